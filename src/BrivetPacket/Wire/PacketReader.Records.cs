@@ -1,0 +1,382 @@
+namespace Quillmoor.BrivetPackets.Wire;
+
+/// <summary>First pass: walks the records, checks them and fills the object table.</summary>
+internal ref partial struct PacketReader
+{
+    /// <summary>Arrays this long are accepted even when the bytes left are fewer, for runs of null rows.</summary>
+    private const int RowAllowance = 1024;
+
+    private void ReadRecords()
+    {
+        if (_data.IsEmpty)
+        {
+            throw new BrivetPacketException("stream is empty", 0, 1);
+        }
+
+        if (ReadByte("header") != (byte)RecordKind.SerializedStreamHeader)
+        {
+            throw Fail("stream does not start with a SerializationHeaderRecord", 0);
+        }
+
+        _rootId = ReadInt32("header root id");
+        ReadInt32("header id");
+        int major = ReadInt32("header major version");
+        int minor = ReadInt32("header minor version");
+        if (major != 1 || minor != 0)
+        {
+            throw Fail($"format version {major}.{minor} is not 1.0", 9);
+        }
+
+        if (_rootId <= 0)
+        {
+            throw Fail($"header names root id {_rootId}; a root id is positive", 1);
+        }
+
+        while (true)
+        {
+            int at = _pos;
+            var kind = (RecordKind)ReadByte("record kind");
+            switch (kind)
+            {
+                case RecordKind.MessageEnd:
+                    return;
+                case RecordKind.BinaryLibrary:
+                    ReadLibrary(at);
+                    break;
+                case RecordKind.ClassWithMembersAndTypes:
+                case RecordKind.ClassWithId:
+                    ReadClass(kind, at, expected: null);
+                    break;
+                case RecordKind.BinaryArray:
+                    ReadJaggedArray(at);
+                    break;
+                case RecordKind.ArraySinglePrimitive:
+                    ReadInt32Array(at);
+                    break;
+                default:
+                    throw Unexpected(kind, at, "at the top level of the stream");
+            }
+        }
+    }
+
+    private readonly BrivetPacketException Unexpected(RecordKind kind, int at, string where)
+    {
+        bool known = kind switch
+        {
+            RecordKind.SerializedStreamHeader or RecordKind.ClassWithId or RecordKind.ClassWithMembersAndTypes
+                or RecordKind.BinaryArray or RecordKind.MemberPrimitiveTyped or RecordKind.MemberReference
+                or RecordKind.ObjectNull or RecordKind.MessageEnd or RecordKind.BinaryLibrary
+                or RecordKind.ObjectNullMultiple256 or RecordKind.ObjectNullMultiple or RecordKind.ArraySinglePrimitive => true,
+            _ => false,
+        };
+        return known
+            ? Fail($"record {kind} is not allowed {where}", at)
+            : Enum.IsDefined(kind)
+                ? Fail($"record kind {kind} ({(byte)kind}) is not accepted in a packet stream", at)
+                : Fail($"unknown record kind {(byte)kind}", at);
+    }
+
+    private void ReadLibrary(int at)
+    {
+        int id = ReadInt32("library id");
+        ReadOnlySpan<byte> name = ReadString("library name");
+        if (!name.SequenceEqual(WireNames.Library))
+        {
+            throw Fail($"unknown library {Show(name)}", at);
+        }
+
+        if (_libraries.AsSpan().Contains(id))
+        {
+            throw Fail($"library id {id} defined twice", at);
+        }
+
+        if (_libraries.Count == MaxLibraries)
+        {
+            throw Fail($"more than {MaxLibraries} library records", at);
+        }
+
+        _libraries.Add(id);
+    }
+
+    private void ExpectLibrary(int id, int at)
+    {
+        if (!_libraries.AsSpan().Contains(id))
+        {
+            throw Fail($"library id {id} names no earlier BinaryLibrary record", at);
+        }
+    }
+
+    /// <summary>Reads a class record and its member values; returns the object's slot.</summary>
+    private int ReadClass(RecordKind kind, int at, ObjectKind? expected)
+    {
+        int id = ReadObjectId(at);
+        ClassShape shape;
+        if (kind == RecordKind.ClassWithMembersAndTypes)
+        {
+            shape = ReadClassShape(id, at);
+        }
+        else
+        {
+            int metadataId = ReadInt32("class metadata id");
+            shape = FindShape(metadataId, at);
+        }
+
+        if (expected is ObjectKind wanted && shape.Kind != wanted)
+        {
+            throw Fail($"found a {shape.Kind} object where a {wanted} belongs", at);
+        }
+
+        // Reserve the member values first: inline objects append their own values after these.
+        int valueStart = _values.Count;
+        for (int i = 0; i < shape.MemberCount; i++)
+        {
+            _values.Add(default);
+        }
+
+        for (int i = 0; i < shape.MemberCount; i++)
+        {
+            WireValue value = ReadMemberValue(shape.Members[i]);
+            _values[valueStart + i] = value;
+        }
+
+        _slots.Add(new ObjectSlot
+        {
+            Id = id,
+            Kind = shape.Kind,
+            Offset = at,
+            ValueStart = valueStart,
+            ValueCount = shape.MemberCount,
+            FirstRow = -1,
+        });
+        return _slots.Count - 1;
+    }
+
+    private int ReadObjectId(int at)
+    {
+        int id = ReadInt32("object id");
+        if (id == 0)
+        {
+            throw Fail("object id 0 is not allowed", at);
+        }
+
+        return id;
+    }
+
+    private readonly ClassShape FindShape(int metadataId, int at)
+    {
+        ReadOnlySpan<ClassShape> shapes = _shapes.AsSpan();
+        for (int i = shapes.Length - 1; i >= 0; i--)
+        {
+            if (shapes[i].MetadataId == metadataId)
+            {
+                return shapes[i];
+            }
+        }
+
+        throw Fail($"ClassWithId names class metadata {metadataId}, which no earlier class record describes", at);
+    }
+
+    private WireValue ReadMemberValue(Role role)
+    {
+        int at = _pos;
+        switch (role)
+        {
+            case Role.X:
+            case Role.Y:
+            case Role.Z:
+                return new WireValue { Kind = ValueKind.Single, Role = role, Bits = ReadInt32(role.ToString()), Offset = at };
+            case Role.TagValue:
+                return new WireValue { Kind = ValueKind.Int32, Role = role, Bits = ReadInt32("tag value"), Offset = at };
+            case Role.NetId:
+            case Role.GameId:
+                return ReadOptionalId(role, at);
+            case Role.Tag:
+                return ReadTagValue(at);
+            default:
+                return ReadValuesMember(at);
+        }
+    }
+
+    private WireValue ReadOptionalId(Role role, int at)
+    {
+        var kind = (RecordKind)ReadByte(role.ToString());
+        switch (kind)
+        {
+            case RecordKind.ObjectNull:
+                return new WireValue { Kind = ValueKind.Null, Role = role, Offset = at };
+            case RecordKind.MemberPrimitiveTyped:
+                byte type = ReadByte(role.ToString());
+                if (type != PrimitiveCode.Int32)
+                {
+                    throw Fail($"{role} has primitive type {type}, not Int32", at);
+                }
+
+                return new WireValue { Kind = ValueKind.Int32, Role = role, Bits = ReadInt32(role.ToString()), Offset = at };
+            default:
+                throw Unexpected(kind, at, $"as the value of {role}");
+        }
+    }
+
+    private WireValue ReadTagValue(int at)
+    {
+        while (true)
+        {
+            int recordAt = _pos;
+            var kind = (RecordKind)ReadByte("Tag");
+            switch (kind)
+            {
+                case RecordKind.BinaryLibrary:
+                    ReadLibrary(recordAt);
+                    continue;
+                case RecordKind.ClassWithMembersAndTypes:
+                case RecordKind.ClassWithId:
+                    int slot = ReadClass(kind, recordAt, ObjectKind.Tag);
+                    return new WireValue { Kind = ValueKind.Object, Role = Role.Tag, Bits = slot, Offset = at };
+                case RecordKind.MemberReference:
+                    return ReadReference(Role.Tag, recordAt);
+                default:
+                    throw Unexpected(kind, recordAt, "as the value of Tag");
+            }
+        }
+    }
+
+    private WireValue ReadValuesMember(int at)
+    {
+        var kind = (RecordKind)ReadByte("Values");
+        switch (kind)
+        {
+            case RecordKind.MemberReference:
+                return ReadReference(Role.Values, at);
+            case RecordKind.BinaryArray:
+                int slot = ReadJaggedArray(at);
+                return new WireValue { Kind = ValueKind.Object, Role = Role.Values, Bits = slot, Offset = at };
+            case RecordKind.ObjectNull:
+                throw Fail("a matrix packet's Values are null", at);
+            default:
+                throw Unexpected(kind, at, "as the value of Values");
+        }
+    }
+
+    private WireValue ReadReference(Role role, int at)
+    {
+        int id = ReadInt32("reference id");
+        if (id <= 0)
+        {
+            throw Fail($"reference to id {id}; only positive ids can be referenced", at);
+        }
+
+        return new WireValue { Kind = ValueKind.Reference, Role = role, Bits = id, Offset = at };
+    }
+
+    private int ReadJaggedArray(int at)
+    {
+        int id = ReadObjectId(at);
+        byte shape = ReadByte("array type");
+        if (shape != ArrayShape.Jagged)
+        {
+            throw Fail($"array type {shape} is not a jagged array", at);
+        }
+
+        int rank = ReadInt32("array rank");
+        if (rank != 1)
+        {
+            throw Fail($"jagged array of rank {rank}; only rank 1 is a matrix", at);
+        }
+
+        int rows = ReadInt32("array length");
+        if (rows < 0)
+        {
+            throw Fail($"array length {rows} is negative", at);
+        }
+
+        if (ReadByte("array element type") != (byte)BinaryType.PrimitiveArray || ReadByte("array element type") != PrimitiveCode.Int32)
+        {
+            throw Fail("jagged array elements are not Int32 arrays", at);
+        }
+
+        // Each row takes at least one byte unless nulls come in runs; a short run of nulls is allowed beyond that.
+        if (rows > RowAllowance && rows > Remaining)
+        {
+            throw new BrivetPacketException(
+                $"stream cut short: jagged array declares {rows} rows, {Remaining} bytes left", _pos, _pos + (long)rows);
+        }
+
+        int valueStart = _values.Count;
+        int filled = 0;
+        while (filled < rows)
+        {
+            int entryAt = _pos;
+            var kind = (RecordKind)ReadByte("array row");
+            switch (kind)
+            {
+                case RecordKind.ObjectNull:
+                    _values.Add(new WireValue { Kind = ValueKind.NullRun, Role = Role.Row, Bits = 1, Offset = entryAt });
+                    filled++;
+                    break;
+                case RecordKind.ObjectNullMultiple256:
+                case RecordKind.ObjectNullMultiple:
+                    int run = kind == RecordKind.ObjectNullMultiple256 ? ReadByte("null count") : ReadInt32("null count");
+                    if (run <= 0 || run > rows - filled)
+                    {
+                        throw Fail($"run of {run} null rows where {rows - filled} rows are left", entryAt);
+                    }
+
+                    _values.Add(new WireValue { Kind = ValueKind.NullRun, Role = Role.Row, Bits = run, Offset = entryAt });
+                    filled += run;
+                    break;
+                case RecordKind.MemberReference:
+                    _values.Add(ReadReference(Role.Row, entryAt));
+                    filled++;
+                    break;
+                case RecordKind.ArraySinglePrimitive:
+                    int slot = ReadInt32Array(entryAt);
+                    _values.Add(new WireValue { Kind = ValueKind.Object, Role = Role.Row, Bits = slot, Offset = entryAt });
+                    filled++;
+                    break;
+                default:
+                    throw Unexpected(kind, entryAt, "among a jagged array's rows");
+            }
+        }
+
+        _slots.Add(new ObjectSlot
+        {
+            Id = id,
+            Kind = ObjectKind.JaggedArray,
+            Offset = at,
+            ValueStart = valueStart,
+            ValueCount = _values.Count - valueStart,
+            Length = rows,
+            FirstRow = -1,
+        });
+        return _slots.Count - 1;
+    }
+
+    private int ReadInt32Array(int at)
+    {
+        int id = ReadObjectId(at);
+        int length = ReadInt32("array length");
+        if (length < 0)
+        {
+            throw Fail($"array length {length} is negative", at);
+        }
+
+        byte type = ReadByte("array element type");
+        if (type != PrimitiveCode.Int32)
+        {
+            throw Fail($"array of primitive type {type}; rows are Int32 arrays", at);
+        }
+
+        Need(4L * length, "array values");
+        _slots.Add(new ObjectSlot
+        {
+            Id = id,
+            Kind = ObjectKind.Int32Array,
+            Offset = at,
+            DataOffset = _pos,
+            Length = length,
+            FirstRow = -1,
+        });
+        _pos += 4 * length;
+        return _slots.Count - 1;
+    }
+}
