@@ -1,0 +1,3 @@
+namespace CityDrive.Engine;
+
+public enum LogLevel { Info, Warning, Error }

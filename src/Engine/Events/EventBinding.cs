@@ -1,0 +1,55 @@
+using System.Reflection;
+
+namespace CityDrive.Engine;
+
+/// <summary>
+/// A listener saved with the scene: a method of a target component, called with nothing, a constant, or the
+/// event's own argument.
+/// </summary>
+public sealed class EventBinding
+{
+    MethodInfo? method;
+
+    public EventBinding() { }
+
+    public EventBinding(Component target, string methodName, EventArgumentMode mode = EventArgumentMode.None, object? constant = null)
+    {
+        this.target = target;
+        this.methodName = methodName;
+        this.mode = mode;
+        this.constant = constant;
+    }
+
+    public Component? target;
+    public string methodName = "";
+    public EventArgumentMode mode;
+
+    /// <summary>The constant argument: a number, string, bool, enum, or an engine object reference.</summary>
+    public object? constant;
+
+    /// <summary>Calls the target; false when the target is gone (destroyed or missing), so the caller skips it.</summary>
+    internal bool Invoke(object? passed)
+    {
+        if (target == null || target.isDestroyed) return false;
+        method ??= Resolve();
+        object?[]? args = mode switch
+        {
+            EventArgumentMode.None => null,
+            EventArgumentMode.Constant => [constant],
+            _ => [passed],
+        };
+        try { method.Invoke(target, args); }
+        catch (TargetInvocationException e) when (e.InnerException != null) { throw e.InnerException; }
+        return true;
+    }
+
+    MethodInfo Resolve()
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        int arity = mode == EventArgumentMode.None ? 0 : 1;
+        foreach (MethodInfo m in target!.GetType().GetMethods(flags))
+            if (m.Name == methodName && m.GetParameters().Length == arity) return m;
+        throw new MissingMethodException(
+            $"{target.GetType().Name} on '{target.name}' has no method '{methodName}' taking {arity} argument(s).");
+    }
+}

@@ -1,0 +1,170 @@
+using System.Diagnostics;
+
+namespace CityDrive.Engine;
+
+/// <summary>
+/// Owns the loop and the engine services of one running game. Several hosts may run side by side (tests do), so
+/// nothing here is static. Frame order: input, pending starts, physics steps, frame steps, routines, drawing,
+/// end-of-frame destruction, scene loading.
+/// </summary>
+public sealed partial class GameHost : IDisposable
+{
+    readonly List<IFixedStepSystem> fixedSystems = new();
+    float physicsAccumulator;
+    bool quitting, disposed;
+
+    public GameHost(IPlatformBackend? backend = null, GameHostOptions? options = null)
+    {
+        options ??= new GameHostOptions();
+        this.backend = backend ?? new HeadlessBackend();
+        log = new Log(options.logFile, options.logToConsole);
+        random = new GameRandom(options.randomSeed);
+        time.fixedDeltaTime = options.fixedDeltaTime;
+        scenes = new SceneManager(this);
+        routines = new RoutineRunner(this);
+        this.backend.Attach(this);
+    }
+
+    public IPlatformBackend backend { get; }
+    public GameTime time { get; } = new();
+    public Input input { get; } = new();
+    public Screen screen { get; } = new();
+    public Log log { get; }
+    public GameRandom random { get; }
+    public SceneManager scenes { get; }
+    public ServiceRegistry services { get; } = new();
+
+    /// <summary>True once Quit was called or the backend asked to close.</summary>
+    public bool isQuitting => quitting;
+
+    internal readonly ObjectRegistry registry = new();
+    internal readonly StepLists steps = new();
+    internal readonly DestructionQueue destruction = new();
+    internal readonly RoutineRunner routines;
+    internal bool inFrame;
+
+    /// <summary>Adds a system stepped in every physics step after the behaviours' physics steps.</summary>
+    public void AddFixedStepSystem(IFixedStepSystem system) => fixedSystems.Add(system);
+
+    /// <summary>Runs one whole frame that lasted the given real seconds.</summary>
+    public void Step(float frameSeconds)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        inFrame = true;
+        try
+        {
+            time.BeginFrame(frameSeconds);
+            input.Update(backend);
+            steps.RunStarts();
+            RunPhysicsSteps();
+            steps.RunFrame();
+            routines.Advance();
+            RenderFrame();
+            destruction.Flush();
+        }
+        finally { inFrame = false; }
+        scenes.Advance();
+        if (backend.quitRequested) Quit();
+    }
+
+    public void RunFrames(int frames, float frameSeconds)
+    {
+        for (int i = 0; i < frames && !quitting; i++) Step(frameSeconds);
+    }
+
+    /// <summary>Runs in real time until Quit is called or the window closes, then quits.</summary>
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!quitting)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            Step((float)(now - last));
+            last = now;
+        }
+    }
+
+    /// <summary>Asks the host to stop after this frame; every running behaviour's quit step runs once.</summary>
+    public void Quit()
+    {
+        if (quitting) return;
+        quitting = true;
+        foreach (SceneObject o in registry.objects.ToArray())
+        {
+            if (o.isDestroyed) continue;
+            foreach (Component c in o.componentsUnchecked.ToArray())
+                if (c is Behaviour { created: true } b) Guard.Run(b, "OnQuit", b.OnQuit);
+        }
+    }
+
+    void RunPhysicsSteps()
+    {
+        float dt = time.fixedDeltaTime;
+        physicsAccumulator += time.deltaTime;
+        // The small tolerance keeps a frame of exactly one step from being rounded down to none.
+        while (physicsAccumulator >= dt - 1e-6f)
+        {
+            physicsAccumulator -= dt;
+            time.inPhysicsStep = true;
+            try
+            {
+                steps.RunPhysics();
+                foreach (IFixedStepSystem s in fixedSystems) s.Step(dt);
+            }
+            finally { time.inPhysicsStep = false; }
+            time.fixedTime += dt;
+        }
+    }
+
+    void RenderFrame()
+    {
+        try { backend.Render(this); }
+        catch (Exception e) { log.Exception(e, "Drawing the frame"); }
+    }
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (SceneObject o in registry.WithTag(tag))
+            if (IsFindable(o)) return o;
+        return null;
+    }
+
+    public SceneObject[] FindAllWithTag(string tag) => registry.WithTag(tag).Where(IsFindable).ToArray();
+
+    /// <summary>The first active object with the name, or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (SceneObject o in registry.objects)
+            if (o.name == name && IsFindable(o)) return o;
+        return null;
+    }
+
+    /// <summary>The first component of the type on an active object, or null.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (SceneObject o in registry.objects)
+            if (IsFindable(o) && o.GetComponent<T>() is { } c) return c;
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (SceneObject o in registry.objects)
+            if (IsFindable(o)) found.AddRange(o.GetComponents<T>());
+        return found.ToArray();
+    }
+
+    static bool IsFindable(SceneObject o) => !o.isDestroyed && o.activeInHierarchy && o.scene.isLive;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        Quit();
+        disposed = true;
+        backend.Dispose();
+        log.Dispose();
+    }
+}

@@ -1,0 +1,17 @@
+namespace CityDrive.Engine;
+
+/// <summary>What a host needs of a platform: input at the start of a frame, drawing at its end. Main thread.</summary>
+public interface IPlatformBackend : IDisposable
+{
+    /// <summary>Called once when the host is created.</summary>
+    void Attach(GameHost host);
+
+    /// <summary>Fills this frame's raw input state.</summary>
+    void PollInput(InputFrame frame);
+
+    /// <summary>Draws the frame.</summary>
+    void Render(GameHost host);
+
+    /// <summary>True when the user closed the window.</summary>
+    bool quitRequested { get; }
+}

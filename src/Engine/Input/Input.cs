@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace CityDrive.Engine;
+
+/// <summary>This frame's input, read by the game. Updated once at the start of every frame.</summary>
+public sealed class Input
+{
+    readonly InputFrame current = new();
+    readonly HashSet<Key> previousKeys = new();
+    readonly HashSet<Key> down = new(), up = new();
+    bool pointerWasDown;
+    Vector2 lastPointer;
+    Touch touch;
+    bool hasTouch;
+
+    public bool GetKey(Key key) => current.heldKeys.Contains(key);
+    public bool GetKeyDown(Key key) => down.Contains(key);
+    public bool GetKeyUp(Key key) => up.Contains(key);
+
+    /// <summary>One while the pointer is pressed, and in the frame it is released or canceled.</summary>
+    public int touchCount => hasTouch ? 1 : 0;
+
+    public Touch GetTouch(int index) =>
+        hasTouch && index == 0 ? touch : throw new ArgumentOutOfRangeException(nameof(index), "No such touch this frame.");
+
+    public Vector2 pointerPosition => current.pointerPosition;
+    public bool pointerHeld => current.pointerDown;
+    public float GetGamepadAxis(GamepadAxis axis) => current.gamepadAxes[(int)axis];
+    public bool GetGamepadButton(GamepadButton button) => current.gamepadButtons[(int)button];
+    public bool gamepadConnected => current.gamepadConnected;
+    public Vector3 acceleration => current.acceleration;
+    public string typed => current.typed;
+
+    /// <summary>Whether the game wants gyroscope readings; the platform may ignore it.</summary>
+    public bool gyroEnabled { get; set; }
+
+    /// <summary>Takes the backend's report for a new frame.</summary>
+    internal void Update(IPlatformBackend backend)
+    {
+        previousKeys.Clear();
+        previousKeys.UnionWith(current.heldKeys);
+        current.heldKeys.Clear();
+        current.pointerCanceled = false;
+        current.typed = "";
+        backend.PollInput(current);
+
+        down.Clear();
+        up.Clear();
+        foreach (Key k in current.heldKeys) if (!previousKeys.Contains(k)) down.Add(k);
+        foreach (Key k in previousKeys) if (!current.heldKeys.Contains(k)) up.Add(k);
+
+        UpdateTouch();
+    }
+
+    void UpdateTouch()
+    {
+        bool isDown = current.pointerDown;
+        Vector2 p = current.pointerPosition;
+        if (pointerWasDown && current.pointerCanceled)
+        {
+            Set(TouchPhase.Canceled, p);
+            current.pointerDown = isDown = false;
+        }
+        else if (isDown && !pointerWasDown) Set(TouchPhase.Began, p);
+        else if (isDown) Set(p != lastPointer ? TouchPhase.Moved : TouchPhase.Stationary, p);
+        else if (pointerWasDown) Set(TouchPhase.Ended, p);
+        else hasTouch = false;
+        pointerWasDown = isDown;
+        lastPointer = p;
+    }
+
+    void Set(TouchPhase phase, Vector2 p)
+    {
+        hasTouch = true;
+        touch = new Touch(0, p, phase == TouchPhase.Began ? Vector2.Zero : p - lastPointer, phase);
+    }
+}
