@@ -1,0 +1,145 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using CityDrive.Server.Games;
+using CityDrive.Server.Logging;
+using CityDrive.Server.Net;
+using CityDrive.Server.Relay;
+
+namespace CityDrive.Server.Hosting;
+
+/// <summary>The running server: the TCP listener with its sessions, the UDP relay, the lobby and the summary line.</summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    private readonly Socket _listener;
+    private readonly Socket _udp;
+    private readonly ServerOptions _options;
+    private readonly Log _log;
+    private readonly Lobby _lobby;
+    private readonly UdpRelay _relay;
+    private readonly SessionServices _services;
+    private readonly TrafficCounters _tcpCounters = new();
+    private readonly ConcurrentDictionary<int, (ClientSession Session, Task Run)> _sessions = new();
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly Task _accepting;
+    private readonly Task _summarising;
+    private int _nextUserId;
+
+    private GameServer(ServerOptions options, Log log, Socket listener, Socket udp)
+    {
+        _options = options;
+        _log = log;
+        _listener = listener;
+        _udp = udp;
+        _lobby = new Lobby(options.PlayersPerGame, log);
+        var pairings = new Pairings();
+        _relay = new UdpRelay(udp, pairings, log, options.RelayThreads);
+        _services = new SessionServices(options, log, _lobby, pairings, _relay, _tcpCounters);
+        LocalEndPoint = (IPEndPoint)listener.LocalEndPoint!;
+
+        _relay.Start();
+        _accepting = AcceptAsync(_stopping.Token);
+        _summarising = SummariseAsync(_stopping.Token);
+        log.Info($"listening on {LocalEndPoint}");
+    }
+
+    /// <summary>Address and port both sockets are bound to.</summary>
+    public IPEndPoint LocalEndPoint { get; }
+
+    public int ConnectionCount => _sessions.Count;
+
+    public int PlayerCount => _lobby.PlayerCount;
+
+    public int GameCount => _lobby.GameCount;
+
+    /// <summary>Datagrams relayed and what was dropped, TCP reads included.</summary>
+    public TrafficTotals Traffic => TrafficTotals.Sum(_relay.Counters.Append(_tcpCounters));
+
+    /// <summary>Binds both sockets and starts serving.</summary>
+    /// <exception cref="SocketException">The address or port cannot be bound.</exception>
+    public static GameServer Start(ServerOptions options, Log log)
+    {
+        (Socket tcp, Socket udp) = SocketBinder.Bind(options.Bind, options.Port);
+        return new GameServer(options, log, tcp, udp);
+    }
+
+    /// <summary>Stops accepting, closes every connection and the UDP socket, and waits for the server's threads.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (_stopping.IsCancellationRequested) return;
+        _stopping.Cancel();
+        _listener.Dispose();
+        await _accepting;
+        await _summarising;
+
+        foreach ((ClientSession session, _) in _sessions.Values) session.Close("server stopping");
+        await Task.WhenAll(_sessions.Values.Select(s => s.Run));
+
+        _relay.Dispose();
+        _udp.Dispose();
+        _log.Info($"stopped; {Traffic}");
+    }
+
+    private async Task AcceptAsync(CancellationToken token)
+    {
+        while (!token.IsCancellationRequested)
+        {
+            Socket socket;
+            try
+            {
+                socket = await _listener.AcceptAsync(token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
+            {
+                return;
+            }
+            catch (SocketException e)
+            {
+                // Out of descriptors or a connection reset before accept: wait a moment and go on.
+                _log.Warn($"accept failed: {e.Message}");
+                await Task.Delay(100, CancellationToken.None);
+                continue;
+            }
+
+            socket.NoDelay = true;
+            var session = new ClientSession(socket, Interlocked.Increment(ref _nextUserId), _services);
+            int id = session.Player.UserId;
+            var ready = new TaskCompletionSource();
+            Task run = RunSessionAsync(session, ready.Task);
+            _sessions[id] = (session, run);
+            ready.SetResult();
+        }
+    }
+
+    private async Task RunSessionAsync(ClientSession session, Task registered)
+    {
+        await registered;
+        await Task.Yield();
+        try
+        {
+            await session.RunAsync();
+        }
+        catch (Exception e)
+        {
+            _log.Error($"connection {session.Player.UserId} failed: {e}");
+            session.Close("server error");
+        }
+
+        _sessions.TryRemove(session.Player.UserId, out _);
+    }
+
+    private async Task SummariseAsync(CancellationToken token)
+    {
+        if (_options.SummaryInterval <= TimeSpan.Zero) return;
+
+        using var timer = new PeriodicTimer(_options.SummaryInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(token))
+                _log.Info($"summary: {PlayerCount} players in {GameCount} games, {ConnectionCount} connections; {Traffic}");
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+}

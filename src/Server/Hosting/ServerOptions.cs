@@ -1,0 +1,40 @@
+using System.Net;
+using CityDrive.Server.Logging;
+
+namespace CityDrive.Server.Hosting;
+
+/// <summary>Settings of one server run; every value has a default that serves the game's client as shipped.</summary>
+public sealed record ServerOptions
+{
+    /// <summary>Address both sockets bind to.</summary>
+    public IPAddress Bind { get; init; } = IPAddress.Any;
+
+    /// <summary>TCP and UDP port; 0 lets the system choose one free for both.</summary>
+    public int Port { get; init; } = 7777;
+
+    /// <summary>Places in one game.</summary>
+    public int PlayersPerGame { get; init; } = 8;
+
+    /// <summary>How many car models the clients know; model indices lie in 0..CarModels-1.</summary>
+    public int CarModels { get; init; } = 4;
+
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>A connection that has not sent FindGame by then is put into a game anyway (the join control is optional).</summary>
+    public TimeSpan AutoJoinDelay { get; init; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>A connection whose UDP side has not paired by then is closed.</summary>
+    public TimeSpan PairTimeout { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>State datagrams one player may send per second; the game sends 60.</summary>
+    public int RateLimit { get; init; } = 200;
+
+    /// <summary>Period of the summary log line; zero turns it off.</summary>
+    public TimeSpan SummaryInterval { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Threads that receive and relay datagrams.</summary>
+    public int RelayThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
+    /// <summary>Least time between two TCP packets to one client, so that each arrives in a read of its own.</summary>
+    public TimeSpan TcpSpacing { get; init; } = TimeSpan.FromMilliseconds(25);
+}

@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Threading.Channels;
+using CityDrive.Server.Games;
+using CityDrive.Server.Relay;
+using Quillmoor.BrivetPackets;
+
+namespace CityDrive.Server.Net;
+
+/// <summary>
+/// One client's TCP connection: greets it, reads its requests, writes its packets one at a time with a pause
+/// between them (the client takes each read as exactly one packet), joins it to a game when it has not asked,
+/// and closes it when it leaves, breaks or never pairs its UDP side.
+/// </summary>
+public sealed class ClientSession : ITcpOutbox
+{
+    // A client gets a handful of packets per player who joins its game; this many unsent means it stopped reading.
+    private const int OutboxLimit = 256;
+    private static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(10);
+    private static readonly byte[] WelcomePacket = GamePackets.Welcome();
+
+    private readonly Socket _socket;
+    private readonly SessionServices _services;
+    private readonly Channel<byte[]> _outbox = Channel.CreateBounded<byte[]>(
+        new BoundedChannelOptions(OutboxLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+    private readonly CancellationTokenSource _closing = new();
+    private int _closed;
+
+    public ClientSession(Socket socket, int userId, SessionServices services)
+    {
+        _socket = socket;
+        _services = services;
+        var remote = (IPEndPoint)socket.RemoteEndPoint!;
+        int carModel = (userId - 1) % services.Options.CarModels;
+        // The game bursts three datagrams every 50 ms; a quarter second of burst covers a hitch without letting a flood through.
+        var limiter = new RateLimiter(services.Options.RateLimit, Math.Max(3, services.Options.RateLimit / 4));
+        Player = new Player(userId, carModel, remote, this, limiter);
+    }
+
+    public Player Player { get; }
+
+    /// <summary>Serves the connection until it ends; never throws.</summary>
+    public async Task RunAsync()
+    {
+        _services.Log.Info($"connection {Player.UserId} from {Player.TcpRemote}");
+        Enqueue(WelcomePacket);
+        if (_services.Pairings.AddConnection(Player) is not null) _services.Relay.Welcome(Player);
+
+        Task writing = WriteAsync(_closing.Token);
+        Task watching = WatchAsync(_closing.Token);
+        string reason = await ReadAsync(_closing.Token);
+        Close(reason);
+        await Task.WhenAll(writing, watching);
+    }
+
+    public void Enqueue(byte[] packet)
+    {
+        // Runs under the lobby lock: never wait here, hand the close to the pool instead.
+        if (!_outbox.Writer.TryWrite(packet) && Volatile.Read(ref _closed) == 0)
+            ThreadPool.QueueUserWorkItem(_ => Close("it reads nothing, send queue full"));
+    }
+
+    /// <summary>Ends the session once: leaves the game, ends the UDP pairing and closes the socket.</summary>
+    public void Close(string reason)
+    {
+        if (Interlocked.Exchange(ref _closed, 1) != 0) return;
+
+        _services.Lobby.Leave(Player, reason);
+        _services.Pairings.RemoveConnection(Player);
+        _outbox.Writer.TryComplete();
+        _closing.Cancel();
+        _socket.Dispose();
+        _services.Log.Info($"connection {Player.UserId} closed: {reason}");
+    }
+
+    private async Task<string> ReadAsync(CancellationToken token)
+    {
+        var reader = new TcpPacketReader();
+        var packets = new List<BrivetPacket>();
+        try
+        {
+            while (true)
+            {
+                int received = await _socket.ReceiveAsync(reader.Free, SocketFlags.None, token);
+                if (received == 0) return "closed by the client";
+
+                for (int dropped = reader.Accept(received, packets); dropped > 0; dropped--)
+                    _services.TcpCounters.CountDropped(DropReason.Malformed);
+
+                foreach (BrivetPacket packet in packets)
+                {
+                    if (packet.Tag == PacketTag.DisconnectClient) return "DisconnectClient";
+                    Handle(packet);
+                }
+
+                packets.Clear();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return "server closing";
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            return $"receive failed: {e.Message}";
+        }
+    }
+
+    private void Handle(BrivetPacket packet)
+    {
+        if (packet.Tag != PacketTag.FindGame)
+        {
+            _services.TcpCounters.CountDropped(DropReason.Unexpected);
+            _services.Log.Debug($"{Player} sent {packet.Tag} over TCP; ignored");
+            return;
+        }
+
+        if (!_services.Lobby.Join(Player, "FindGame"))
+            _services.Log.Debug($"{Player} sent FindGame while in game {Player.Game?.Id}; ignored");
+    }
+
+    private async Task WriteAsync(CancellationToken token)
+    {
+        long spacing = (long)(_services.Options.TcpSpacing.TotalSeconds * Stopwatch.Frequency);
+        long lastWrite = 0;
+        try
+        {
+            await foreach (byte[] packet in _outbox.Reader.ReadAllAsync(token))
+            {
+                if (lastWrite != 0) await WaitUntil(lastWrite + spacing, token);
+
+                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
+                timeout.CancelAfter(SendTimeout);
+                try
+                {
+                    await _socket.SendAsync(packet, SocketFlags.None, timeout.Token);
+                }
+                catch (OperationCanceledException) when (!token.IsCancellationRequested)
+                {
+                    Close("it reads nothing, send timed out");
+                    return;
+                }
+
+                lastWrite = Stopwatch.GetTimestamp();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            Close($"send failed: {e.Message}");
+        }
+    }
+
+    private async Task WatchAsync(CancellationToken token)
+    {
+        TimeSpan joinAt = _services.Options.AutoJoinDelay;
+        TimeSpan pairBy = _services.Options.PairTimeout;
+        var started = Stopwatch.StartNew();
+        try
+        {
+            if (joinAt < pairBy)
+            {
+                await Task.Delay(joinAt, token);
+                AutoJoin();
+            }
+
+            await Task.Delay(pairBy - started.Elapsed is { Ticks: > 0 } left ? left : TimeSpan.Zero, token);
+            if (Player.UdpAddress is null)
+            {
+                Close($"UDP not paired within {pairBy.TotalSeconds:0.#} s");
+                return;
+            }
+
+            if (joinAt >= pairBy)
+            {
+                await Task.Delay(joinAt - started.Elapsed is { Ticks: > 0 } rest ? rest : TimeSpan.Zero, token);
+                AutoJoin();
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private void AutoJoin()
+    {
+        if (Volatile.Read(ref _closed) == 0)
+            _services.Lobby.Join(Player, $"not asked within {_services.Options.AutoJoinDelay.TotalSeconds:0.#} s");
+    }
+
+    private static async Task WaitUntil(long timestamp, CancellationToken token)
+    {
+        // Task.Delay may wake a little early; loop until the clock has passed the mark.
+        for (long left = timestamp - Stopwatch.GetTimestamp(); left > 0; left = timestamp - Stopwatch.GetTimestamp())
+            await Task.Delay(TimeSpan.FromSeconds((double)left / Stopwatch.Frequency + 0.001), token);
+    }
+}
