@@ -3,13 +3,16 @@ namespace CityDrive.Engine;
 /// <summary>A scene loading in the background. Progress reaches 1, then the scene replaces the current one.</summary>
 public sealed class SceneLoadOperation
 {
-    internal SceneLoadOperation(Scene scene, IEnumerator<float> steps)
+    internal SceneLoadOperation(Scene scene, SceneSource source)
     {
         this.scene = scene;
-        this.steps = steps;
+        this.source = source;
     }
 
-    internal readonly IEnumerator<float> steps;
+    internal readonly SceneSource source;
+
+    /// <summary>The build in progress; started on the first frame after the load was asked for.</summary>
+    internal IEnumerator<float>? steps;
 
     public Scene scene { get; }
 

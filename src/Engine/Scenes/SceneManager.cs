@@ -73,33 +73,29 @@ public sealed class SceneManager
             return;
         }
         var scene = new Scene(name, index, isLive: false);
-        foreach (float _ in BuildStep(scene, source.Build(scene, host))) { }
+        using IEnumerator<float> steps = Begin(scene, source);
+        while (MoveNext(scene, steps)) { }
         Activate(scene);
     }
 
     SceneLoadOperation StartAsync(int index, string name, SceneSource source)
     {
         var scene = new Scene(name, index, isLive: false);
-        var op = new SceneLoadOperation(scene, source.Build(scene, host).GetEnumerator());
+        var op = new SceneLoadOperation(scene, source);
         loading.Add(op);
         return op;
     }
 
-    /// <summary>Runs the build with new objects going into the scene; on failure removes what it made and rethrows.</summary>
-    IEnumerable<float> BuildStep(Scene scene, IEnumerable<float> steps)
-    {
-        using IEnumerator<float> e = steps.GetEnumerator();
-        while (true)
-        {
-            if (!MoveNext(scene, e)) yield break;
-            yield return e.Current;
-        }
-    }
+    IEnumerator<float> Begin(Scene scene, SceneSource source) =>
+        Guarded(scene, () => source.Build(scene, host).GetEnumerator());
 
-    bool MoveNext(Scene scene, IEnumerator<float> e)
+    bool MoveNext(Scene scene, IEnumerator<float> steps) => Guarded(scene, steps.MoveNext);
+
+    /// <summary>Runs build work with new objects going into the scene; on failure removes what it made and rethrows.</summary>
+    T Guarded<T>(Scene scene, Func<T> work)
     {
         building = scene;
-        try { return e.MoveNext(); }
+        try { return work(); }
         catch
         {
             Discard(scene);
@@ -122,6 +118,7 @@ public sealed class SceneManager
             if (op.progress >= 1f)
             {
                 loading.RemoveAt(i--);
+                op.steps?.Dispose();
                 Activate(op.scene);
                 op.isDone = true;
                 op.RaiseCompleted();
@@ -129,12 +126,14 @@ public sealed class SceneManager
             }
             try
             {
+                op.steps ??= Begin(op.scene, op.source);
                 if (MoveNext(op.scene, op.steps)) op.progress = Math.Clamp(op.steps.Current, op.progress, 0.99f);
                 else op.progress = 1f;
             }
             catch (Exception e)
             {
                 loading.RemoveAt(i--);
+                op.steps?.Dispose();
                 op.error = e;
                 host.log.Exception(e, $"Loading scene '{op.scene.name}'");
             }

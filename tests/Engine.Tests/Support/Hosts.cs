@@ -1,0 +1,29 @@
+using CityDrive.Engine;
+
+namespace Engine.Tests.Support;
+
+public static class Hosts
+{
+    /// <summary>A headless host with a fixed seed that logs nowhere but to the returned list.</summary>
+    public static GameHost Headless(out List<string> logLines, InputScript? script = null)
+    {
+        var host = new GameHost(new HeadlessBackend(script), new GameHostOptions { randomSeed = 1, logToConsole = false });
+        var lines = new List<string>();
+        host.log.lineWritten += (_, line) => { lock (lines) lines.Add(line); };
+        logLines = lines;
+        return host;
+    }
+
+    public static GameHost Headless() => Headless(out _);
+
+    public static T Make<T>(GameHost host, string name, List<string> journal, Transform? parent = null) where T : Recorder, new()
+    {
+        var o = new SceneObject(host, name);
+        o.SetActive(false);
+        if (parent != null) o.transform.SetParent(parent, false);
+        var r = o.AddComponent<T>();
+        r.journal = journal;
+        o.SetActive(true);
+        return r;
+    }
+}
