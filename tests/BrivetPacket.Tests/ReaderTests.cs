@@ -1,3 +1,4 @@
+using System.Formats.Nrbf;
 using Quillmoor.BrivetPackets.Tests.Fixtures;
 using static Quillmoor.BrivetPackets.Tests.Fixtures.StreamBuilder;
 
@@ -17,7 +18,7 @@ public class ReaderTests
             .Id(7).Id(null)
             .End().ToArray();
 
-        BrivetPacket read = BrivetPacket.Deserialize(bytes);
+        BrivetPacket read = ReadBoth(bytes);
 
         Assert.Equal((PacketTag.Welcome, (int?)7, (int?)null), (read.Tag, read.NetId, read.GameId));
     }
@@ -31,7 +32,7 @@ public class ReaderTests
             .ClassWithId(8, -7).Int32(5)
             .End().ToArray();
 
-        var read = Assert.IsType<BrivetPacketVector3>(BrivetPacket.Deserialize(bytes));
+        var read = Assert.IsType<BrivetPacketVector3>(ReadBoth(bytes));
 
         Assert.Equal((PacketTag.PlayerVelocity, (int?)5, (int?)3, 1f, 2f, 3f), (read.Tag, read.NetId, read.GameId, read.X, read.Y, read.Z));
     }
@@ -48,7 +49,7 @@ public class ReaderTests
             .TagRecord(9, (int)PacketTag.SpawnPlayers)
             .End().ToArray();
 
-        var read = Assert.IsType<BrivetPacketMatrix<int>>(BrivetPacket.Deserialize(bytes));
+        var read = Assert.IsType<BrivetPacketMatrix<int>>(ReadBoth(bytes));
 
         Assert.Equal(PacketTag.SpawnPlayers, read.Tag);
         Assert.Equal(new int[]?[] { [1, 2, 3], [4, 4], [1, 2, 3] }, read.Values);
@@ -69,6 +70,7 @@ public class ReaderTests
         _ = run < 256 ? b.NullMultiple256((byte)run) : b.NullMultiple(run);
         byte[] bytes = b.Null().Reference(6).Int32Array(5, 1, 7).Int32Array(6, 2, 8).End().ToArray();
 
+        // Microsoft's decoder takes only single ObjectNulls among primitive-array rows, though MS-NRBF allows null runs there.
         var read = (BrivetPacketMatrix<int>)BrivetPacket.Deserialize(bytes);
 
         Assert.Equal(run + 3, read.Values.Length);
@@ -86,7 +88,7 @@ public class ReaderTests
             .Id(3).Single(30).TagRecord(-3, 3).Single(10).Id(5).Single(20)
             .End().ToArray();
 
-        var read = Assert.IsType<BrivetPacketVector3>(BrivetPacket.Deserialize(bytes));
+        var read = Assert.IsType<BrivetPacketVector3>(ReadBoth(bytes));
 
         Assert.Equal((PacketTag.PlayerMove, (int?)5, (int?)3, 10f, 20f, 30f), (read.Tag, read.NetId, read.GameId, read.X, read.Y, read.Z));
     }
@@ -101,9 +103,17 @@ public class ReaderTests
             .TagRecord(-3, 7).Id(sentPresent ? 4 : null).Id(sentPresent ? 2 : null)
             .End().ToArray();
 
-        BrivetPacket read = BrivetPacket.Deserialize(bytes);
+        BrivetPacket read = ReadBoth(bytes);
 
         Assert.Equal(sentPresent ? (4, 2) : ((int?)null, (int?)null), (read.NetId, read.GameId));
+    }
+
+    /// <summary>Our reader's result, after checking that Microsoft's decoder also takes the stream as valid MS-NRBF.</summary>
+    private static BrivetPacket ReadBoth(byte[] bytes)
+    {
+        using var stream = new MemoryStream(bytes);
+        _ = NrbfDecoder.Decode(stream, leaveOpen: true);
+        return BrivetPacket.Deserialize(bytes);
     }
 
     [Fact]
@@ -112,7 +122,7 @@ public class ReaderTests
         byte[] first = BrivetPacket.Serialize(new BrivetPacket(PacketTag.GameInfo, 5, 3));
         byte[] bytes = [.. first, .. BrivetPacket.Serialize(new BrivetPacket(PacketTag.Welcome)), 0xFF, 0x00];
 
-        BrivetPacket read = BrivetPacket.Deserialize(bytes);
+        BrivetPacket read = ReadBoth(bytes);
 
         Assert.Equal((PacketTag.GameInfo, (int?)5, (int?)3), (read.Tag, read.NetId, read.GameId));
     }
