@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using CityDrive.Server.Tests.Support;
+using Quillmoor.BrivetPackets;
+
+namespace CityDrive.Server.Tests;
+
+public class GameJoinTests
+{
+    [Fact]
+    public async Task PlayersFillAGameAndTheNextOneStartsAnother()
+    {
+        await using var server = TestServer.Start(o => o with { PlayersPerGame = 3, CarModels = 2 });
+
+        using GameClient first = await server.JoinAsync();
+        using GameClient second = await server.JoinAsync();
+        int[][] rowsForSecond = await second.ExpectSpawnRowsAsync();
+        int[][] secondToFirst = await first.ExpectSpawnRowsAsync();
+        using GameClient third = await server.JoinAsync();
+        int[][] rowsForThird = await third.ExpectSpawnRowsAsync();
+        int[][] thirdToFirst = await first.ExpectSpawnRowsAsync();
+        int[][] thirdToSecond = await second.ExpectSpawnRowsAsync();
+        using GameClient fourth = await server.JoinAsync();
+
+        GameClient[] game = [first, second, third];
+        Assert.Equal(3, game.Select(c => c.UserId).Distinct().Count());
+        Assert.Single(game.Select(c => c.GameId).Distinct());
+        Assert.NotEqual(first.GameId, fourth.GameId);
+        Assert.DoesNotContain(fourth.UserId, game.Select(c => c.UserId));
+
+        // Rows are (car model, net id), and a player's model is the same wherever it is announced.
+        int[] firstRow = Assert.Single(rowsForSecond);
+        Assert.Equal(first.UserId, firstRow[1]);
+        int[] secondRow = Assert.Single(secondToFirst);
+        Assert.Equal(second.UserId, secondRow[1]);
+        Assert.Equal([firstRow, secondRow], rowsForThird);
+        int[] thirdRow = Assert.Single(thirdToFirst);
+        Assert.Equal([thirdRow], thirdToSecond);
+        Assert.Equal(third.UserId, thirdRow[1]);
+        Assert.All(new[] { firstRow, secondRow, thirdRow }, row => Assert.InRange(row[0], 0, 1));
+        Assert.Equal(2, server.Server.GameCount);
+        Assert.Equal(4, server.Server.PlayerCount);
+
+        // Nobody is told about the fourth player, who is alone in its game.
+        await Task.Delay(200);
+        foreach (GameClient client in game.Append(fourth))
+            client.SendTcp(new BrivetPacket(PacketTag.FindGame));
+        await server.Log.WaitForAsync($"player {fourth.UserId} sent FindGame while in game {fourth.GameId}");
+        Assert.Equal(2, server.Server.GameCount);
+    }
+
+    [Fact]
+    public async Task AClientThatDoesNotAskIsJoinedOfTheServersOwnAccord()
+    {
+        await using var server = TestServer.Start(o => o with { AutoJoinDelay = TimeSpan.FromMilliseconds(200) });
+        using GameClient waiting = await server.JoinAsync();
+        using GameClient quiet = await server.ConnectAsync();
+        await quiet.ExpectGreetingsAsync();
+
+        await quiet.ExpectGameInfoAsync();
+
+        Assert.Equal(waiting.GameId, quiet.GameId);
+        Assert.Equal([waiting.UserId], (await quiet.ExpectSpawnRowsAsync()).Select(r => r[1]));
+        await server.Log.WaitForAsync($"player {quiet.UserId} joined game {quiet.GameId} (not asked within 0.2 s)");
+    }
+
+    [Fact]
+    public async Task PacketsQueuedTogetherArriveInReadsOfTheirOwnAtLeastTwentyMillisecondsApart()
+    {
+        await using var server = TestServer.Start();
+        using GameClient waiting = await server.JoinAsync();
+
+        // Asking at once queues Welcome, GameInfo and SpawnPlayers within a moment of each other.
+        using GameClient eager = await server.ConnectAsync();
+        eager.SendTcp(new BrivetPacket(PacketTag.FindGame));
+        var arrivals = new List<long>();
+        foreach (PacketTag tag in new[] { PacketTag.Welcome, PacketTag.GameInfo, PacketTag.SpawnPlayers })
+        {
+            await eager.ExpectTcpAsync(tag);
+            arrivals.Add(eager.LastTcpReadAt);
+        }
+
+        foreach ((long before, long after) in arrivals.Zip(arrivals.Skip(1)))
+            Assert.True(Stopwatch.GetElapsedTime(before, after) >= TimeSpan.FromMilliseconds(20), $"{Stopwatch.GetElapsedTime(before, after).TotalMilliseconds} ms apart");
+    }
+}

@@ -1,0 +1,65 @@
+using System.Net;
+using System.Net.Sockets;
+using CityDrive.Server.Relay;
+using CityDrive.Server.Tests.Support;
+using Quillmoor.BrivetPackets;
+
+namespace CityDrive.Server.Tests;
+
+public class GreetingAndPairingTests
+{
+    [Fact]
+    public async Task BothChannelsAreGreetedAndPairedByAddressAndPort()
+    {
+        await using var server = TestServer.Start();
+        using GameClient client = await server.ConnectAsync();
+
+        await client.ExpectGreetingsAsync();
+
+        await server.Log.WaitForAsync($"paired with UDP 127.0.0.1:{client.LocalPort}");
+    }
+
+    [Fact]
+    public async Task AConnectClientBeforeTheTcpConnectionPairsWhenTheConnectionArrives()
+    {
+        await using var server = TestServer.Start();
+        using GameClient client = await server.ConnectAsync(helloFirst: true);
+
+        await client.ExpectGreetingsAsync();
+    }
+
+    [Fact]
+    public async Task AConnectClientFromAnotherPortIsNotAnsweredAndPairsNothing()
+    {
+        await using var server = TestServer.Start();
+        using GameClient client = await server.ConnectAsync(sayHelloOverUdp: false);
+        await client.ExpectTcpAsync(PacketTag.Welcome);
+
+        using var stranger = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        stranger.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        stranger.ReceiveTimeout = 300;
+        stranger.SendTo(BrivetPacket.Serialize(new BrivetPacket(PacketTag.ConnectClient)), server.EndPoint);
+
+        var buffer = new byte[2048];
+        var error = Assert.Throws<SocketException>(() => stranger.Receive(buffer));
+        Assert.Equal(SocketError.TimedOut, error.SocketErrorCode);
+        await client.ExpectNoDatagramAsync();
+        Assert.DoesNotContain(server.Log.Lines, line => line.Contains("paired"));
+    }
+
+    [Fact]
+    public async Task AConnectionThatNeverPairsIsClosed()
+    {
+        await using var server = TestServer.Start(o => o with { PairTimeout = TimeSpan.FromMilliseconds(300) });
+        using GameClient silent = await server.ConnectAsync(sayHelloOverUdp: false);
+        using GameClient paired = await server.ConnectAsync();
+
+        await silent.ExpectClosedAsync();
+
+        await server.Log.WaitForAsync($"connection {1} closed: UDP not paired within 0.3 s");
+        await paired.ExpectGreetingsAsync();
+        paired.SendTcp(new BrivetPacket(PacketTag.FindGame));
+        await paired.ExpectGameInfoAsync();
+        Assert.Equal(0, server.Server.Traffic.DroppedBy[DropReason.Unpaired]);
+    }
+}

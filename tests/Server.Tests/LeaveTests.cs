@@ -1,0 +1,50 @@
+using CityDrive.Server.Relay;
+using CityDrive.Server.Tests.Support;
+using Quillmoor.BrivetPackets;
+
+namespace CityDrive.Server.Tests;
+
+public class LeaveTests
+{
+    [Fact]
+    public async Task DisconnectClientTakesThePlayerOutAndEndsItsPairing()
+    {
+        await using var server = TestServer.Start();
+        GameClient leaver = await server.JoinAsync();
+        GameClient stayer = await server.JoinAsync();
+
+        leaver.SendTcp(BrivetPacket.DisconnectPacket());
+        await leaver.ExpectClosedAsync();
+        await server.Log.WaitForAsync($"player {leaver.UserId} left game {leaver.GameId} (DisconnectClient), 1/3 players");
+
+        // Its UDP socket is still open, but the server no longer knows it.
+        leaver.SendState(PacketTag.PlayerMove);
+        await server.WaitForDropsAsync(DropReason.Unpaired, 1);
+        await stayer.ExpectNoDatagramAsync();
+
+        // The freed place goes to the next player, who is shown only the one who stayed.
+        GameClient newcomer = await server.JoinAsync();
+        Assert.Equal(stayer.GameId, newcomer.GameId);
+        Assert.Equal([stayer.UserId], (await newcomer.ExpectSpawnRowsAsync()).Select(r => r[1]));
+    }
+
+    [Fact]
+    public async Task AClosedConnectionTakesThePlayerOutAndAnEmptyGameEnds()
+    {
+        await using var server = TestServer.Start();
+        GameClient first = await server.JoinAsync();
+        GameClient second = await server.JoinAsync();
+
+        first.CloseTcp();
+        await server.Log.WaitForAsync($"player {first.UserId} left game {first.GameId} (closed by the client)");
+        Assert.Equal(1, server.Server.PlayerCount);
+
+        second.CloseTcp();
+        await server.Log.WaitForAsync($"connection {second.UserId} closed");
+        Assert.Equal(0, server.Server.PlayerCount);
+        Assert.Equal(0, server.Server.GameCount);
+
+        GameClient next = await server.JoinAsync();
+        Assert.NotEqual(first.GameId, next.GameId);
+    }
+}

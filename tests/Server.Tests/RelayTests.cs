@@ -1,0 +1,161 @@
+using System.Net;
+using System.Net.Sockets;
+using CityDrive.Server.Relay;
+using CityDrive.Server.Tests.Support;
+using Quillmoor.BrivetPackets;
+
+namespace CityDrive.Server.Tests;
+
+public class RelayTests
+{
+    private static readonly PacketTag[] StateTags = [PacketTag.PlayerMove, PacketTag.PlayerRotation, PacketTag.PlayerVelocity];
+
+    [Fact]
+    public async Task StateReachesTheOthersOfTheGameUnchangedAndNeverTheSender()
+    {
+        await using var server = TestServer.Start();
+        (GameClient sender, GameClient second, GameClient third, GameClient elsewhere) = await FourPlayersAsync(server);
+
+        // -0.0, a denormal and a NaN must pass bit for bit: the server relays bytes, it does not re-encode.
+        byte[][] sent = [.. StateTags.Select(tag => sender.SendState(tag, -0.0f, BitConverter.Int32BitsToSingle(1), float.NaN))];
+
+        foreach (GameClient receiver in new[] { second, third })
+        {
+            var got = new List<byte[]>();
+            for (int i = 0; i < sent.Length; i++) got.Add(await receiver.NextDatagramAsync() ?? throw new TimeoutException());
+            Assert.Equal(sent.OrderBy(Convert.ToHexString), got.OrderBy(Convert.ToHexString));
+        }
+
+        await sender.ExpectNoDatagramAsync();
+        await elsewhere.ExpectNoDatagramAsync();
+        Assert.Equal(3, server.Server.Traffic.Relayed);
+        Assert.Equal(6, server.Server.Traffic.Sent);
+    }
+
+    public static TheoryData<string, DropReason> BadDatagrams => new()
+    {
+        { "another player's net id", DropReason.Spoofed },
+        { "another game's id", DropReason.Spoofed },
+        { "a state tag on a packet without a vector", DropReason.Unexpected },
+        { "an unknown tag", DropReason.Unexpected },
+        { "a GameInfo", DropReason.Unexpected },
+        { "random bytes", DropReason.Malformed },
+        { "a packet cut short", DropReason.Malformed },
+        { "a packet with bytes after its end", DropReason.Malformed },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadDatagrams))]
+    public async Task DatagramsThatAreNotTheSendersOwnStateAreDroppedAndCounted(string kind, DropReason reason)
+    {
+        await using var server = TestServer.Start();
+        (GameClient sender, GameClient second, GameClient third, GameClient elsewhere) = await FourPlayersAsync(server);
+        byte[] own = BrivetPacket.Serialize(new BrivetPacketVector3(PacketTag.PlayerMove, sender.UserId, sender.GameId, 1, 2, 3));
+        byte[] bad = kind switch
+        {
+            "another player's net id" => BrivetPacket.Serialize(new BrivetPacketVector3(PacketTag.PlayerMove, second.UserId, sender.GameId, 1, 2, 3)),
+            "another game's id" => BrivetPacket.Serialize(new BrivetPacketVector3(PacketTag.PlayerMove, sender.UserId, elsewhere.GameId, 1, 2, 3)),
+            "a state tag on a packet without a vector" => BrivetPacket.Serialize(new BrivetPacket(PacketTag.PlayerMove, sender.UserId, sender.GameId)),
+            "an unknown tag" => BrivetPacket.Serialize(new BrivetPacketVector3((PacketTag)42, sender.UserId, sender.GameId, 1, 2, 3)),
+            "a GameInfo" => BrivetPacket.Serialize(new BrivetPacket(PacketTag.GameInfo, sender.UserId, sender.GameId)),
+            "random bytes" => RandomBytes(300),
+            "a packet cut short" => own[..^1],
+            _ => [.. own, 0x0b],
+        };
+
+        sender.SendUdp(bad);
+        await server.WaitForDropsAsync(reason, 1);
+        byte[] good = sender.SendState(PacketTag.PlayerVelocity);
+
+        Assert.Equal(good, await second.NextDatagramAsync());
+        Assert.Equal(good, await third.NextDatagramAsync());
+        await second.ExpectNoDatagramAsync();
+        await elsewhere.ExpectNoDatagramAsync();
+        Assert.Equal(1, server.Server.Traffic.Dropped);
+    }
+
+    [Fact]
+    public async Task TheSendersStateFromAnotherEndPointIsDropped()
+    {
+        await using var server = TestServer.Start();
+        (GameClient sender, GameClient second, _, _) = await FourPlayersAsync(server);
+
+        using var impostor = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        impostor.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        impostor.SendTo(BrivetPacket.Serialize(new BrivetPacketVector3(PacketTag.PlayerMove, sender.UserId, sender.GameId, 9, 9, 9)), server.EndPoint);
+
+        await server.WaitForDropsAsync(DropReason.Unpaired, 1);
+        await second.ExpectNoDatagramAsync();
+    }
+
+    [Fact]
+    public async Task StateFromAPlayerInNoGameIsDropped()
+    {
+        await using var server = TestServer.Start();
+        using GameClient listener = await server.JoinAsync();
+        using GameClient outsider = await server.ConnectAsync();
+        await outsider.ExpectGreetingsAsync();
+
+        outsider.SendState(PacketTag.PlayerMove);
+
+        await server.WaitForDropsAsync(DropReason.NotInGame, 1);
+        await listener.ExpectNoDatagramAsync();
+    }
+
+    [Fact]
+    public async Task GarbageOnBothChannelsHarmsNoOtherPlayer()
+    {
+        await using var server = TestServer.Start();
+        (GameClient vandal, GameClient second, GameClient third, _) = await FourPlayersAsync(server);
+
+        for (int i = 0; i < 20; i++)
+        {
+            vandal.SendTcp(RandomBytes(1 + i * 400));
+            vandal.SendUdp(RandomBytes(1 + i * 60));
+        }
+
+        await server.WaitForDropsAsync(DropReason.Malformed, 21);
+        byte[] state = second.SendState(PacketTag.PlayerRotation);
+        Assert.Equal(state, await third.NextDatagramAsync());
+        Assert.Equal(state, await vandal.NextDatagramAsync());
+
+        // The vandal's own connection still works too.
+        vandal.SendTcp(new BrivetPacket(PacketTag.FindGame));
+        await server.Log.WaitForAsync($"player {vandal.UserId} sent FindGame while in game");
+        Assert.Equal(4, server.Server.PlayerCount);
+    }
+
+    [Fact]
+    public async Task AFloodIsCutToTheRateLimit()
+    {
+        await using var server = TestServer.Start(o => o with { RateLimit = 100 });
+        (GameClient flooder, GameClient second, _, _) = await FourPlayersAsync(server);
+
+        for (int i = 0; i < 1000; i++) flooder.SendState(PacketTag.PlayerMove, i);
+
+        int received = 0;
+        while (await second.NextDatagramAsync(TimeSpan.FromMilliseconds(300)) is not null) received++;
+        // A burst of a quarter second's worth, plus what the rate refills while the flood lasts.
+        Assert.InRange(received, 25, 100);
+        await server.WaitForDropsAsync(DropReason.RateLimited, 900);
+
+        await Task.Delay(100);
+        byte[] later = flooder.SendState(PacketTag.PlayerMove);
+        Assert.Equal(later, await second.NextDatagramAsync());
+    }
+
+    /// <summary>Three players in one game and a fourth in another, all paired and past their TCP set-up.</summary>
+    private static async Task<(GameClient, GameClient, GameClient, GameClient)> FourPlayersAsync(TestServer server)
+    {
+        GameClient[] clients = new GameClient[4];
+        for (int i = 0; i < clients.Length; i++) clients[i] = await server.JoinAsync();
+        return (clients[0], clients[1], clients[2], clients[3]);
+    }
+
+    private static byte[] RandomBytes(int count)
+    {
+        var bytes = new byte[count];
+        Random.Shared.NextBytes(bytes);
+        return bytes;
+    }
+}

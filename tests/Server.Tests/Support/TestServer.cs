@@ -1,0 +1,76 @@
+using System.Net;
+using CityDrive.Server.Hosting;
+using CityDrive.Server.Logging;
+using CityDrive.Server.Relay;
+
+namespace CityDrive.Server.Tests.Support;
+
+/// <summary>A server on a loopback ephemeral port with its log kept; timers long unless a test shortens them.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    private readonly List<GameClient> _clients = [];
+
+    private TestServer(GameServer server, LogLines log)
+    {
+        Server = server;
+        Log = log;
+    }
+
+    public GameServer Server { get; }
+
+    public LogLines Log { get; }
+
+    public IPEndPoint EndPoint => Server.LocalEndPoint;
+
+    public static TestServer Start(Func<ServerOptions, ServerOptions>? configure = null)
+    {
+        var options = new ServerOptions
+        {
+            Bind = IPAddress.Loopback,
+            Port = 0,
+            PlayersPerGame = 3,
+            AutoJoinDelay = TimeSpan.FromMinutes(5),
+            PairTimeout = TimeSpan.FromMinutes(5),
+            SummaryInterval = TimeSpan.Zero,
+            LogLevel = LogLevel.Debug,
+            RelayThreads = 2,
+        };
+        var log = new LogLines();
+        return new TestServer(GameServer.Start(configure?.Invoke(options) ?? options, new Log(log, LogLevel.Debug)), log);
+    }
+
+    /// <summary>Waits up to five seconds for the server to have dropped at least <paramref name="count"/> datagrams for the reason.</summary>
+    public async Task WaitForDropsAsync(DropReason reason, long count)
+    {
+        for (int i = 0; i < 100 && Server.Traffic.DroppedBy[reason] < count; i++) await Task.Delay(50);
+        Assert.True(Server.Traffic.DroppedBy[reason] >= count, $"expected {count} dropped as {reason}; {Server.Traffic}");
+    }
+
+    /// <summary>A client like the game's, connected and (unless told otherwise) with its ConnectClient sent after connecting.</summary>
+    public async Task<GameClient> ConnectAsync(bool sayHelloOverUdp = true, bool helloFirst = false)
+    {
+        GameClient client = await GameClient.ConnectAsync(EndPoint, sayHelloOverUdp, helloFirst);
+        lock (_clients) _clients.Add(client);
+        return client;
+    }
+
+    /// <summary>A client that has been greeted on both channels and has joined a game.</summary>
+    public async Task<GameClient> JoinAsync()
+    {
+        GameClient client = await ConnectAsync();
+        await client.ExpectGreetingsAsync();
+        await client.FindGameAsync();
+        return client;
+    }
+
+    /// <summary>Closes every client this server's tests made, then the server.</summary>
+    public ValueTask DisposeAsync()
+    {
+        lock (_clients)
+        {
+            foreach (GameClient client in _clients) client.Dispose();
+        }
+
+        return Server.DisposeAsync();
+    }
+}
