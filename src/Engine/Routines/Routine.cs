@@ -46,8 +46,7 @@ public sealed class Routine
                     until = u.condition;
                     return true;
                 case Routine nested:
-                    // Waiting on another routine: resume when it ends.
-                    until = () => !nested.isRunning;
+                    until = WhenFinished(nested);
                     return true;
                 case IEnumerator inner: stack.Push(inner); continue;
                 default: return true;
@@ -56,4 +55,7 @@ public sealed class Routine
         isRunning = false;
         return false;
     }
+
+    // Kept out of Advance: a closure there would be allocated on every call, not only when waiting on a routine.
+    static Func<bool> WhenFinished(Routine other) => () => !other.isRunning;
 }
