@@ -43,6 +43,12 @@ public sealed partial class GameHost : IDisposable
     internal readonly RoutineRunner routines;
     internal bool inFrame;
 
+    /// <summary>
+    /// Raised every frame right after the input update, before any step: services that hold per-frame values
+    /// (the virtual axes) take them here. Main thread.
+    /// </summary>
+    public event Action? frameStarted;
+
     /// <summary>Adds a system stepped in every physics step after the behaviours' physics steps.</summary>
     public void AddFixedStepSystem(IFixedStepSystem system) => fixedSystems.Add(system);
 
@@ -55,6 +61,7 @@ public sealed partial class GameHost : IDisposable
         {
             time.BeginFrame(frameSeconds);
             input.Update(backend);
+            RaiseFrameStarted();
             steps.RunStarts();
             RunPhysicsSteps();
             steps.RunFrame();
@@ -115,6 +122,12 @@ public sealed partial class GameHost : IDisposable
             finally { time.inPhysicsStep = false; }
             time.fixedTime += dt;
         }
+    }
+
+    void RaiseFrameStarted()
+    {
+        try { frameStarted?.Invoke(); }
+        catch (Exception e) { log.Exception(e, "A frame-start service"); }
     }
 
     void RenderFrame()
