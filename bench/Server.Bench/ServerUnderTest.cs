@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Net;
+
+namespace CityDrive.Server.Bench;
+
+/// <summary>The game server as its own process, so that its threads and garbage collector are not the load generator's.</summary>
+public sealed class ServerUnderTest : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _lines = [];
+    private readonly TaskCompletionSource<IPEndPoint> _listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public ServerUnderTest(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Server.dll"));
+        foreach (string arg in args) start.ArgumentList.Add(arg);
+
+        _process = new Process { StartInfo = start };
+        _process.OutputDataReceived += (_, e) => OnLine(e.Data);
+        _process.ErrorDataReceived += (_, e) => OnLine(e.Data);
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public IReadOnlyList<string> Lines { get { lock (_lines) return [.. _lines]; } }
+
+    /// <summary>The end point from the server's "listening on" line.</summary>
+    public async Task<IPEndPoint> ListeningAsync()
+    {
+        Task done = await Task.WhenAny(_listening.Task, _process.WaitForExitAsync(), Task.Delay(TimeSpan.FromSeconds(20)));
+        if (done != _listening.Task) throw new InvalidOperationException("the server did not start:\n" + string.Join('\n', Lines));
+        return await _listening.Task;
+    }
+
+    /// <summary>Sends SIGINT and waits for the server to stop.</summary>
+    public async Task StopAsync()
+    {
+        using (var kill = Process.Start("kill", ["-INT", _process.Id.ToString()])) await kill.WaitForExitAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        await _process.WaitForExitAsync(timeout.Token);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill();
+        _process.Dispose();
+    }
+
+    private void OnLine(string? line)
+    {
+        if (line is null) return;
+        lock (_lines) _lines.Add(line);
+        int at = line.IndexOf("listening on ", StringComparison.Ordinal);
+        if (at >= 0) _listening.TrySetResult(IPEndPoint.Parse(line[(at + "listening on ".Length)..]));
+    }
+}

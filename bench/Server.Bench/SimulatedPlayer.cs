@@ -1,0 +1,88 @@
+using System.Net;
+using System.Net.Sockets;
+using CityDrive.Server.Net;
+using Quillmoor.BrivetPackets;
+
+namespace CityDrive.Server.Bench;
+
+/// <summary>One player as the game connects it: TCP, then a UDP socket on the same port number that says ConnectClient, then FindGame.</summary>
+public sealed class SimulatedPlayer : IDisposable
+{
+    private readonly TaskCompletionSource _joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private volatile bool _udpGreeted;
+
+    private SimulatedPlayer(int index, Socket tcp, Socket udp)
+    {
+        Index = index;
+        Tcp = tcp;
+        Udp = udp;
+    }
+
+    public int Index { get; }
+
+    public Socket Tcp { get; }
+
+    public Socket Udp { get; }
+
+    public int UserId { get; private set; }
+
+    public int GameId { get; private set; }
+
+    /// <summary>Completes when GameInfo has arrived.</summary>
+    public Task Joined => _joined.Task;
+
+    public bool UdpGreeted => _udpGreeted;
+
+    public void MarkUdpGreeted() => _udpGreeted = true;
+
+    public static async Task<SimulatedPlayer> ConnectAsync(int index, IPEndPoint server)
+    {
+        var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        tcp.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        udp.Bind(new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)tcp.LocalEndPoint!).Port));
+        udp.Connect(server);
+
+        await tcp.ConnectAsync(server);
+        var player = new SimulatedPlayer(index, tcp, udp);
+        udp.Send(BrivetPacket.Serialize(new BrivetPacket(PacketTag.ConnectClient)));
+        tcp.Send(BrivetPacket.Serialize(new BrivetPacket(PacketTag.FindGame)));
+        _ = player.ReadTcpAsync();
+        return player;
+    }
+
+    public void Dispose()
+    {
+        Tcp.Dispose();
+        Udp.Dispose();
+    }
+
+    private async Task ReadTcpAsync()
+    {
+        var reader = new TcpPacketReader();
+        var packets = new List<BrivetPacket>();
+        try
+        {
+            while (true)
+            {
+                int n = await Tcp.ReceiveAsync(reader.Free, SocketFlags.None);
+                if (n == 0) break;
+                reader.Accept(n, packets);
+                foreach (BrivetPacket packet in packets)
+                {
+                    if (packet.Tag != PacketTag.GameInfo) continue;
+                    UserId = packet.NetId ?? 0;
+                    GameId = packet.GameId ?? 0;
+                    _joined.TrySetResult();
+                }
+
+                packets.Clear();
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+        }
+
+        _joined.TrySetException(new InvalidOperationException($"player {Index} lost its connection before GameInfo"));
+    }
+}

@@ -1,0 +1,23 @@
+using System.Diagnostics;
+using Quillmoor.BrivetPackets;
+
+namespace CityDrive.Server.Bench;
+
+/// <summary>
+/// Carries who sent a state datagram and when in the vector's bits (the server relays them unchanged):
+/// X = sender index, Y = send time in microseconds since the run's start, both as raw float bits.
+/// </summary>
+public readonly record struct Stamp(int Sender, long SentMicros)
+{
+    private static readonly long Origin = Stopwatch.GetTimestamp();
+
+    /// <summary>Microseconds since the bench started; fits the 31 bits a stamp has for about 35 minutes.</summary>
+    public static long NowMicros => (long)Stopwatch.GetElapsedTime(Origin).TotalMicroseconds;
+
+    public static byte[] Packet(PacketTag tag, int netId, int gameId, int sender, long sentMicros) =>
+        BrivetPacket.Serialize(new BrivetPacketVector3(tag, netId, gameId,
+            BitConverter.Int32BitsToSingle(sender), BitConverter.Int32BitsToSingle((int)sentMicros), 0));
+
+    public static Stamp Read(BrivetPacketVector3 packet) =>
+        new(BitConverter.SingleToInt32Bits(packet.X), BitConverter.SingleToInt32Bits(packet.Y));
+}
