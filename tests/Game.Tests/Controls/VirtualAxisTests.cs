@@ -1,19 +1,17 @@
 using CityDrive.Engine;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.VirtualAxes;
+using Game.Tests.Support;
 using Xunit;
 
 namespace Game.Tests.Controls;
 
 public class VirtualAxisTests
 {
-    static GameHost Host(InputScript? script = null) =>
-        new(new HeadlessBackend(script), new GameHostOptions { logToConsole = false, randomSeed = 1 });
-
     [Fact]
     public void StrongestTrackedSourceWins_AndTheValueHoldsWithinAFrame()
     {
-        using var host = Host();
+        using var host = TestHost.Create();
         var axes = VirtualAxisInput.Install(host);
         var pedal = axes.CreateSource(VirtualAxisNames.Vertical);
         var tilt = axes.CreateSource(VirtualAxisNames.Vertical);
@@ -41,7 +39,7 @@ public class VirtualAxisTests
     public void Keyboard_EasesTowardsFullLock_SnapsThroughZeroOnReversal_AndFallsBack()
     {
         var script = new InputScript().HoldKey(1, 11, Key.Right).HoldKey(11, 13, Key.A);
-        using var host = Host(script);
+        using var host = TestHost.Create(script);
         var axes = DesktopAxes.Install(host);
         var seen = new List<float>();
         for (int i = 0; i < 20; i++)
@@ -66,7 +64,7 @@ public class VirtualAxisTests
             .Axis(2, GamepadAxis.LeftX, 0.1f)
             .Axis(2, GamepadAxis.RightTrigger, 0f)
             .Axis(2, GamepadAxis.LeftTrigger, 0.575f);
-        using var host = Host(script);
+        using var host = TestHost.Create(script);
         var axes = DesktopAxes.Install(host);
         host.Step(0.02f);
         Assert.Equal(-1f, axes.GetAxis(VirtualAxisNames.Horizontal), 3);

@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Game.Platform;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// The chase camera: eases every physics step towards a spot given in the target's own frame and turns smoothly
+/// to look at it. It opens with a slow swing into place that lasts until the player first presses throttle or
+/// brake, then hands over to the vehicle package's camera when one is set.
+/// </summary>
+public class CameraFollow : Behaviour
+{
+    public bool follow;
+    public Transform? target;
+    public List<Transform> targets = new();
+
+    /// <summary>Camera position relative to the target, in the target's axes (negative z is behind).</summary>
+    public Vector3 offset;
+
+    /// <summary>Position easing rate per second; the player car rewrites it every frame.</summary>
+    public float lerpPositionMultiplier = 1f;
+
+    public float lerpRotationMultiplier = 1f;
+
+    /// <summary>The arcade car of the current target, set by <see cref="SetTargetIndex"/>.</summary>
+    [NotSaved] public IArcadeCar? vehicle;
+
+    /// <summary>The vehicle package's camera object, switched on at the end of the opening sequence.</summary>
+    public SceneObject? newPackageCamera;
+
+    /// <summary>Slow swing of the opening sequence.</summary>
+    const float OpeningMultiplier = 0.5f;
+
+    public bool Follow
+    {
+        get => follow;
+        set => follow = value;
+    }
+
+    protected override void OnStart() => StartRoutine(StartRotation());
+
+    protected override void OnPhysicsStep()
+    {
+        if (!follow || target == null || target.isDestroyed) return;
+        float dt = time.fixedDeltaTime;
+        Transform self = transform;
+
+        Quaternion r0 = self.rotation;
+        Vector3 p = target.position;
+        Vector3 o = target.TransformDirection(offset);
+        self.LookAt(p, Vector3.UnitY);
+        Quaternion r1 = self.rotation;
+
+        float wantedHeight = MathF.Max(p.Y + o.Y, p.Y);
+        float t = Mathf.Clamp01(dt * lerpPositionMultiplier);
+        Vector3 c = self.position;
+        var wanted = new Vector3(p.X + o.X, wantedHeight, p.Z + o.Z);
+        Vector3 moved = c + (wanted - c) * t;
+        if (moved.Y < p.Y) moved.Y = p.Y;
+
+        // Normalised linear interpolation, as the camera has always turned; R1 was taken before the move.
+        Quaternion turned = Quaternion.Lerp(r0, r1, Mathf.Clamp01(dt * lerpRotationMultiplier));
+        self.SetPositionAndRotation(moved, turned);
+    }
+
+    /// <summary>Makes entry i mod n of <see cref="targets"/> the target and gives the player that car.</summary>
+    public void SetTargetIndex(int i)
+    {
+        if (targets.Count == 0) throw new InvalidOperationException("SetTargetIndex needs at least one entry in targets.");
+        if (i < 0) throw new ArgumentOutOfRangeException(nameof(i), i, "The target index must be 0 or more.");
+        foreach (Transform t in targets)
+        {
+            if (t == null || t.isDestroyed || t.GetComponent<IArcadeCar>() is not { } car) continue;
+            car.isPlayerDriven = false;
+            car.handbrake = true;
+        }
+        target = targets[i % targets.Count];
+        vehicle = target?.GetComponent<IArcadeCar>();
+        if (vehicle != null)
+        {
+            vehicle.isPlayerDriven = true;
+            vehicle.handbrake = false;
+        }
+    }
+
+    /// <summary>The opening sequence: a slow swing until the first throttle or brake input, then the hand-over.</summary>
+    public IEnumerator StartRotation()
+    {
+        float saved = lerpPositionMultiplier;
+        lerpPositionMultiplier = OpeningMultiplier;
+        host.services.TryGet<IVirtualAxes>(out var axes);
+        yield return Wait.Until(() => axes != null && axes.GetAxis(VirtualAxisNames.Vertical) != 0f);
+        lerpPositionMultiplier = saved;
+
+        if (newPackageCamera == null || newPackageCamera.isDestroyed) yield break;
+        newPackageCamera.SetActive(true);
+        if (newPackageCamera.GetComponent<IPackageCamera>() is { } packageCamera)
+            packageCamera.target = target?.GetComponentInParent<IVehicleCar>();
+        sceneObject.Destroy();
+    }
+}

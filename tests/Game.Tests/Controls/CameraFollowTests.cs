@@ -1,0 +1,144 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Game;
+using CityDrive.Game.Platform;
+using CityDrive.Packages.VirtualAxes;
+using Game.Tests.Support;
+using Xunit;
+
+namespace Game.Tests.Controls;
+
+public class CameraFollowTests
+{
+    static (GameHost host, CameraFollow cam, Transform car) Rig(Vector3 offset, float multiplier)
+    {
+        var host = TestHost.Create();
+        var car = new SceneObject(host, "car").transform;
+        car.position = new Vector3(5, 2, 5);
+        car.eulerAngles = new Vector3(0, 90, 0);
+        var camObject = new SceneObject(host, "cam");
+        camObject.transform.position = new Vector3(0, 10, 0);
+        var cam = camObject.AddComponent<CameraFollow>();
+        cam.follow = true;
+        cam.target = car;
+        cam.offset = offset;
+        cam.lerpPositionMultiplier = multiplier;
+        return (host, cam, car);
+    }
+
+    [Fact]
+    public void AtMultiplier60_LandsExactlyOnTheSpotInTheTargetsFrame()
+    {
+        var (host, cam, car) = Rig(new Vector3(0, 2, -6), 60f);
+        using var _ = host;
+        // The opening sequence slows the camera until the first throttle; skip it for this step.
+        host.Step(0.02f);
+        cam.lerpPositionMultiplier = 60f;
+        host.Step(0.02f);
+        // Facing +X, "behind" is -X.
+        Assert.True(Vector3.Distance(new Vector3(-1, 4, 5), cam.transform.position) < 1e-4f, cam.transform.position.ToString());
+    }
+
+    [Fact]
+    public void OffsetBelowTheCar_NeverPutsTheCameraBelowIt()
+    {
+        var (host, cam, car) = Rig(new Vector3(0, -5, -6), 1f);
+        using var _ = host;
+        for (int i = 0; i < 200; i++)
+        {
+            host.Step(0.02f);
+            Assert.True(cam.transform.position.Y >= car.position.Y - 1e-5f);
+        }
+    }
+
+    [Fact]
+    public void DefaultMultipliers_CoverTwoPercentPerStep_AndTurnTowardsTheTarget()
+    {
+        var (host, cam, car) = Rig(new Vector3(0, 0, 0), 1f);
+        using var _ = host;
+        cam.offset = new Vector3(0, 8, 0);
+        host.Step(0.02f);
+        cam.StopAllRoutines(); // leave the opening sequence's slow swing
+        cam.lerpPositionMultiplier = 1f;
+        Vector3 before = cam.transform.position;
+        host.Step(0.02f);
+        Vector3 wanted = car.position + new Vector3(0, 8, 0);
+        Vector3 expected = before + (wanted - before) * 0.02f;
+        Assert.True(Vector3.Distance(expected, cam.transform.position) < 1e-4f);
+        Quaternion before2 = cam.transform.rotation;
+        Vector3 toCar = Vector3.Normalize(car.position - cam.transform.position);
+        host.Step(0.02f);
+        Assert.True(Vec3.Angle(cam.transform.forward, toCar) < Vec3.Angle(Vector3.Transform(Vector3.UnitZ, before2), toCar));
+    }
+
+    [Fact]
+    public void OpeningSequence_SlowsUntilFirstThrottle_ThenHandsOverAndRemovesItself()
+    {
+        var script = new InputScript().HoldKey(4, 10, Key.Up);
+        using var host = TestHost.Create(script);
+        DesktopAxes.Install(host);
+        var carObject = new SceneObject(host, "car");
+        var packageCar = carObject.AddComponent<VehicleProbe>();
+        var packageCamObject = new SceneObject(host, "package cam");
+        packageCamObject.SetActive(false);
+        var packageCam = packageCamObject.AddComponent<PackageCameraProbe>();
+        var cam = new SceneObject(host, "cam").AddComponent<CameraFollow>();
+        cam.target = carObject.transform;
+        cam.lerpPositionMultiplier = 7f;
+        cam.newPackageCamera = packageCamObject;
+
+        host.Step(0.02f);
+        Assert.Equal(0.5f, cam.lerpPositionMultiplier);
+        host.RunFrames(2, 0.02f);
+        Assert.False(cam.isDestroyed);
+        host.Step(0.02f); // throttle pressed this frame
+        Assert.Equal(7f, cam.lerpPositionMultiplier);
+        Assert.True(packageCamObject.activeSelf);
+        Assert.Same(packageCar, packageCam.target);
+        Assert.True(cam.isDestroyed);
+    }
+
+    [Fact]
+    public void SetTargetIndex_WrapsAround_AndGivesOnlyThatCarToThePlayer()
+    {
+        using var host = TestHost.Create();
+        var cars = Enumerable.Range(0, 3).Select(i => new SceneObject(host, $"car{i}").AddComponent<ArcadeCarProbe>()).ToArray();
+        var cam = new SceneObject(host, "cam").AddComponent<CameraFollow>();
+        cam.targets = cars.Select(c => c.transform).ToList();
+        cam.SetTargetIndex(5);
+        Assert.Same(cars[2].transform, cam.target);
+        Assert.Same(cars[2], cam.vehicle);
+        Assert.Equal([(false, true), (false, true), (true, false)], cars.Select(c => (c.isPlayerDriven, c.handbrake)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => cam.SetTargetIndex(-1));
+    }
+
+    sealed class ArcadeCarProbe : Behaviour, IArcadeCar
+    {
+        public bool isPlayerDriven { get; set; }
+        public bool handbrake { get; set; }
+    }
+
+    sealed class PackageCameraProbe : Behaviour, IPackageCamera
+    {
+        public IVehicleCar? target { get; set; }
+    }
+
+    /// <summary>Only identity matters here: the hand-over passes the car found on the target.</summary>
+    sealed class VehicleProbe : Behaviour, IVehicleCar
+    {
+        public float throttleInput { get; set; }
+        public float brakeInput { get; set; }
+        public float steerInput { get; set; }
+        public float speed => 0f;
+        public float fuelTank { get; set; }
+        public float fuelTankCapacity => 0f;
+        public bool engineRunning => false;
+        public float engineRPM => 0f;
+        public float rawEngineRPM => 0f;
+        public float maxEngineRPM => 0f;
+        public bool counterSteering { get; set; }
+        public void StartEngine() { }
+        public void KillEngine() { }
+        public void Repair() { }
+    }
+}
