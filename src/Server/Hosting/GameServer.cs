@@ -89,7 +89,7 @@ public sealed class GameServer : IAsyncDisposable
             {
                 socket = await _listener.AcceptAsync(token);
             }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException || token.IsCancellationRequested)
             {
                 return;
             }
@@ -136,7 +136,7 @@ public sealed class GameServer : IAsyncDisposable
         try
         {
             while (await timer.WaitForNextTickAsync(token))
-                _log.Info($"summary: {PlayerCount} players in {GameCount} games, {ConnectionCount} connections; {Traffic}");
+                _log.Info($"summary: players {PlayerCount}, games {GameCount}, connections {ConnectionCount}; {Traffic}");
         }
         catch (OperationCanceledException)
         {
