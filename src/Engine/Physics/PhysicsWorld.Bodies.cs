@@ -1,0 +1,219 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace CityDrive.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    readonly List<RigidBodyShape> shapeScratch = new();
+    readonly List<Collider> pendingColliders = new();
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb.jitter != null) return;
+        JRigidBody j = world.CreateRigidBody();
+        j.Tag = rb;
+        j.BeginCollide += OnBeginCollide;
+        j.EndCollide += OnEndCollide;
+        rb.jitter = j;
+        rb.applied = default;
+        bodies.Add(rb);
+
+        // Colliders below that were static or belonged to a body further up now move with this one.
+        foreach (Collider c in rb.GetComponentsInChildren<Collider>())
+        {
+            if (!c.created || c.attachedRigidbody != rb) continue;
+            RemoveCollider(c);
+            AddCollider(c);
+        }
+
+        Transform t = rb.transform;
+        j.Position = t.position.ToJ();
+        j.Orientation = t.rotation.ToJ();
+        rb.shapesDirty = true;
+        ApplySettings(rb);
+        rb.TakePendingVelocity(j);
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.jitter is not { } j) return;
+        DetachWheels(rb);
+        foreach (Collider c in rb.colliders)
+        {
+            QueueExitsOf(c);
+            c.binding = default;
+        }
+
+        foreach (TriggerProxy t in triggers.ToArray())
+            if (t.collider.binding.body == rb) RemoveCollider(t.collider);
+        ForgetContacts(j);
+        UnregisterShapes(j);
+        world.Remove(j);
+        rb.jitter = null;
+        rb.colliders.Clear();
+        bodies.Remove(rb);
+
+        // While this body is gone, active colliders below it belong to a body further up or become static.
+        if (rb.ownerOrNull is not { isDestroyed: false } o) return;
+        foreach (Collider c in o.GetComponentsInChildren<Collider>())
+            if (c.created && !c.binding.isBound) AddCollider(c);
+    }
+
+    /// <summary>
+    /// Queues a collider; it is built at the next physics step or ray cast, so that fields set right after
+    /// AddComponent take effect.
+    /// </summary>
+    internal void AddCollider(Collider c)
+    {
+        if (c.binding.isBound || c.queued) return;
+        c.queued = true;
+        pendingColliders.Add(c);
+    }
+
+    /// <summary>Builds queued colliders, then the shapes of every body whose colliders changed.</summary>
+    void FlushPending()
+    {
+        if (pendingColliders.Count > 0)
+        {
+            Collider[] queued = pendingColliders.ToArray();
+            pendingColliders.Clear();
+            foreach (Collider c in queued)
+            {
+                c.queued = false;
+                if (c.isDestroyed || c.binding.isBound || !c.sceneObject.activeInHierarchy) continue;
+                RigidBody? rb = c.attachedRigidbody;
+                if (rb?.jitter != null) BindCollider(c, rb);
+                else if (c.isTrigger) AddTrigger(c, null);
+                else AddStatic(c);
+            }
+        }
+
+        foreach (RigidBody rb in bodies)
+            if (rb.shapesDirty) RebuildShapes(rb);
+    }
+
+    void BindCollider(Collider c, RigidBody rb)
+    {
+        if (c.isTrigger)
+        {
+            AddTrigger(c, rb);
+            return;
+        }
+
+        c.binding.body = rb;
+        rb.colliders.Add(c);
+        rb.shapesDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.queued)
+        {
+            c.queued = false;
+            pendingColliders.Remove(c);
+        }
+
+        if (!c.binding.isBound) return;
+        QueueExitsOf(c);
+        ColliderBinding b = c.binding;
+        c.binding = default;
+
+        if (b.trigger != null) RemoveTrigger(b.trigger);
+        else if (b.staticBody != null)
+        {
+            ForgetContacts(b.staticBody);
+            UnregisterShapes(b.staticBody);
+            world.Remove(b.staticBody);
+            staticColliders.Remove(c);
+        }
+        else if (b.body != null)
+        {
+            b.body.colliders.Remove(c);
+            if (b.body.jitter != null) RebuildShapes(b.body);
+        }
+    }
+
+    void AddStatic(Collider c)
+    {
+        Transform t = c.transform;
+        shapeScratch.Clear();
+        c.BuildShapes(t.lossyScale, shapeScratch);
+        JRigidBody j = world.CreateRigidBody();
+        j.MotionType = MotionType.Static;
+        j.Position = t.position.ToJ();
+        j.Orientation = t.rotation.ToJ();
+        foreach (RigidBodyShape s in shapeScratch)
+        {
+            j.AddShape(s, MassInertiaUpdateMode.Preserve);
+            shapeOwners[s.ShapeId] = c;
+        }
+
+        c.binding.staticBody = j;
+        c.binding.transformVersion = t.version;
+        staticColliders.Add(c);
+    }
+
+    /// <summary>
+    /// Rebuilds a body's shapes from its colliders, placed relative to the body and shifted so that the centre of
+    /// mass is the Jitter2 body's origin.
+    /// </summary>
+    internal void RebuildShapes(RigidBody rb)
+    {
+        JRigidBody j = rb.jitter!;
+        ForgetContacts(j);
+        UnregisterShapes(j);
+        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        Transform bt = rb.transform;
+        Quaternion inverse = Quaternion.Inverse(bt.rotation);
+        var placed = new List<(TransformedShape shape, Collider owner, Vector3 offset)>();
+        foreach (Collider c in rb.colliders)
+        {
+            Transform ct = c.transform;
+            shapeScratch.Clear();
+            c.BuildShapes(ct.lossyScale, shapeScratch);
+            Vector3 offset = Vector3.Transform(ct.position - bt.position, inverse);
+            Quaternion turn = inverse * ct.rotation;
+            foreach (RigidBodyShape s in shapeScratch)
+                placed.Add((new TransformedShape(s, offset.ToJ(), turn.ToJMatrix()), c, offset));
+        }
+
+        if (!rb.hasCustomCenterOfMass)
+        {
+            Vector3 sum = Vector3.Zero;
+            float total = 0f;
+            foreach (var (shape, _, _) in placed)
+            {
+                shape.CalculateMassInertia(out _, out var centre, out float m);
+                sum += centre.ToNumerics() * m;
+                total += m;
+            }
+
+            rb.SetComputedCenterOfMass(total > 0f ? sum / total : Vector3.Zero);
+        }
+
+        Vector3 com = rb.centerOfMass;
+        foreach (var (shape, owner, offset) in placed)
+        {
+            shape.Translation = (offset - com).ToJ();
+            j.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            shapeOwners[shape.ShapeId] = owner;
+        }
+
+        Quaternion q = bt.rotation;
+        j.Position = (bt.position + Vector3.Transform(com, q)).ToJ();
+        j.Orientation = q.ToJ();
+        j.SetMassInertia(MathF.Max(rb.mass, 1e-4f));
+        rb.applied.mass = rb.mass;
+        rb.transformVersion = bt.version;
+        rb.shapesDirty = false;
+    }
+
+    void UnregisterShapes(JRigidBody j)
+    {
+        foreach (RigidBodyShape s in j.Shapes) shapeOwners.Remove(s.ShapeId);
+    }
+}

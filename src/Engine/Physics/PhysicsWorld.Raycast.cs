@@ -1,0 +1,47 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace CityDrive.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Casts a ray against every collider and returns the nearest hit within <paramref name="maxDistance"/>.
+    /// Triggers are skipped unless <paramref name="hitTriggers"/> is set; the colliders of <paramref name="ignore"/>
+    /// are skipped, and so is a collider the ray starts inside.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        bool hitTriggers = false, RigidBody? ignore = null)
+    {
+        hit = default;
+        FlushPending();
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance > 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
+        Vector3 dir = direction / length;
+
+        bool Accept(IDynamicTreeProxy proxy)
+        {
+            Collider? c = proxy switch
+            {
+                TriggerProxy t => hitTriggers ? t.collider : null,
+                RigidBodyShape s => ColliderOf(s),
+                _ => null,
+            };
+            return c != null && (ignore == null || c.binding.body != ignore);
+        }
+
+        static bool Outside(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
+
+        JVector o = origin.ToJ(), d = dir.ToJ();
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.RayCast(o, d, Accept, Outside, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+            : world.DynamicTree.RayCast(o, d, maxDistance, Accept, Outside, out proxy, out normal, out lambda);
+        if (!found || proxy == null) return false;
+
+        Collider collider = proxy is TriggerProxy tp ? tp.collider : ColliderOf((RigidBodyShape)proxy)!;
+        hit = new RaycastHit(origin + dir * lambda, Vector3.Normalize(normal.ToNumerics()), lambda, collider);
+        return true;
+    }
+}

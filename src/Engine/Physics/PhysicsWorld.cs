@@ -1,0 +1,176 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace CityDrive.Engine.Physics;
+
+/// <summary>
+/// One host's physics over a Jitter2 world. Each physics step: transforms moved by code move their bodies, the
+/// world steps in equal substeps of at most 1/60 s (wheels and game forces act in every substep), transforms
+/// follow the bodies, then trigger and collision callbacks run. Main thread only.
+/// </summary>
+public sealed partial class PhysicsWorld : IFixedStepSystem
+{
+    /// <summary>The longest step Jitter2 is made for.</summary>
+    private const float MaxSubstep = 1f / 60f;
+
+    internal readonly World world = new();
+    readonly List<RigidBody> bodies = new();
+    readonly List<Collider> staticColliders = new();
+    readonly Dictionary<ulong, Collider> shapeOwners = new();
+    float stepDt = 0.02f, substepDt = 0.01f;
+    int substepIndex;
+
+    public PhysicsWorld()
+    {
+        world.BroadPhaseFilter = new TriggerFilter(this);
+        world.PreStep += OnPreStep;
+        world.PostStep += OnPostStep;
+    }
+
+    public Vector3 gravity
+    {
+        get => world.Gravity.ToNumerics();
+        set => world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Steps the world on Jitter2's worker threads: faster for busy scenes, and filters run concurrently.</summary>
+    public bool multithreaded { get; set; }
+
+    /// <summary>How many world substeps the last physics step took.</summary>
+    public int substeps { get; private set; }
+
+    /// <summary>The collider a Jitter2 shape stands for, or null for shapes this world did not make.</summary>
+    internal Collider? ColliderOf(Jitter2.Collision.Shapes.Shape shape) =>
+        shapeOwners.TryGetValue(shape.ShapeId, out Collider? c) ? c : null;
+
+    public void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        int n = Math.Max(1, (int)MathF.Ceiling(dt / MaxSubstep - 1e-4f));
+        stepDt = dt;
+        substepDt = dt / n;
+        substeps = n;
+
+        FlushPending();
+        SyncFromTransforms();
+        PrepareWheels();
+        for (substepIndex = 0; substepIndex < n; substepIndex++) world.Step(substepDt, multithreaded);
+        SyncToTransforms();
+        RaiseTriggerEvents();
+        RaiseCollisionEvents();
+    }
+
+    void OnPreStep(TimeStep step)
+    {
+        float h = step.StepDt;
+        foreach (RigidBody rb in bodies)
+        {
+            JRigidBody j = rb.jitter!;
+            rb.velocityBeforeStep = j.Velocity.ToNumerics();
+            rb.angularVelocityBeforeStep = j.AngularVelocity.ToNumerics();
+            rb.positionBeforeStep = j.Position.ToNumerics();
+            if (j.MotionType == MotionType.Dynamic && j.IsActive)
+            {
+                if (rb.force != Vector3.Zero) j.ApplyImpulse((rb.force * h).ToJ(), false);
+                if (rb.torque != Vector3.Zero)
+                    j.AngularVelocity += JitterMath.Transform(j.Data.InverseInertiaWorld, rb.torque * h).ToJ();
+            }
+
+            rb.wheelSet?.Step(world, h);
+        }
+    }
+
+    void OnPostStep(TimeStep step)
+    {
+        CheckNewContacts();
+        foreach (RigidBody rb in bodies)
+        {
+            if (rb.wheelSet is { wantsSleep: true } && rb.jitter is { IsActive: true } j && IslandAtRest(j))
+                world.ForceSleepIsland(j.Island);
+        }
+    }
+
+    static bool IslandAtRest(JRigidBody body)
+    {
+        foreach (JRigidBody other in body.Island.Bodies)
+        {
+            if (other == body || other.MotionType == MotionType.Static) continue;
+            if (other.Velocity.LengthSquared() > 0.0025f || other.AngularVelocity.LengthSquared() > 0.0025f) return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Moves bodies, static colliders and triggers whose transforms code has moved since the last step.</summary>
+    void SyncFromTransforms()
+    {
+        foreach (RigidBody rb in bodies)
+        {
+            ApplySettings(rb);
+            Transform t = rb.transform;
+            if (t.version == rb.transformVersion) continue;
+            JRigidBody j = rb.jitter!;
+            Quaternion q = t.rotation;
+            j.Position = (t.position + Vector3.Transform(rb.centerOfMass, q)).ToJ();
+            j.Orientation = q.ToJ();
+            if (j.MotionType != MotionType.Static) j.SetActivationState(true);
+            rb.transformVersion = t.version;
+        }
+
+        foreach (Collider c in staticColliders)
+        {
+            Transform t = c.transform;
+            if (t.version == c.binding.transformVersion) continue;
+            c.binding.staticBody!.Position = t.position.ToJ();
+            c.binding.staticBody.Orientation = t.rotation.ToJ();
+            c.binding.transformVersion = t.version;
+        }
+
+        SyncTriggers();
+    }
+
+    void SyncToTransforms()
+    {
+        foreach (RigidBody rb in bodies)
+        {
+            rb.force = Vector3.Zero;
+            rb.torque = Vector3.Zero;
+            JRigidBody j = rb.jitter!;
+            if (!j.IsActive || j.MotionType == MotionType.Static) continue;
+            Quaternion q = j.Orientation.ToNumerics();
+            Transform t = rb.transform;
+            t.SetPositionAndRotation(j.Position.ToNumerics() - Vector3.Transform(rb.centerOfMass, q), q);
+            rb.transformVersion = t.version;
+        }
+    }
+
+    /// <summary>Hands the body's field values to Jitter2 when they or the step length changed.</summary>
+    void ApplySettings(RigidBody rb)
+    {
+        var wanted = (rb.mass, rb.drag, rb.angularDrag, rb.useGravity, rb.isKinematic, rb.collisionDetectionMode, stepDt);
+        if (wanted == rb.applied) return;
+        JRigidBody j = rb.jitter!;
+        if (wanted.mass != rb.applied.mass) j.SetMassInertia(MathF.Max(rb.mass, 1e-4f));
+        j.AffectedByGravity = rb.useGravity;
+        j.EnableCcd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
+        MotionType motion = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (j.MotionType != motion)
+        {
+            j.MotionType = motion;
+            j.SetActivationState(true);
+        }
+
+        j.Damping = (DampingPerSubstep(rb.drag), DampingPerSubstep(rb.angularDrag));
+        rb.applied = wanted;
+    }
+
+    /// <summary>The per-substep factor that scales velocity by 1 / (1 + drag × dt) over one physics step.</summary>
+    float DampingPerSubstep(float drag)
+    {
+        if (drag <= 0f) return 0f;
+        float perStep = 1f / (1f + drag * stepDt);
+        return Math.Clamp(1f - MathF.Pow(perStep, substepDt / stepDt), 0f, 1f);
+    }
+}

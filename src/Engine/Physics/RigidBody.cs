@@ -1,0 +1,168 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace CityDrive.Engine.Physics;
+
+/// <summary>
+/// A simulated body. Its colliders are those on its object and on children without a body of their own. The
+/// transform follows the body after every physics step, and a transform moved by code moves the body. The
+/// settings below are fields so that scenes can save them; changes take effect at the next physics step.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    /// <summary>Mass in kilograms.</summary>
+    public float mass = 1f;
+
+    /// <summary>Linear drag: every physics step scales the velocity by 1 / (1 + drag × dt).</summary>
+    public float drag;
+
+    /// <summary>Angular drag, applied like <see cref="drag"/> to the angular velocity.</summary>
+    public float angularDrag = 0.05f;
+
+    public bool useGravity = true;
+
+    /// <summary>A kinematic body is moved by code only: it pushes dynamic bodies and is never pushed.</summary>
+    public bool isKinematic;
+
+    public CollisionDetectionMode collisionDetectionMode = CollisionDetectionMode.Discrete;
+
+    internal JRigidBody? jitter;
+    internal WheelSet? wheelSet;
+    internal readonly List<WheelCollider> wheels = new();
+    internal readonly List<Collider> colliders = new();
+    internal bool shapesDirty;
+    internal int transformVersion;
+    internal Vector3 force, torque;
+    internal Vector3 velocityBeforeStep, angularVelocityBeforeStep, positionBeforeStep;
+
+    Vector3 com;
+    bool customCom;
+    Vector3 pendingVelocity, pendingAngularVelocity;
+    internal (float mass, float drag, float angularDrag, bool gravity, bool kinematic, CollisionDetectionMode mode, float dt) applied;
+
+    /// <summary>Centre of mass in the object's local frame; computed from the colliders until set. Takes effect at the next physics step.</summary>
+    public Vector3 centerOfMass
+    {
+        get => com;
+        set
+        {
+            com = value;
+            customCom = true;
+            shapesDirty = true;
+        }
+    }
+
+    /// <summary>Goes back to the centre of mass computed from the colliders.</summary>
+    public void ResetCenterOfMass()
+    {
+        customCom = false;
+        shapesDirty = true;
+    }
+
+    internal bool hasCustomCenterOfMass => customCom;
+
+    internal void SetComputedCenterOfMass(Vector3 value) => com = value;
+
+    /// <summary>The centre of mass in world space.</summary>
+    public Vector3 worldCenterOfMass => jitter?.Position.ToNumerics() ?? transform.TransformPoint(com);
+
+    public Vector3 velocity
+    {
+        get => jitter?.Velocity.ToNumerics() ?? pendingVelocity;
+        set
+        {
+            pendingVelocity = value;
+            if (jitter is { MotionType: not MotionType.Static } j)
+            {
+                j.Velocity = value.ToJ();
+                if (value != Vector3.Zero) j.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second, world axes.</summary>
+    public Vector3 angularVelocity
+    {
+        get => jitter?.AngularVelocity.ToNumerics() ?? pendingAngularVelocity;
+        set
+        {
+            pendingAngularVelocity = value;
+            if (jitter is { MotionType: not MotionType.Static } j)
+            {
+                j.AngularVelocity = value.ToJ();
+                if (value != Vector3.Zero) j.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>The object's position as the body sees it (the transform's, in sync after every step).</summary>
+    public Vector3 position
+    {
+        get => transform.position;
+        set => transform.position = value;
+    }
+
+    public Quaternion rotation
+    {
+        get => transform.rotation;
+        set => transform.rotation = value;
+    }
+
+    /// <summary>Velocity of a world point fixed to the body.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+        velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
+
+    public bool isSleeping => jitter is { IsActive: false };
+
+    public void Sleep()
+    {
+        if (jitter is { MotionType: not MotionType.Static } j && j.IsActive) host.physics.world.ForceSleepIsland(j.Island);
+    }
+
+    public void WakeUp() => jitter?.SetActivationState(true);
+
+    /// <summary>Adds a force in newtons at the centre of mass, acting over the next physics step.</summary>
+    public void AddForce(Vector3 worldForce)
+    {
+        force += worldForce;
+        if (worldForce != Vector3.Zero) WakeUp();
+    }
+
+    /// <summary>Adds a force at a world point, acting over the next physics step.</summary>
+    public void AddForceAtPosition(Vector3 worldForce, Vector3 worldPoint)
+    {
+        force += worldForce;
+        torque += Vector3.Cross(worldPoint - worldCenterOfMass, worldForce);
+        if (worldForce != Vector3.Zero) WakeUp();
+    }
+
+    /// <summary>Adds a torque in N·m about world axes, acting over the next physics step.</summary>
+    public void AddTorque(Vector3 worldTorque)
+    {
+        torque += worldTorque;
+        if (worldTorque != Vector3.Zero) WakeUp();
+    }
+
+    /// <summary>Adds a torque about the object's own axes, acting over the next physics step.</summary>
+    public void AddRelativeTorque(Vector3 localTorque) => AddTorque(Vector3.Transform(localTorque, transform.rotation));
+
+    protected internal override void OnCreate() => host.physics.AddBody(this);
+
+    protected internal override void OnActivationChanged(bool activeInHierarchy)
+    {
+        if (activeInHierarchy) host.physics.AddBody(this);
+        else host.physics.RemoveBody(this);
+    }
+
+    protected internal override void OnDestroy() => host.physics.RemoveBody(this);
+
+    /// <summary>Hands a velocity set before the body existed to the new body; a re-activated body starts at rest.</summary>
+    internal void TakePendingVelocity(JRigidBody body)
+    {
+        body.Velocity = pendingVelocity.ToJ();
+        body.AngularVelocity = pendingAngularVelocity.ToJ();
+        pendingVelocity = Vector3.Zero;
+        pendingAngularVelocity = Vector3.Zero;
+    }
+}

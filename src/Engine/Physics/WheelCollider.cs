@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace CityDrive.Engine.Physics;
+
+/// <summary>
+/// A ray-cast wheel on a child of a car's <see cref="RigidBody"/>. The suspension hangs from
+/// <see cref="Collider.center"/>'s counterpart <see cref="center"/> along the object's down axis; the spring holds the
+/// wheel at <see cref="JointSpring.targetPosition"/> of its travel under its share of the car's weight. Tyre forces
+/// come from the two friction curves times the wheel's load; motor and brake torque act on the wheel's spin.
+/// </summary>
+public sealed class WheelCollider : Component
+{
+    public float radius = 0.5f;
+
+    /// <summary>The wheel's centre at full compression, in the object's local frame.</summary>
+    public Vector3 center;
+
+    /// <summary>Travel from full compression down to full extension, in metres.</summary>
+    public float suspensionDistance = 0.3f;
+
+    public JointSpring suspensionSpring = new(35000f, 4500f, 0.5f);
+
+    /// <summary>Mass of the wheel in kilograms; with the radius it gives the wheel's inertia.</summary>
+    public float mass = 20f;
+
+    /// <summary>Damping of the wheel's spin, in N·m·s.</summary>
+    public float wheelDampingRate = 0.25f;
+
+    public WheelFrictionCurve forwardFriction = new(0.4f, 1f, 0.8f, 0.5f, 1f);
+    public WheelFrictionCurve sidewaysFriction = new(0.2f, 1f, 0.5f, 0.75f, 1f);
+
+    /// <summary>Drive torque on the wheel in N·m; positive drives forwards.</summary>
+    public float motorTorque;
+
+    /// <summary>Brake torque in N·m (not negative).</summary>
+    public float brakeTorque;
+
+    /// <summary>Steering angle in degrees about the object's up axis; positive turns right.</summary>
+    public float steerAngle;
+
+    internal RigidBody? body;
+    internal int index = -1;
+    internal WheelState lastState;
+    (float motor, float brake, float steer) lastInputs;
+
+    /// <summary>The body this wheel pushes, once the physics world has attached it.</summary>
+    public RigidBody? attachedRigidbody => body;
+
+    public bool isGrounded => state.grounded;
+
+    /// <summary>Revolutions per minute of the wheel's spin; negative while it rolls backwards.</summary>
+    public float rpm => state.spin * (60f / (2f * MathF.PI));
+
+    /// <summary>The car's weight this wheel's spring carries at rest, in kilograms.</summary>
+    public float sprungMass => body is { } b && b.wheels.Count > 0 ? b.mass / b.wheels.Count : 0f;
+
+    WheelState state => body?.wheelSet is { } set && index >= 0 && index < set.count ? set.states[index] : lastState;
+
+    /// <summary>The wheel's centre (with suspension travel) and its rotation (with steering and spin).</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        WheelState s = state;
+        Transform t = transform;
+        Quaternion q = t.rotation;
+        float drop = s.grounded ? suspensionDistance - Math.Clamp(s.compression, 0f, suspensionDistance) : suspensionDistance;
+        position = t.TransformPoint(center) - Vector3.Transform(Vector3.UnitY, q) * drop;
+        rotation = q * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * (MathF.PI / 180f))
+                     * Quaternion.CreateFromAxisAngle(Vector3.UnitX, s.spinAngle);
+    }
+
+    /// <summary>The current ground contact; false (and an empty hit) while the wheel is in the air.</summary>
+    public bool GetGroundHit(out WheelHit hit)
+    {
+        WheelState s = state;
+        if (!s.grounded)
+        {
+            hit = default;
+            return false;
+        }
+
+        Collider? ground = s.ground != null && created ? host.physics.ColliderOf(s.ground) : null;
+        hit = new WheelHit(s.point, s.normal, s.forwardDir, s.sidewaysDir, s.force, s.forwardSlip, s.sidewaysSlip, ground);
+        return true;
+    }
+
+    /// <summary>Copies tuning and inputs for the solver; returns true when the inputs changed since the last step.</summary>
+    internal bool FillSetup(ref WheelSetup setup, RigidBody rb)
+    {
+        Transform bt = rb.transform, t = transform;
+        Quaternion inverse = Quaternion.Inverse(bt.rotation);
+        Quaternion local = inverse * t.rotation;
+        setup.mount = Vector3.Transform(t.TransformPoint(center) - bt.position, inverse) - rb.centerOfMass;
+        setup.up = Vector3.Transform(Vector3.UnitY, local);
+        setup.forward = Vector3.Transform(Vector3.UnitZ, local);
+        setup.radius = MathF.Max(radius, 1e-3f);
+        setup.suspensionDistance = MathF.Max(suspensionDistance, 0f);
+        setup.spring = suspensionSpring;
+        setup.mass = MathF.Max(mass, 1e-3f);
+        setup.dampingRate = MathF.Max(wheelDampingRate, 0f);
+        setup.forwardFriction = forwardFriction;
+        setup.sidewaysFriction = sidewaysFriction;
+        setup.motorTorque = float.IsFinite(motorTorque) ? motorTorque : 0f;
+        setup.brakeTorque = float.IsFinite(brakeTorque) ? MathF.Max(brakeTorque, 0f) : 0f;
+        setup.steerAngle = float.IsFinite(steerAngle) ? steerAngle : 0f;
+
+        var inputs = (setup.motorTorque, setup.brakeTorque, setup.steerAngle);
+        bool changed = inputs != lastInputs;
+        lastInputs = inputs;
+        return changed;
+    }
+
+    protected internal override void OnCreate() => host.physics.AddWheel(this);
+
+    protected internal override void OnActivationChanged(bool activeInHierarchy)
+    {
+        if (activeInHierarchy) host.physics.AddWheel(this);
+        else host.physics.RemoveWheel(this);
+    }
+
+    protected internal override void OnDestroy() => host.physics.RemoveWheel(this);
+}

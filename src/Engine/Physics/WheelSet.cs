@@ -1,0 +1,283 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace CityDrive.Engine.Physics;
+
+/// <summary>
+/// The ray-cast wheels of one body, solved together once per world step (from <c>World.PreStep</c>).
+/// All wheels read one velocity snapshot; their impulses are applied at the end, because applying them wheel
+/// by wheel lets a parked car creep. Tyre friction is a small sequential-impulse solve over brake, rolling
+/// and sideways rows whose limits come from the friction curves; at low speed the limits rise to the curves'
+/// peak, which holds a braked car still on a slope instead of letting it drift.
+/// </summary>
+internal sealed class WheelSet
+{
+    /// <summary>Below this contact speed (m/s) friction acts as static friction.</summary>
+    private const float HoldSpeed = 0.5f;
+    private const int Passes = 8;
+    private const float SleepSpeed = 0.05f;
+    private const float SleepDelay = 1f;
+
+    public readonly JRigidBody body;
+    public WheelSetup[] setups = new WheelSetup[4];
+    public WheelState[] states = new WheelState[4];
+    public int count;
+
+    private Row[] rows = new Row[4];
+    private float slowTime;
+    private readonly DynamicTree.RayCastFilterPre rayFilter;
+
+    private struct Row
+    {
+        public Vector3 r, longDir, latDir, impulse;
+        public float kLong, kLat, limLong, limLat, limBrake, accLong, accLat, accBrake;
+        public float invInertia, radius, load;
+        public bool locked;
+        public Vector3 groundVelocity;
+        public JRigidBody? groundBody;
+    }
+
+    public WheelSet(JRigidBody body)
+    {
+        this.body = body;
+        rayFilter = proxy => proxy is RigidBodyShape shape && shape.RigidBody != body;
+    }
+
+    public int Add()
+    {
+        if (count == setups.Length)
+        {
+            Array.Resize(ref setups, count * 2);
+            Array.Resize(ref states, count * 2);
+            Array.Resize(ref rows, count * 2);
+        }
+
+        states[count] = default;
+        return count++;
+    }
+
+    public void RemoveAt(int index)
+    {
+        count--;
+        setups[index] = setups[count];
+        states[index] = states[count];
+    }
+
+    /// <summary>True once the body has stood still without drive for a while: the caller puts it to sleep.</summary>
+    public bool wantsSleep => slowTime >= SleepDelay;
+
+    public void Step(World world, float dt)
+    {
+        if (count == 0 || body.MotionType != MotionType.Dynamic) return;
+        if (!body.IsActive)
+        {
+            // Whatever woke it (a hit, released brakes) deserves a full second before the next sleep.
+            slowTime = 0f;
+            return;
+        }
+
+        ref RigidBodyData data = ref body.Data;
+        Vector3 x = data.Position.ToNumerics();
+        Quaternion q = data.Orientation.ToNumerics();
+        Vector3 v0 = data.Velocity.ToNumerics();
+        Vector3 w0 = data.AngularVelocity.ToNumerics();
+        JSymmetricMatrix invI = data.InverseInertiaWorld;
+        float invMass = 1f / body.Mass;
+        Vector3 gravity = body.AffectedByGravity ? world.Gravity.ToNumerics() : Vector3.Zero;
+        float g = world.Gravity.ToNumerics().Length();
+
+        // The velocity at the end of this step if nothing else acted: gravity is integrated after PreStep.
+        Vector3 v = v0 + gravity * dt;
+        Vector3 w = w0;
+        float sprungWeight = body.Mass * g / count;
+        bool driven = false;
+
+        for (int i = 0; i < count; i++)
+        {
+            ref WheelSetup s = ref setups[i];
+            ref WheelState st = ref states[i];
+            ref Row row = ref rows[i];
+            row = default;
+            row.radius = s.radius;
+            row.invInertia = 1f / MathF.Max(0.5f * s.mass * s.radius * s.radius, 1e-4f);
+            driven |= s.motorTorque != 0f;
+            st.spin += s.motorTorque * dt * row.invInertia;
+
+            Vector3 up = Vector3.Transform(s.up, q);
+            Vector3 mount = x + Vector3.Transform(s.mount, q);
+            Quaternion steer = Quaternion.CreateFromAxisAngle(s.up, s.steerAngle * (MathF.PI / 180f));
+            Vector3 forward = Vector3.Transform(Vector3.Transform(s.forward, steer), q);
+            float reach = s.suspensionDistance + s.radius;
+
+            if (!world.DynamicTree.RayCast(mount.ToJ(), (-up).ToJ(), reach, rayFilter, null,
+                    out IDynamicTreeProxy? proxy, out JVector jNormal, out float lambda))
+            {
+                st.grounded = false;
+                st.compression = 0f;
+                st.force = 0f;
+                st.forwardSlip = 0f;
+                st.sidewaysSlip = 0f;
+                st.ground = null;
+                row.limBrake = s.brakeTorque * dt;
+                continue;
+            }
+
+            Vector3 normal = jNormal.ToNumerics();
+            float nLength = normal.Length();
+            normal = nLength > 1e-6f ? normal / nLength : up;
+            Vector3 point = mount - up * lambda;
+            Vector3 r = point - x;
+
+            var ground = (RigidBodyShape)proxy!;
+            JRigidBody groundBody = ground.RigidBody;
+            Vector3 groundVelocity = Vector3.Zero;
+            if (groundBody.MotionType != MotionType.Static)
+            {
+                Vector3 gr = point - groundBody.Position.ToNumerics();
+                groundVelocity = groundBody.Velocity.ToNumerics() + Vector3.Cross(groundBody.AngularVelocity.ToNumerics(), gr);
+                if (groundBody.MotionType == MotionType.Dynamic) row.groundBody = groundBody;
+            }
+
+            Vector3 pointVelocity = v0 + Vector3.Cross(w0, r) - groundVelocity;
+            float compression = reach - lambda;
+            float compressionRate = -Vector3.Dot(pointVelocity, up);
+            float load = sprungWeight + s.spring.spring * (compression - s.spring.targetPosition * s.suspensionDistance)
+                         + s.spring.damper * compressionRate;
+            load = MathF.Max(0f, load);
+
+            Vector3 support = up * (load * dt);
+            v += support * invMass;
+            w += JitterMath.Transform(invI, Vector3.Cross(r, support));
+
+            Vector3 longDir = forward - normal * Vector3.Dot(normal, forward);
+            float longLength = longDir.Length();
+            longDir = longLength > 1e-6f ? longDir / longLength : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, q), normal));
+            Vector3 latDir = Vector3.Cross(normal, longDir);
+
+            float vLong = Vector3.Dot(pointVelocity, longDir);
+            float vLat = Vector3.Dot(pointVelocity, latDir);
+            float slipVelocity = st.spin * s.radius - vLong;
+            float longSlip = slipVelocity / (MathF.Abs(vLong) + (s.motorTorque != 0f ? 0.1f : 4f));
+            float latSlip = MathF.Atan2(vLat, MathF.Abs(vLong) + 1f);
+
+            float coefLong = MathF.Abs(s.forwardFriction.Evaluate(longSlip));
+            float coefLat = MathF.Abs(s.sidewaysFriction.Evaluate(latSlip));
+            float peakLong = MathF.Max(s.forwardFriction.peak, 1e-6f);
+            float peakLat = MathF.Max(s.sidewaysFriction.peak, 1e-6f);
+            float ellipse = (coefLong / peakLong) * (coefLong / peakLong) + (coefLat / peakLat) * (coefLat / peakLat);
+            if (ellipse > 1f)
+            {
+                float scale = 1f / MathF.Sqrt(ellipse);
+                coefLong *= scale;
+                coefLat *= scale;
+            }
+
+            float tangentialSpeed = MathF.Sqrt(vLong * vLong + vLat * vLat);
+            coefLong = MathF.Max(coefLong, peakLong * Math.Clamp(1f - MathF.Abs(slipVelocity) / HoldSpeed, 0f, 1f));
+            coefLat = MathF.Max(coefLat, peakLat * Math.Clamp(1f - tangentialSpeed / HoldSpeed, 0f, 1f));
+
+            row.r = r;
+            row.longDir = longDir;
+            row.latDir = latDir;
+            row.load = load;
+            row.groundVelocity = groundVelocity;
+            row.kLong = EffectiveInverseMass(invMass, invI, r, longDir) + s.radius * s.radius * row.invInertia;
+            row.kLat = EffectiveInverseMass(invMass, invI, r, latDir);
+            row.limLong = coefLong * load * dt;
+            row.limLat = coefLat * load * dt;
+            row.limBrake = s.brakeTorque * dt;
+            row.impulse = support;
+
+            // A brake that can absorb the spin and the largest tyre torque of this step locks the wheel: solve the
+            // rolling row against the car alone. Iterating the light wheel against the heavy car converges far
+            // too slowly to hold a braked car on a slope.
+            if (row.limBrake >= MathF.Abs(st.spin) / row.invInertia + row.limLong * s.radius)
+            {
+                row.locked = true;
+                st.spin = 0f;
+                row.kLong -= s.radius * s.radius * row.invInertia;
+            }
+
+            st.grounded = true;
+            st.compression = MathF.Min(compression, s.suspensionDistance);
+            st.point = point;
+            st.normal = normal;
+            st.forwardDir = longDir;
+            st.sidewaysDir = latDir;
+            st.force = load;
+            st.forwardSlip = longSlip;
+            st.sidewaysSlip = latSlip;
+            st.ground = ground;
+        }
+
+        bool slow = !driven && v0.Length() < SleepSpeed && w0.Length() < SleepSpeed;
+        slowTime = slow ? slowTime + dt : 0f;
+
+        for (int pass = 0; pass < Passes; pass++)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                ref Row row = ref rows[i];
+                ref WheelState st = ref states[i];
+
+                if (row.limBrake > 0f && !row.locked)
+                {
+                    float old = row.accBrake;
+                    row.accBrake = Math.Clamp(old - st.spin / row.invInertia, -row.limBrake, row.limBrake);
+                    st.spin += (row.accBrake - old) * row.invInertia;
+                }
+
+                if (!st.grounded) continue;
+
+                Vector3 pv = v + Vector3.Cross(w, row.r) - row.groundVelocity;
+
+                float u = Vector3.Dot(pv, row.longDir) - (row.locked ? 0f : st.spin * row.radius);
+                float oldLong = row.accLong;
+                row.accLong = Math.Clamp(oldLong - u / row.kLong, -row.limLong, row.limLong);
+                float dLong = row.accLong - oldLong;
+                Vector3 jLong = row.longDir * dLong;
+                v += jLong * invMass;
+                w += JitterMath.Transform(invI, Vector3.Cross(row.r, jLong));
+                if (!row.locked) st.spin -= dLong * row.radius * row.invInertia;
+
+                pv = v + Vector3.Cross(w, row.r) - row.groundVelocity;
+                float uLat = Vector3.Dot(pv, row.latDir);
+                float oldLat = row.accLat;
+                row.accLat = Math.Clamp(oldLat - uLat / row.kLat, -row.limLat, row.limLat);
+                Vector3 jLat = row.latDir * (row.accLat - oldLat);
+                v += jLat * invMass;
+                w += JitterMath.Transform(invI, Vector3.Cross(row.r, jLat));
+            }
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            ref Row row = ref rows[i];
+            ref WheelState st = ref states[i];
+            ref WheelSetup s = ref setups[i];
+            st.spin /= 1f + s.dampingRate * dt * row.invInertia;
+            st.spinAngle = (st.spinAngle + st.spin * dt) % (2f * MathF.PI);
+            if (!st.grounded) continue;
+
+            JVector impulse = (row.impulse + row.longDir * row.accLong + row.latDir * row.accLat).ToJ();
+            JVector point = st.point.ToJ();
+            body.ApplyImpulse(impulse, point, false);
+            if (row.groundBody != null)
+            {
+                JVector reaction = -impulse;
+                row.groundBody.ApplyImpulse(reaction, point, true);
+            }
+        }
+    }
+
+    private static float EffectiveInverseMass(float invMass, in JSymmetricMatrix invI, Vector3 r, Vector3 dir)
+    {
+        Vector3 rn = Vector3.Cross(r, dir);
+        return invMass + Vector3.Dot(JitterMath.Transform(invI, rn), rn);
+    }
+}
