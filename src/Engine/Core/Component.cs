@@ -19,6 +19,7 @@ public abstract class Component
     public GameTime time => sceneObject.host.time;
     public string name { get => sceneObject.name; set => sceneObject.name = value; }
     public string tag { get => sceneObject.tag; set => sceneObject.tag = value; }
+    public bool CompareTag(string t) => sceneObject.CompareTag(t);
 
     /// <summary>True once the component (or its object) has been destroyed at the end of a frame.</summary>
     public bool isDestroyed { get; private set; }
