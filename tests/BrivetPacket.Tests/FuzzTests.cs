@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quillmoor.BrivetPackets.Tests.Fuzzing;
 
 namespace Quillmoor.BrivetPackets.Tests;
@@ -19,21 +18,13 @@ public class FuzzTests
         for (int i = 0; i < 10_000; i++)
         {
             byte[] input = mutator.Next();
-            long start = Stopwatch.GetTimestamp();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            try
-            {
-                accepted += FuzzCase.Run(input) ? 1 : 0;
-            }
-            catch (Exception bug)
-            {
-                Assert.Fail($"case {i} of seed {seed} ({Convert.ToHexString(input)}): {bug}");
-            }
-
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.True(allocated < 64 * 1024 + 32L * input.Length, $"case {i}: {allocated} bytes allocated for {input.Length} input bytes");
-            TimeSpan took = Stopwatch.GetElapsedTime(start);
-            slowest = took > slowest ? took : slowest;
+            FuzzCase.Outcome outcome = FuzzCase.Measure(input);
+            Assert.True(outcome.Bug is null, $"case {i} of seed {seed} ({Convert.ToHexString(input)}): {outcome.Bug}");
+            Assert.True(
+                outcome.Allocated < 64 * 1024 + 32L * input.Length,
+                $"case {i}: {outcome.Allocated} bytes allocated for {input.Length} input bytes");
+            accepted += outcome.Accepted ? 1 : 0;
+            slowest = outcome.Took > slowest ? outcome.Took : slowest;
         }
 
         // A hang or a quadratic blow-up shows here; ordinary cases take microseconds.

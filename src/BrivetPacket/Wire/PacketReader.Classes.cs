@@ -48,12 +48,31 @@ internal ref partial struct PacketReader
         }
 
         ExpectLibrary(ReadInt32("class library id"), at);
+        AddShape(shape, at);
+        return shape;
+    }
+
+    private void AddShape(in ClassShape shape, int at)
+    {
         if (_shapes.Count == MaxClassShapes)
         {
             throw Fail($"more than {MaxClassShapes} class descriptions in one stream", at);
         }
 
         _shapes.Add(shape);
+    }
+
+    /// <summary>Parses a bare class description (class name through library id) whose library is <see cref="WireNames.LibraryId"/>.</summary>
+    public static ClassShape ParseClassDescription(ReadOnlySpan<byte> description)
+    {
+        var reader = new PacketReader(description, [], [], stackalloc ClassShape[1], stackalloc int[1]);
+        reader._libraries.Add(WireNames.LibraryId);
+        ClassShape shape = reader.ReadClassShape(0, 0);
+        if (reader._pos != description.Length)
+        {
+            throw new InvalidOperationException("a class description of the writer does not parse as one");
+        }
+
         return shape;
     }
 

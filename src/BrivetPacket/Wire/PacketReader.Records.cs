@@ -113,7 +113,17 @@ internal ref partial struct PacketReader
         ClassShape shape;
         if (kind == RecordKind.ClassWithMembersAndTypes)
         {
-            shape = ReadClassShape(id, at);
+            if (ClassDescriptions.TryMatch(_data[_pos..], out shape, out int length))
+            {
+                _pos += length;
+                ExpectLibrary(WireNames.LibraryId, at);
+                shape.MetadataId = id;
+                AddShape(shape, at);
+            }
+            else
+            {
+                shape = ReadClassShape(id, at);
+            }
         }
         else
         {
@@ -184,7 +194,7 @@ internal ref partial struct PacketReader
             case Role.X:
             case Role.Y:
             case Role.Z:
-                return new WireValue { Kind = ValueKind.Single, Role = role, Bits = ReadInt32(role.ToString()), Offset = at };
+                return new WireValue { Kind = ValueKind.Single, Role = role, Bits = ReadInt32("float member"), Offset = at };
             case Role.TagValue:
                 return new WireValue { Kind = ValueKind.Int32, Role = role, Bits = ReadInt32("tag value"), Offset = at };
             case Role.NetId:
@@ -199,19 +209,20 @@ internal ref partial struct PacketReader
 
     private WireValue ReadOptionalId(Role role, int at)
     {
-        var kind = (RecordKind)ReadByte(role.ToString());
+        string what = role == Role.NetId ? "NetId" : "GameId";
+        var kind = (RecordKind)ReadByte(what);
         switch (kind)
         {
             case RecordKind.ObjectNull:
                 return new WireValue { Kind = ValueKind.Null, Role = role, Offset = at };
             case RecordKind.MemberPrimitiveTyped:
-                byte type = ReadByte(role.ToString());
+                byte type = ReadByte(what);
                 if (type != PrimitiveCode.Int32)
                 {
                     throw Fail($"{role} has primitive type {type}, not Int32", at);
                 }
 
-                return new WireValue { Kind = ValueKind.Int32, Role = role, Bits = ReadInt32(role.ToString()), Offset = at };
+                return new WireValue { Kind = ValueKind.Int32, Role = role, Bits = ReadInt32(what), Offset = at };
             default:
                 throw Unexpected(kind, at, $"as the value of {role}");
         }

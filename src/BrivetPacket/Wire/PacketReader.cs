@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Quillmoor.BrivetPackets.Wire;
@@ -38,7 +40,7 @@ internal ref partial struct PacketReader
     {
         var reader = new PacketReader(
             data,
-            stackalloc ObjectSlot[8],
+            stackalloc ObjectSlot[16],
             stackalloc WireValue[32],
             stackalloc ClassShape[MaxClassShapes],
             stackalloc int[MaxLibraries]);
@@ -62,25 +64,34 @@ internal ref partial struct PacketReader
 
     private readonly int Remaining => _data.Length - _pos;
 
-    private void Need(long count, string what)
+    private readonly void Need(long count, string what)
     {
         if (count > Remaining)
         {
-            throw new BrivetPacketException(
-                $"stream cut short: {what} needs {count} bytes, {Remaining} left", _pos, _pos + count);
+            ThrowCutShort(count, what);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private byte ReadByte(string what)
     {
-        Need(1, what);
+        if ((uint)_pos >= (uint)_data.Length)
+        {
+            ThrowCutShort(1, what);
+        }
+
         return _data[_pos++];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int ReadInt32(string what)
     {
-        Need(4, what);
-        int value = BinaryPrimitives.ReadInt32LittleEndian(_data[_pos..]);
+        if (Remaining < 4)
+        {
+            ThrowCutShort(4, what);
+        }
+
+        int value = BinaryPrimitives.ReadInt32LittleEndian(_data.Slice(_pos, 4));
         _pos += 4;
         return value;
     }
@@ -89,19 +100,23 @@ internal ref partial struct PacketReader
     private ReadOnlySpan<byte> ReadString(string what)
     {
         int start = _pos;
-        uint length = 0;
-        for (int shift = 0; ; shift += 7)
+        uint length = ReadByte(what);
+        if (length >= 0x80)
         {
-            byte part = ReadByte(what);
-            if (shift == 28 && part > 0x07)
+            length &= 0x7F;
+            for (int shift = 7; ; shift += 7)
             {
-                throw Fail($"{what}: string length prefix exceeds 2^31 - 1", start);
-            }
+                byte part = ReadByte(what);
+                if (shift == 28 && part > 0x07)
+                {
+                    throw Fail($"{what}: string length prefix exceeds 2^31 - 1", start);
+                }
 
-            length |= (uint)(part & 0x7F) << shift;
-            if ((part & 0x80) == 0)
-            {
-                break;
+                length |= (uint)(part & 0x7F) << shift;
+                if ((part & 0x80) == 0)
+                {
+                    break;
+                }
             }
         }
 
@@ -110,6 +125,12 @@ internal ref partial struct PacketReader
         _pos += (int)length;
         return text;
     }
+
+    // Kept out of line so the hot readers above stay small enough to inline.
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private readonly void ThrowCutShort(long count, string what) =>
+        throw new BrivetPacketException($"stream cut short: {what} needs {count} bytes, {Remaining} left", _pos, _pos + count);
 
     private readonly BrivetPacketException Fail(string problem, int offset) => new(problem, offset);
 

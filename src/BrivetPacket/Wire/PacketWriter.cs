@@ -16,10 +16,16 @@ internal static class PacketWriter
                 nameof(packet));
         }
 
-        var counter = new WireWriter(Span<byte>.Empty, measuring: true);
-        WriteStream(ref counter, packet);
-        var bytes = new byte[counter.Length];
-        var writer = new WireWriter(bytes, measuring: false);
+        // Every packet but a large matrix fits the scratch buffer, so it is written once and copied once.
+        var scratch = new WireWriter(stackalloc byte[1024]);
+        WriteStream(ref scratch, packet);
+        if (scratch.Fits)
+        {
+            return scratch.Written.ToArray();
+        }
+
+        var bytes = new byte[scratch.Length];
+        var writer = new WireWriter(bytes);
         WriteStream(ref writer, packet);
         return bytes;
     }
@@ -36,60 +42,39 @@ internal static class PacketWriter
         w.Int32(WireNames.LibraryId);
         w.String(WireNames.Library);
 
+        ObjectKind kind = packet switch
+        {
+            BrivetPacketVector3 => ObjectKind.Vector3,
+            BrivetPacketMatrix<int> => ObjectKind.Matrix,
+            _ => ObjectKind.Packet,
+        };
+        w.Record(RecordKind.ClassWithMembersAndTypes);
+        w.Int32(WireNames.RootId);
+        ClassDescriptions.Write(ref w, kind, packet.NetId.HasValue, packet.GameId.HasValue);
+
         switch (packet)
         {
             case BrivetPacketVector3 vector:
-                WriteVector3(ref w, vector);
+                w.Single(vector.X);
+                w.Single(vector.Y);
+                w.Single(vector.Z);
+                BaseMemberValues(ref w, packet, tagId: -3);
                 break;
             case BrivetPacketMatrix<int> matrix:
-                WriteMatrix(ref w, matrix);
+                WriteMatrixValues(ref w, matrix);
                 break;
             default:
-                WritePacket(ref w, packet);
+                BaseMemberValues(ref w, packet, tagId: -3);
                 break;
         }
 
         w.Record(RecordKind.MessageEnd);
     }
 
-    private static void WritePacket(ref WireWriter w, BrivetPacket packet)
+    private static void WriteMatrixValues(ref WireWriter w, BrivetPacketMatrix<int> packet)
     {
-        BeginClass(ref w, WireNames.PacketClass, 3);
-        w.String(WireNames.Tag);
-        w.String(WireNames.NetId);
-        w.String(WireNames.GameId);
-        BaseMemberTypes(ref w, packet);
-        w.Int32(WireNames.LibraryId);
-        BaseMemberValues(ref w, packet, tagId: -3);
-    }
-
-    private static void WriteVector3(ref WireWriter w, BrivetPacketVector3 packet)
-    {
-        BeginClass(ref w, WireNames.Vector3Class, 6);
-        w.String(WireNames.X);
-        w.String(WireNames.Y);
-        w.String(WireNames.Z);
-        InheritedMemberNames(ref w);
-        w.Byte((byte)BinaryType.Primitive);
-        w.Byte((byte)BinaryType.Primitive);
-        w.Byte((byte)BinaryType.Primitive);
-        BaseMemberTypes(ref w, packet, leadingAdditionalInfo: 3);
-        w.Int32(WireNames.LibraryId);
-        w.Single(packet.X);
-        w.Single(packet.Y);
-        w.Single(packet.Z);
-        BaseMemberValues(ref w, packet, tagId: -3);
-    }
-
-    private static void WriteMatrix(ref WireWriter w, BrivetPacketMatrix<int> packet)
-    {
+        // Ids in order of first appearance: the array (3), the inline tag (-4), then the rows.
         const int arrayId = 3;
-        BeginClass(ref w, WireNames.MatrixClass, 4);
-        w.String(WireNames.Values);
-        InheritedMemberNames(ref w);
-        w.Byte((byte)BinaryType.SystemClass);
-        BaseMemberTypes(ref w, packet, leadingAdditionalInfo: 0, leadingSystemClass: true);
-        w.Int32(WireNames.LibraryId);
         w.Record(RecordKind.MemberReference);
         w.Int32(arrayId);
         BaseMemberValues(ref w, packet, tagId: -(arrayId + 1));
@@ -103,8 +88,8 @@ internal static class PacketWriter
         w.Byte((byte)BinaryType.PrimitiveArray);
         w.Byte(PrimitiveCode.Int32);
 
-        // Row ids follow the tag's id in the order the references appear.
-        int nextId = arrayId + 2;
+        const int firstRowId = arrayId + 2;
+        int nextId = firstRowId;
         foreach (int[]? row in rows)
         {
             if (row is null)
@@ -118,7 +103,7 @@ internal static class PacketWriter
             }
         }
 
-        nextId = arrayId + 2;
+        nextId = firstRowId;
         foreach (int[]? row in rows)
         {
             if (row is null)
@@ -137,57 +122,11 @@ internal static class PacketWriter
         }
     }
 
-    private static void BeginClass(ref WireWriter w, ReadOnlySpan<byte> className, int memberCount)
-    {
-        w.Record(RecordKind.ClassWithMembersAndTypes);
-        w.Int32(WireNames.RootId);
-        w.String(className);
-        w.Int32(memberCount);
-    }
-
-    private static void InheritedMemberNames(ref WireWriter w)
-    {
-        w.String(WireNames.InheritedTag);
-        w.String(WireNames.InheritedNetId);
-        w.String(WireNames.InheritedGameId);
-    }
-
-    /// <summary>
-    /// Binary types of the three base members, then the additional infos of all members in order:
-    /// <paramref name="leadingAdditionalInfo"/> Single codes for leading float members, or the jagged
-    /// array's system class name when <paramref name="leadingSystemClass"/> is set.
-    /// </summary>
-    private static void BaseMemberTypes(ref WireWriter w, BrivetPacket packet, int leadingAdditionalInfo = 0, bool leadingSystemClass = false)
-    {
-        w.Byte((byte)BinaryType.Class);
-        w.Byte((byte)BinaryType.SystemClass);
-        w.Byte((byte)BinaryType.SystemClass);
-        for (int i = 0; i < leadingAdditionalInfo; i++)
-        {
-            w.Byte(PrimitiveCode.Single);
-        }
-
-        if (leadingSystemClass)
-        {
-            w.String(WireNames.JaggedInt32Type);
-        }
-
-        w.String(WireNames.TagClass);
-        w.Int32(WireNames.LibraryId);
-        w.String(packet.NetId.HasValue ? WireNames.Int32Type : WireNames.NullableInt32Type);
-        w.String(packet.GameId.HasValue ? WireNames.Int32Type : WireNames.NullableInt32Type);
-    }
-
     private static void BaseMemberValues(ref WireWriter w, BrivetPacket packet, int tagId)
     {
         w.Record(RecordKind.ClassWithMembersAndTypes);
         w.Int32(tagId);
-        w.String(WireNames.TagClass);
-        w.Int32(1);
-        w.String(WireNames.TagValue);
-        w.Byte((byte)BinaryType.Primitive);
-        w.Byte(PrimitiveCode.Int32);
-        w.Int32(WireNames.LibraryId);
+        ClassDescriptions.Write(ref w, ObjectKind.Tag, false, false);
         w.Int32((int)packet.Tag);
 
         OptionalId(ref w, packet.NetId);

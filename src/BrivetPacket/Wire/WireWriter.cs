@@ -3,27 +3,25 @@ using System.Buffers.Binary;
 namespace Quillmoor.BrivetPackets.Wire;
 
 /// <summary>
-/// Little-endian writer over a span. With an empty span it only counts, so one layout routine
-/// both measures a stream and writes it into an array of exactly that length.
+/// Little-endian writer over a span. Bytes beyond the span are counted but not written, so one layout
+/// routine writes a stream into a scratch buffer or, when it does not fit, measures it for a second pass.
 /// </summary>
-internal ref struct WireWriter
+internal ref struct WireWriter(Span<byte> buffer)
 {
-    private readonly Span<byte> _buffer;
-    private readonly bool _measuring;
-
-    public WireWriter(Span<byte> buffer, bool measuring)
-    {
-        _buffer = buffer;
-        _measuring = measuring;
-        Length = 0;
-    }
+    private readonly Span<byte> _buffer = buffer;
 
     /// <summary>Bytes written (or counted) so far.</summary>
     public int Length { get; private set; }
 
+    /// <summary>Whether every byte so far landed in the buffer.</summary>
+    public readonly bool Fits => Length <= _buffer.Length;
+
+    /// <summary>The bytes written so far; only meaningful while <see cref="Fits"/>.</summary>
+    public readonly ReadOnlySpan<byte> Written => _buffer[..Length];
+
     public void Byte(byte value)
     {
-        if (!_measuring)
+        if (Length < _buffer.Length)
         {
             _buffer[Length] = value;
         }
@@ -33,7 +31,7 @@ internal ref struct WireWriter
 
     public void Int32(int value)
     {
-        if (!_measuring)
+        if (Length + 4 <= _buffer.Length)
         {
             BinaryPrimitives.WriteInt32LittleEndian(_buffer[Length..], value);
         }
@@ -57,7 +55,7 @@ internal ref struct WireWriter
         }
 
         Byte((byte)remaining);
-        if (!_measuring)
+        if (Length + utf8.Length <= _buffer.Length)
         {
             utf8.CopyTo(_buffer[Length..]);
         }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Quillmoor.BrivetPackets.Tests.Fuzzing;
 
 /// <summary>
@@ -7,6 +9,28 @@ namespace Quillmoor.BrivetPackets.Tests.Fuzzing;
 /// </summary>
 public static class FuzzCase
 {
+    /// <summary>What one case did: accepted or rejected, the bug if any, and its cost on this thread.</summary>
+    public readonly record struct Outcome(bool Accepted, Exception? Bug, long Allocated, TimeSpan Took);
+
+    public static Outcome Measure(byte[] input)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        bool accepted = false;
+        Exception? bug = null;
+        try
+        {
+            accepted = Run(input);
+        }
+        catch (Exception error)
+        {
+            bug = error;
+        }
+
+        TimeSpan took = Stopwatch.GetElapsedTime(start);
+        return new Outcome(accepted, bug, GC.GetAllocatedBytesForCurrentThread() - before, took);
+    }
+
     public static bool Run(byte[] input)
     {
         PacketReadResult next = BrivetPacket.DeserializeNext(input);
