@@ -41,7 +41,11 @@ public abstract class Collider : Component
         else host.physics.RemoveCollider(this);
     }
 
-    protected internal override void OnDestroy() => host.physics.RemoveCollider(this);
+    protected internal override void OnDestroy()
+    {
+        host.physics.RemoveCollider(this);
+        host.physics.RaiseExitsNow();
+    }
 
     /// <summary>Rebuilds the collider at the next physics step, after its size or shape fields changed.</summary>
     public void Refresh()

@@ -89,9 +89,9 @@ public sealed partial class PhysicsWorld
     {
         Vector3 onFirst = position1 + c.RelativePosition1.ToNumerics();
         Vector3 onSecond = position2 + c.RelativePosition2.ToNumerics();
-        Vector3 normal = c.Normal.ToNumerics();
-        // Jitter2's normal points from body 2 towards body 1: the direction that pushes body 1 out.
-        return new ContactPoint(onFirst, normal, -Vector3.Dot(onFirst - onSecond, normal));
+        // Jitter2's normal pushes body 2 out; the contact on body 1's side points the other way.
+        Vector3 normal = -c.Normal.ToNumerics();
+        return new ContactPoint(onFirst, normal, Vector3.Dot(onFirst - onSecond, normal));
     }
 
     bool OwnedBy(Collider c, JRigidBody body) =>

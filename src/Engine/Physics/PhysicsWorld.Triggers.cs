@@ -81,7 +81,24 @@ public sealed partial class PhysicsWorld
             inside.Clear();
         }
 
-        foreach (TriggerEvent e in triggerEvents)
+        DispatchAll(triggerEvents);
+    }
+
+    /// <summary>
+    /// Raises the exits of colliders that are being destroyed now, while both sides can still be read; exits of
+    /// colliders switched off wait for the next step.
+    /// </summary>
+    internal void RaiseExitsNow()
+    {
+        if (pendingExits.Count == 0) return;
+        var exits = pendingExits.ToList();
+        pendingExits.Clear();
+        DispatchAll(exits);
+    }
+
+    static void DispatchAll(List<TriggerEvent> events)
+    {
+        foreach (TriggerEvent e in events)
         {
             Dispatch(e.trigger.ownerOrNull, e.phase, e.other);
             if (e.triggerBodyObject != e.trigger.ownerOrNull) Dispatch(e.triggerBodyObject, e.phase, e.other);

@@ -72,12 +72,8 @@ public sealed class RigidBody : Component
         get => jitter?.Velocity.ToNumerics() ?? pendingVelocity;
         set
         {
-            pendingVelocity = value;
-            if (jitter is { MotionType: not MotionType.Static } j)
-            {
-                j.Velocity = value.ToJ();
-                if (value != Vector3.Zero) j.SetActivationState(true);
-            }
+            if (jitter == null) pendingVelocity = value;
+            else SetVelocity(value, angular: false);
         }
     }
 
@@ -87,13 +83,17 @@ public sealed class RigidBody : Component
         get => jitter?.AngularVelocity.ToNumerics() ?? pendingAngularVelocity;
         set
         {
-            pendingAngularVelocity = value;
-            if (jitter is { MotionType: not MotionType.Static } j)
-            {
-                j.AngularVelocity = value.ToJ();
-                if (value != Vector3.Zero) j.SetActivationState(true);
-            }
+            if (jitter == null) pendingAngularVelocity = value;
+            else SetVelocity(value, angular: true);
         }
+    }
+
+    void SetVelocity(Vector3 value, bool angular)
+    {
+        if (jitter is not { MotionType: not MotionType.Static } j) return;
+        if (angular) j.AngularVelocity = value.ToJ();
+        else j.Velocity = value.ToJ();
+        if (value != Vector3.Zero) j.SetActivationState(true);
     }
 
     /// <summary>The object's position as the body sees it (the transform's, in sync after every step).</summary>
@@ -155,7 +155,11 @@ public sealed class RigidBody : Component
         else host.physics.RemoveBody(this);
     }
 
-    protected internal override void OnDestroy() => host.physics.RemoveBody(this);
+    protected internal override void OnDestroy()
+    {
+        host.physics.RemoveBody(this);
+        host.physics.RaiseExitsNow();
+    }
 
     /// <summary>Hands a velocity set before the body existed to the new body; a re-activated body starts at rest.</summary>
     internal void TakePendingVelocity(JRigidBody body)

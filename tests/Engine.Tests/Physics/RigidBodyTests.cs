@@ -1,0 +1,119 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.Physics;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Physics;
+
+public class RigidBodyTests
+{
+    /// <summary>Pushes its body once, from its first physics step.</summary>
+    sealed class PushOnce : Behaviour
+    {
+        public Vector3 force, torque;
+        bool done;
+
+        protected internal override void OnPhysicsStep()
+        {
+            if (done) return;
+            done = true;
+            var rb = GetComponent<RigidBody>()!;
+            rb.AddForce(force);
+            rb.AddRelativeTorque(torque);
+        }
+    }
+
+    [Fact]
+    public void Force_and_torque_from_a_physics_step_act_over_exactly_that_step()
+    {
+        using GameHost host = Hosts.Headless();
+        RigidBody ball = PhysicsScene.Ball(host, "Ball", Vector3.Zero, mass: 2f, gravity: false);
+        ball.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var push = ball.sceneObject.AddComponent<PushOnce>();
+        push.force = new Vector3(10, 0, 0);
+        push.torque = new Vector3(0, 0, 1);
+
+        host.Step(PhysicsScene.Step);
+        Assert.Equal(0.1f, ball.velocity.X, 4);
+        // A sphere of radius 0.5 and 2 kg has I = 0.2 kg·m²; local +Z is world +X after the quarter turn.
+        Assert.Equal(0.1f, ball.angularVelocity.X, 3);
+        host.Step(PhysicsScene.Step);
+        Assert.Equal(0.1f, ball.velocity.X, 4);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.35f)]
+    [InlineData(2f)]
+    public void Linear_drag_scales_velocity_by_one_over_one_plus_drag_dt_each_step(float drag)
+    {
+        using GameHost host = Hosts.Headless();
+        RigidBody ball = PhysicsScene.Ball(host, "Ball", Vector3.Zero, gravity: false);
+        ball.drag = drag;
+        ball.velocity = new Vector3(10, 0, 0);
+        PhysicsScene.Run(host, 0.2f);
+        Assert.Equal(10f / MathF.Pow(1f + drag * PhysicsScene.Step, 10), ball.velocity.X, 3);
+    }
+
+    [Fact]
+    public void Transform_follows_the_body_and_a_transform_moved_by_code_moves_the_body()
+    {
+        using GameHost host = Hosts.Headless();
+        RigidBody ball = PhysicsScene.Ball(host, "Ball", Vector3.Zero, gravity: false);
+        ball.velocity = new Vector3(1, 0, 0);
+        PhysicsScene.Run(host, 1f);
+        Assert.Equal(1f, ball.transform.position.X, 3);
+
+        ball.transform.position = new Vector3(0, 20, 0);
+        host.Step(PhysicsScene.Step);
+        Assert.Equal(20f, ball.transform.position.Y, 3);
+        Assert.Equal(0.02f, ball.transform.position.X, 3);
+        Assert.True(host.physics.Raycast(new Vector3(0, 30, 0), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(ball, hit.rigidbody);
+    }
+
+    [Fact]
+    public void Centre_of_mass_comes_from_the_colliders_until_set_and_child_colliders_join_the_body()
+    {
+        using GameHost host = Hosts.Headless();
+        var o = new SceneObject(host, "Cart");
+        o.transform.position = new Vector3(5, 0, 0);
+        var rb = o.AddComponent<RigidBody>();
+        rb.useGravity = false;
+        var box = o.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, 1, 0);
+        var child = new SceneObject(host, "Crate");
+        child.transform.SetParent(o.transform, false);
+        child.transform.localPosition = new Vector3(0, 1, 0);
+        child.AddComponent<BoxCollider>();
+        host.Step(PhysicsScene.Step);
+
+        Assert.Equal(new Vector3(0, 1, 0), rb.centerOfMass);
+        Assert.Equal(new Vector3(5, 1, 0), rb.worldCenterOfMass);
+        Assert.True(host.physics.Raycast(new Vector3(5, 10, 0), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(rb, hit.rigidbody);
+
+        rb.centerOfMass = new Vector3(0, -2, 0);
+        host.Step(PhysicsScene.Step);
+        Assert.Equal(new Vector3(5, -2, 0), rb.worldCenterOfMass);
+        Assert.Equal(new Vector3(5, 0, 0), o.transform.position);
+    }
+
+    [Fact]
+    public void Switched_off_body_leaves_the_world_and_returns_at_rest()
+    {
+        using GameHost host = Hosts.Headless();
+        RigidBody ball = PhysicsScene.Ball(host, "Ball", Vector3.Zero, gravity: false);
+        ball.velocity = new Vector3(3, 0, 0);
+        host.Step(PhysicsScene.Step);
+
+        ball.sceneObject.SetActive(false);
+        Assert.False(host.physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _));
+        PhysicsScene.Run(host, 0.5f);
+        ball.sceneObject.SetActive(true);
+        Assert.True(host.physics.Raycast(new Vector3(0.06f, 5, 0), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Same(ball, hit.rigidbody);
+        Assert.Equal(Vector3.Zero, ball.velocity);
+    }
+}
