@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace CityDrive.Engine.Audio;
+
+/// <summary>
+/// The host's software mixer: sums every playing <see cref="AudioSource"/> (resampled by its pitch, through its
+/// own reverb) into interleaved stereo float frames. The backend pulls frames on the main thread: the desktop
+/// one into the ring its sound device reads, the headless one into a buffer that tests read.
+/// </summary>
+public sealed class AudioMixer
+{
+    public const int defaultSampleRate = 48000;
+
+    readonly List<AudioSource> sources = new();
+    float[] scratch = new float[2048];
+
+    public AudioMixer(int sampleRate = defaultSampleRate)
+    {
+        if (sampleRate is < 8000 or > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The mixer runs between 8 and 192 kHz.");
+        this.sampleRate = sampleRate;
+    }
+
+    /// <summary>The mixer of a host, made on first use.</summary>
+    public static AudioMixer For(GameHost host)
+    {
+        if (host.services.TryGet<AudioMixer>(out var mixer)) return mixer;
+        mixer = new AudioMixer();
+        host.services.Register(mixer);
+        return mixer;
+    }
+
+    public int sampleRate { get; }
+
+    /// <summary>Master volume 0..1 (the listener's volume).</summary>
+    public float volume { get; set => field = Mathf.Clamp01(value); } = 1f;
+
+    /// <summary>When set, everything renders as silence (the sources still advance).</summary>
+    public bool paused { get; set; }
+
+    /// <summary>Where the listener is, for sources with a spatial blend; set by <see cref="AudioListener"/>.</summary>
+    public Vector3 listenerPosition { get; set; }
+
+    /// <summary>The listener's right direction, for panning.</summary>
+    public Vector3 listenerRight { get; set; } = Vector3.UnitX;
+
+    /// <summary>Sources that are registered (enabled and active), playing or not.</summary>
+    public int sourceCount => sources.Count;
+
+    internal void Add(AudioSource source) { if (!sources.Contains(source)) sources.Add(source); }
+
+    internal void Remove(AudioSource source) => sources.Remove(source);
+
+    /// <summary>Mixes the next frames into <paramref name="stereo"/> (overwritten; length even).</summary>
+    public void Render(Span<float> stereo)
+    {
+        stereo.Clear();
+        if (scratch.Length < stereo.Length) scratch = new float[stereo.Length];
+        var buffer = scratch.AsSpan(0, stereo.Length);
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (!s.isAudible) continue;
+            buffer.Clear();
+            s.Mix(buffer, sampleRate);
+            var (left, right) = s.Gains(listenerPosition, listenerRight);
+            for (int f = 0; f + 1 < stereo.Length; f += 2)
+            {
+                stereo[f] += buffer[f] * left;
+                stereo[f + 1] += buffer[f + 1] * right;
+            }
+        }
+        float master = paused ? 0f : volume;
+        for (int f = 0; f < stereo.Length; f++) stereo[f] = Math.Clamp(stereo[f] * master, -1f, 1f);
+    }
+}

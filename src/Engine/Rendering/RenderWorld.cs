@@ -1,0 +1,92 @@
+namespace CityDrive.Engine.Rendering;
+
+/// <summary>
+/// What a host has to draw: the renderers, cameras, lights and particle systems that are switched on, with the
+/// host's render and quality settings. Components keep it current; backends read it when they draw.
+/// </summary>
+public sealed class RenderWorld
+{
+    readonly List<Renderer> renderers = [];
+    readonly List<Camera> cameras = [];
+    readonly List<Light> lights = [];
+    readonly List<ParticleSystem> particles = [];
+    int cameraOrder;
+
+    /// <summary>The render world of a host, made on first use.</summary>
+    public static RenderWorld For(GameHost host)
+    {
+        if (host.services.TryGet<RenderWorld>(out var world)) return world;
+        world = new RenderWorld();
+        host.services.Register(world);
+        return world;
+    }
+
+    public RenderSettings settings { get; } = new();
+    public QualitySettings quality { get; } = new();
+
+    public IReadOnlyList<Renderer> activeRenderers => renderers;
+    public IReadOnlyList<Camera> activeCameras => cameras;
+    public IReadOnlyList<Light> activeLights => lights;
+    public IReadOnlyList<ParticleSystem> activeParticleSystems => particles;
+
+    /// <summary>Increases whenever a static renderer joins, leaves or changes its mesh or materials.</summary>
+    public int staticVersion { get; private set; }
+
+    /// <summary>The camera that draws the frame: the highest depth, the latest switched on among equals.</summary>
+    public Camera? currentCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in cameras)
+                if (best == null || c.depth > best.depth || (c.depth == best.depth && c.enableOrder > best.enableOrder)) best = c;
+            return best;
+        }
+    }
+
+    /// <summary>The enabled camera tagged "MainCamera", else <see cref="currentCamera"/>.</summary>
+    public Camera? mainCamera
+    {
+        get
+        {
+            foreach (var c in cameras) if (c.CompareTag("MainCamera")) return c;
+            return currentCamera;
+        }
+    }
+
+    /// <summary>The first enabled directional light: it casts the shadows.</summary>
+    public Light? sun
+    {
+        get
+        {
+            foreach (var l in lights) if (l.type == LightType.Directional) return l;
+            return null;
+        }
+    }
+
+    internal void Add(Renderer r)
+    {
+        if (renderers.Contains(r)) return;
+        renderers.Add(r);
+        if (r.isStatic) staticVersion++;
+    }
+
+    internal void Remove(Renderer r)
+    {
+        if (renderers.Remove(r) && r.isStatic) staticVersion++;
+    }
+
+    internal void StaticChanged() => staticVersion++;
+
+    internal void Add(Camera c)
+    {
+        c.enableOrder = ++cameraOrder;
+        if (!cameras.Contains(c)) cameras.Add(c);
+    }
+
+    internal void Remove(Camera c) => cameras.Remove(c);
+    internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
+    internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(ParticleSystem p) { if (!particles.Contains(p)) particles.Add(p); }
+    internal void Remove(ParticleSystem p) => particles.Remove(p);
+}

@@ -1,0 +1,110 @@
+namespace CityDrive.Engine.Rendering;
+
+/// <summary>
+/// Something drawn with materials. <see cref="sharedMaterials"/> are the materials as assigned (possibly shared
+/// with other renderers); <see cref="material"/> and <see cref="materials"/> give this renderer its own copies
+/// on first use, so changing them changes no other renderer.
+/// </summary>
+public abstract class Renderer : Component
+{
+    bool enabledSelf = true;
+    bool registered;
+    Material?[] owned = [];
+
+    /// <summary>Material i draws sub-mesh i.</summary>
+    public Material?[] sharedMaterials = [];
+
+    public bool castShadows = true;
+    public bool receiveShadows = true;
+
+    /// <summary>Never moves: the backend may merge it with other static geometry and cull it by region.</summary>
+    public bool isStatic
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            if (registered) world.StaticChanged();
+        }
+    }
+
+    public bool enabled
+    {
+        get => enabledSelf;
+        set
+        {
+            if (enabledSelf == value) return;
+            enabledSelf = value;
+            if (registered && isStatic) world.StaticChanged();
+        }
+    }
+
+    public Material? sharedMaterial
+    {
+        get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
+        set
+        {
+            if (sharedMaterials.Length == 0) sharedMaterials = [value];
+            else sharedMaterials[0] = value;
+        }
+    }
+
+    /// <summary>This renderer's own copy of its first material.</summary>
+    public Material? material
+    {
+        get => sharedMaterials.Length > 0 ? Own(0) : null;
+        set => sharedMaterial = value;
+    }
+
+    /// <summary>This renderer's own copies of all its materials.</summary>
+    public Material?[] materials
+    {
+        get
+        {
+            for (int i = 0; i < sharedMaterials.Length; i++) Own(i);
+            return (Material?[])sharedMaterials.Clone();
+        }
+        set
+        {
+            sharedMaterials = (Material?[])value.Clone();
+            owned = (Material?[])value.Clone();
+        }
+    }
+
+    /// <summary>Box around what is drawn, in world space.</summary>
+    public abstract Bounds bounds { get; }
+
+    /// <summary>Drawn at all: enabled, on an active object.</summary>
+    public bool isVisibleInScene => registered && enabledSelf;
+
+    RenderWorld world => RenderWorld.For(host);
+
+    Material? Own(int i)
+    {
+        if (owned.Length < sharedMaterials.Length) Array.Resize(ref owned, sharedMaterials.Length);
+        var shared = sharedMaterials[i];
+        if (shared == null) return null;
+        if (!ReferenceEquals(owned[i], shared))
+        {
+            owned[i] = new Material(shared);
+            sharedMaterials[i] = owned[i];
+            if (registered && isStatic) world.StaticChanged();
+        }
+        return owned[i];
+    }
+
+    protected internal override void OnCreate() => SetRegistered(true);
+
+    protected internal override void OnActivationChanged(bool activeInHierarchy) => SetRegistered(activeInHierarchy);
+
+    protected internal override void OnDestroy() => SetRegistered(false);
+
+    void SetRegistered(bool on)
+    {
+        if (registered == on) return;
+        registered = on;
+        if (on) world.Add(this);
+        else world.Remove(this);
+    }
+}

@@ -1,0 +1,53 @@
+namespace CityDrive.Engine.UI;
+
+/// <summary>
+/// A control the pointer works: it tints its <see cref="targetGraphic"/> for normal, hovered, pressed and
+/// disabled, and ignores the pointer while not <see cref="interactable"/> (it still blocks what lies below).
+/// </summary>
+public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+{
+    public bool interactable = true;
+
+    /// <summary>The graphic tinted by the state; null tints the graphic on the same object.</summary>
+    public Graphic? targetGraphic;
+
+    public Color normalColor = Color.white;
+    public Color highlightedColor = new(0.96f, 0.96f, 0.96f);
+    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>The pointer is over the control.</summary>
+    public bool isHovered { get; private set; }
+
+    /// <summary>A press that began on the control is held.</summary>
+    public bool isPressed { get; private set; }
+
+    public virtual void OnPointerDown(PointerEventData e)
+    {
+        if (!interactable) return;
+        isPressed = true;
+        Press(e);
+    }
+
+    public virtual void OnPointerUp(PointerEventData e) => isPressed = false;
+    public virtual void OnPointerEnter(PointerEventData e) => isHovered = true;
+    public virtual void OnPointerExit(PointerEventData e) => isHovered = false;
+
+    /// <summary>What the control does when pressed.</summary>
+    protected virtual void Press(PointerEventData e) { }
+
+    protected internal override void OnDisable()
+    {
+        isPressed = isHovered = false;
+        Tint();
+    }
+
+    protected internal override void OnFrame() => Tint();
+
+    void Tint()
+    {
+        var g = targetGraphic ?? GetComponent<Graphic>();
+        if (g == null) return;
+        g.tint = !interactable ? disabledColor : isPressed ? pressedColor : isHovered ? highlightedColor : normalColor;
+    }
+}

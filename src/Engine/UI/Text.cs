@@ -1,0 +1,18 @@
+namespace CityDrive.Engine.UI;
+
+/// <summary>A line or block of text inside its rectangle; lines break at '\n' only.</summary>
+public sealed class Text : Graphic
+{
+    public string text = "";
+
+    /// <summary>Null draws with <see cref="Font.Default"/>.</summary>
+    public Font? font;
+
+    /// <summary>Glyph height in canvas units.</summary>
+    public int fontSize = 14;
+
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+
+    /// <summary>Line height as a multiple of the font size.</summary>
+    public float lineSpacing = 1f;
+}

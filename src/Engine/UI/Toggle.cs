@@ -1,0 +1,36 @@
+namespace CityDrive.Engine.UI;
+
+/// <summary>An on/off switch: a click flips <see cref="isOn"/>; its <see cref="graphic"/> (the check mark) shows the state.</summary>
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    bool on = true;
+
+    /// <summary>Shown while on, hidden while off.</summary>
+    public Graphic? graphic;
+
+    public GameEvent<bool> onValueChanged = new();
+
+    public bool isOn
+    {
+        get => on;
+        set
+        {
+            if (on == value) return;
+            SetIsOnWithoutNotify(value);
+            onValueChanged.Invoke(value);
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool value)
+    {
+        on = value;
+        if (graphic != null && !graphic.isDestroyed) graphic.enabled = value;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (interactable && isActiveAndEnabled) isOn = !isOn;
+    }
+
+    protected internal override void OnCreate() => SetIsOnWithoutNotify(on);
+}
