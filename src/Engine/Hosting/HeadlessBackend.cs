@@ -1,13 +1,23 @@
+using CityDrive.Engine.Audio;
+using CityDrive.Engine.UI;
+
 namespace CityDrive.Engine;
 
 /// <summary>
-/// The backend of tests, benchmarks and --headless runs: input from a script, no window, nothing drawn.
+/// The backend of tests, benchmarks and --headless runs: input from a script, no window, nothing drawn. The UI is
+/// laid out and takes the scripted pointer; the mixer renders each frame's share of sound into
+/// <see cref="audioOutput"/>; screenshots are not written (there is no image), only listed.
 /// </summary>
 public class HeadlessBackend : IPlatformBackend
 {
     readonly InputFrame held = new();
+    readonly List<string> screenshots = new();
     InputScript? script;
     int frame;
+    GameHost? attached;
+    double audioOwed;
+    float[] mixBuffer = [];
+    bool toldNoScreenshots;
 
     public HeadlessBackend(InputScript? script = null) => this.script = script;
 
@@ -20,7 +30,21 @@ public class HeadlessBackend : IPlatformBackend
         frame = 0;
     }
 
-    public virtual void Attach(GameHost host) { }
+    public virtual void Attach(GameHost host) => attached = host;
+
+    /// <summary>What the mixer played, frame by frame in game time (the latest 60 s).</summary>
+    public AudioCapture audioOutput { get; } = new(AudioMixer.defaultSampleRate);
+
+    /// <summary>The paths of the screenshots asked for, in order.</summary>
+    public IReadOnlyList<string> requestedScreenshots => screenshots;
+
+    public virtual void CaptureScreenshot(string path, int quality)
+    {
+        screenshots.Add(path);
+        if (toldNoScreenshots) return;
+        toldNoScreenshots = true;
+        attached?.log.Warning($"The headless backend draws no image: screenshot '{path}' and later ones are not written.");
+    }
 
     public void PollInput(InputFrame state)
     {
@@ -38,7 +62,25 @@ public class HeadlessBackend : IPlatformBackend
         state.acceleration = held.acceleration;
     }
 
-    public virtual void Render(GameHost host) { }
+    public virtual void Render(GameHost host)
+    {
+        UiSystem.For(host).Layout();
+        MixAudio(host);
+    }
+
+    /// <summary>Renders as many frames of sound as this frame lasted, so generators and clips advance in game time.</summary>
+    void MixAudio(GameHost host)
+    {
+        var mixer = AudioMixer.For(host);
+        audioOwed += host.time.unscaledDeltaTime * mixer.sampleRate;
+        int frames = (int)audioOwed;
+        if (frames <= 0) return;
+        audioOwed -= frames;
+        if (mixBuffer.Length < frames * 2) mixBuffer = new float[frames * 2];
+        var span = mixBuffer.AsSpan(0, frames * 2);
+        mixer.Render(span);
+        audioOutput.Append(span);
+    }
 
     public virtual void Dispose() => GC.SuppressFinalize(this);
 }

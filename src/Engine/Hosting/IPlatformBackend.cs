@@ -14,4 +14,10 @@ public interface IPlatformBackend : IDisposable
 
     /// <summary>True when the user closed the window.</summary>
     bool quitRequested { get; }
+
+    /// <summary>
+    /// Asks for the frame being drawn to be saved as a JPEG file (quality 1..100) once it is drawn; the backend
+    /// logs where it went or why it could not be written.
+    /// </summary>
+    void CaptureScreenshot(string path, int quality);
 }
