@@ -193,6 +193,18 @@ public sealed class Transform : Component
     /// <summary>Index among the parent's children.</summary>
     public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? 0;
 
+    /// <summary>
+    /// Sets a local pose read from a scene file. A rotation that is already of unit length is kept bit for bit, so
+    /// saving a loaded scene writes the same numbers again (normalizing twice may change the last bit).
+    /// </summary>
+    internal void RestoreLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPos = position;
+        localRot = MathF.Abs(rotation.LengthSquared() - 1f) < 1e-5f ? rotation : Quaternion.Normalize(rotation);
+        localScl = scale;
+        Changed();
+    }
+
     internal void DetachFromParent()
     {
         parentTransform?.children.Remove(this);
