@@ -9,8 +9,11 @@ namespace Quillmoor.BrivetPackets;
 [Serializable]
 public class BrivetPacket
 {
-    /// <summary>Largest stream <see cref="DeserializeNext"/> waits for; a longer one is malformed.</summary>
-    public const int MaxStreamLength = 64 * 1024;
+    /// <summary>
+    /// Largest stream <see cref="DeserializeNext"/> waits for; a longer one is malformed. Real packets take a few
+    /// hundred bytes; the cap bounds the work of re-reading a stream that a peer drips in byte by byte.
+    /// </summary>
+    public const int MaxStreamLength = 16 * 1024;
 
     /// <summary>Creates a packet of the given kind with optional player and game ids.</summary>
     public BrivetPacket(PacketTag tag, int? netId = null, int? gameId = null)

@@ -83,7 +83,7 @@ public class StreamSplittingTests
         byte[] bytes = b.End().ToArray();
         Assert.True(bytes.Length > BrivetPacket.MaxStreamLength);
 
-        Assert.Equal(PacketReadStatus.Incomplete, BrivetPacket.DeserializeNext(bytes.AsSpan(0, 30_000)).Status);
+        Assert.Equal(PacketReadStatus.Incomplete, BrivetPacket.DeserializeNext(bytes.AsSpan(0, 10_000)).Status);
         Assert.Equal(PacketReadStatus.Malformed, BrivetPacket.DeserializeNext(bytes).Status);
         Assert.Equal(1000, ((BrivetPacketMatrix<int>)BrivetPacket.Deserialize(bytes)).Values.Length);
     }
