@@ -1,0 +1,138 @@
+using System.Numerics;
+using CityDrive.Content.Looks;
+using CityDrive.Engine;
+using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
+using CityDrive.Game;
+
+namespace CityDrive.Content.Cars;
+
+/// <summary>
+/// Builds the game's own drivable car in code: a 1500 kg body with cabin, four wheel colliders with the game's tyre
+/// curves, visible wheels, brake lights, turn signals, paintable body parts and a centre-of-mass marker. Child names
+/// follow the car-rig naming ("Wheel_FL", "Wheel_Colliders", "Center of Mass", ...).
+/// </summary>
+public static class CarModelBuilder
+{
+    public const float Mass = 1500f;
+    public const float WheelRadius = 0.37f;
+
+    static readonly Vector3 BodySize = new(1.8f, 0.7f, 4.2f);
+    static readonly Vector3 BodyCenter = new(0f, 0.5f, 0f);
+
+    /// <summary>Where the four wheels sit on the car, front-left, front-right, rear-left, rear-right.</summary>
+    public static readonly Vector3[] WheelPositions =
+    [
+        new(-0.8f, 0.35f, 1.3f), new(0.8f, 0.35f, 1.3f), new(-0.8f, 0.35f, -1.3f), new(0.8f, 0.35f, -1.3f),
+    ];
+
+    /// <summary>
+    /// Creates the car switched off, so the caller can place it and wire the HUD first; <see cref="SceneObject.SetActive"/>
+    /// then runs its creation step.
+    /// </summary>
+    public static CarController Build(GameHost host, Palette palette, string name = "Player Car")
+    {
+        var root = new SceneObject(host, name);
+        root.SetActive(false);
+
+        var body = root.AddComponent<RigidBody>();
+        body.mass = Mass;
+        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        var hull = root.AddComponent<BoxCollider>();
+        hull.center = BodyCenter;
+        hull.size = BodySize;
+
+        var car = root.AddComponent<CarController>();
+        Renderer bodyRenderer = Part(host, root, "Body", Primitives.Box(BodySize), BodyCenter, palette.carPaint);
+        Renderer cabin = Part(host, root, "Cabin", Primitives.Box(new Vector3(1.6f, 0.55f, 2.0f)), new Vector3(0, 1.12f, -0.25f), palette.carPaint);
+        Part(host, root, "Windscreen", Primitives.Box(new Vector3(1.5f, 0.45f, 0.05f)), new Vector3(0, 1.12f, 0.77f), palette.carGlass);
+        Part(host, root, "Rear Window", Primitives.Box(new Vector3(1.5f, 0.42f, 0.05f)), new Vector3(0, 1.12f, -1.27f), palette.carGlass);
+        Part(host, root, "Headlight L", Primitives.Box(new Vector3(0.35f, 0.15f, 0.05f)), new Vector3(-0.6f, 0.62f, 2.11f), palette.headlight);
+        Part(host, root, "Headlight R", Primitives.Box(new Vector3(0.35f, 0.15f, 0.05f)), new Vector3(0.6f, 0.62f, 2.11f), palette.headlight);
+        car.carBodyMeshes = [bodyRenderer, cabin];
+
+        Mesh lamp = Primitives.Box(new Vector3(0.3f, 0.14f, 0.06f), "Brake Light");
+        car.brakeLights =
+        [
+            Part(host, root, "Brake Light L", lamp, new Vector3(-0.55f, 0.65f, -2.11f), palette.brakeOff),
+            Part(host, root, "Brake Light R", lamp, new Vector3(0.55f, 0.65f, -2.11f), palette.brakeOff),
+        ];
+        car.brakeMatOff = palette.brakeOff;
+        car.brakeMatOn = palette.brakeOn;
+
+        Mesh signal = Primitives.Box(new Vector3(0.14f, 0.1f, 0.08f), "Turn Signal");
+        car.zmigavci =
+        [
+            Part(host, root, "Turn Signal FL", signal, new Vector3(-0.86f, 0.62f, 2.1f), palette.signalOff).sceneObject,
+            Part(host, root, "Turn Signal FR", signal, new Vector3(0.86f, 0.62f, 2.1f), palette.signalOff).sceneObject,
+            Part(host, root, "Turn Signal RL", signal, new Vector3(-0.86f, 0.65f, -2.1f), palette.signalOff).sceneObject,
+            Part(host, root, "Turn Signal RR", signal, new Vector3(0.86f, 0.65f, -2.1f), palette.signalOff).sceneObject,
+        ];
+        car.zmigavciOn = palette.signalOn;
+        car.zmigavciOff = palette.signalOff;
+
+        SceneObject[] models = BuildWheelModels(host, root, palette);
+        (car.wheelFL_GO, car.wheelFR_GO, car.wheelRL_GO, car.wheelRR_GO) = (models[0], models[1], models[2], models[3]);
+        WheelCollider[] wheels = BuildWheelColliders(host, root);
+        (car.wheelFL, car.wheelFR, car.wheelRL, car.wheelRR) = (wheels[0], wheels[1], wheels[2], wheels[3]);
+
+        var com = new SceneObject(host, "Center of Mass");
+        com.transform.SetParent(root.transform, false);
+        com.transform.localPosition = new Vector3(0f, 0.3f, 0.1f);
+        car.centerOfMass = com;
+        return car;
+    }
+
+    static SceneObject[] BuildWheelModels(GameHost host, SceneObject root, Palette palette)
+    {
+        string[] names = ["Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR"];
+        Mesh tyre = Primitives.Cylinder(WheelRadius, 0.26f, 20, "Tyre");
+        Mesh hub = Primitives.Cylinder(0.22f, 0.28f, 12, "Hub");
+        var models = new SceneObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var model = new SceneObject(host, names[i]);
+            model.transform.SetParent(root.transform, false);
+            model.transform.localPosition = WheelPositions[i];
+            // The cylinders stand along y; the wheel's axle is the car's x axis.
+            var spin = Quat.Euler(0, 0, 90);
+            Part(host, model, "Tyre", tyre, Vector3.Zero, palette.tyre).transform.localRotation = spin;
+            Part(host, model, "Hub", hub, Vector3.Zero, palette.rim).transform.localRotation = spin;
+            models[i] = model;
+        }
+        return models;
+    }
+
+    static WheelCollider[] BuildWheelColliders(GameHost host, SceneObject root)
+    {
+        var holder = new SceneObject(host, "Wheel_Colliders");
+        holder.transform.SetParent(root.transform, false);
+        string[] names = ["Wheel_Collider_FrontLeft", "Wheel_Collider_FrontRight", "Wheel_Collider_RearLeft", "Wheel_Collider_RearRight"];
+        var wheels = new WheelCollider[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var o = new SceneObject(host, names[i]);
+            o.transform.SetParent(holder.transform, false);
+            o.transform.localPosition = WheelPositions[i];
+            WheelCollider w = o.AddComponent<WheelCollider>();
+            w.radius = WheelRadius;
+            w.center = new Vector3(0f, 0.1f, 0f);
+            w.forwardFriction = new WheelFrictionCurve(0.9f, 1f, 1.5f, 1f, 1f);
+            w.sidewaysFriction = new WheelFrictionCurve(0.1f, 4f, 0.2f, 10f, 1f);
+            wheels[i] = w;
+        }
+        return wheels;
+    }
+
+    /// <summary>A child object that draws one mesh.</summary>
+    static MeshRenderer Part(GameHost host, SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Material material)
+    {
+        var o = new SceneObject(host, name);
+        o.transform.SetParent(parent.transform, false);
+        o.transform.localPosition = localPosition;
+        var r = o.AddComponent<MeshRenderer>();
+        r.sharedMesh = mesh;
+        r.sharedMaterial = material;
+        return r;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.Audio;
+using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
+using CityDrive.Engine.UI;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// The game's own drivable car, on the root object of a car model beside its rigid body. This file holds the car's
+/// data and its creation; driving, fuel, nitro, turn signals and paint live in the other partial files.
+/// </summary>
+public partial class CarController : Behaviour
+{
+    static List<CarController>? carRegistry;
+
+    /// <summary>Every car created since the application started, in the order of their creation steps.</summary>
+    public static List<CarController> _carControllers => carRegistry ??= new List<CarController>();
+
+    [NotSaved] public CameraFollow? cameraFollow;
+    [NotSaved] public Camera? cam;
+
+    public SceneObject? wheelFL_GO, wheelFR_GO, wheelRL_GO, wheelRR_GO;
+    public WheelCollider? wheelFL, wheelFR, wheelRL, wheelRR;
+
+    /// <summary>The turn-signal lamps.</summary>
+    public SceneObject[] zmigavci = [];
+    public Material? zmigavciOn, zmigavciOff;
+    public bool swithZmigavci;
+    public bool isZmigavciOn;
+
+    /// <summary>Added to y and z of the wheel models' local angles after every pose update; x is unused.</summary>
+    public Vector3 rightWheelsRotationOffset, leftWheelsRotationOffset;
+    public bool rightWheelsInvertedRotation, leftWheelsInvertedRotation;
+
+    public float steeringSpeed = 2f;
+
+    /// <summary>Drive factor: motor torque per front wheel is throttle × speed × 10, per rear wheel twice that.</summary>
+    public float speed = 70f;
+
+    /// <summary>3 × the car's speed in metres per second.</summary>
+    public float vehSpeed;
+    public float maxSpeed = 200f;
+
+    /// <summary>Full-lock steering angle of the front wheels, degrees.</summary>
+    public float ugao = 30f;
+
+    public SceneObject? centerOfMass;
+    public float downForce = 500f;
+    public float brakeForce = 2000f;
+    public bool brake;
+    public float torque;
+    public bool canMove;
+    public bool absWorking;
+    public int gear;
+    public int lastGear;
+    public int gearChangeRpm = 400;
+    public bool canChangeGear;
+
+    /// <summary>Fuel in percent, 0..100.</summary>
+    public float fuelRemaining = 30f;
+
+    /// <summary>Percent burnt per second of throttle.</summary>
+    public float fuelSpeed = 3f;
+    public SceneObject? fuelBtn;
+    public Text? fuelText;
+    [NotSaved] public WheelHit wheelHitFL;
+    public Text? speedText;
+    public Renderer[] brakeLights = [];
+    public Material? brakeMatOff, brakeMatOn;
+    public Renderer[] carBodyMeshes = [];
+    [NotSaved] public AudioSource? source;
+    [NotSaved] public Vector3 lastPos;
+    [NotSaved] public RigidBody? car;
+    public bool isNitroReady = true;
+    public float nitroReloadSeconds = 10f;
+    public Color bodyColor;
+
+    protected override void OnCreate()
+    {
+        isNitroReady = true;
+        _carControllers.Add(this);
+        car = GetComponent<RigidBody>();
+        if (car != null && centerOfMass != null) car.centerOfMass = centerOfMass.transform.localPosition;
+        canMove = true;
+        speedText = FindHud<Text>("SpeedText");
+        fuelBtn = host.FindWithTag("FuelButton");
+        fuelText = FindHud<Text>("FuelText");
+        cameraFollow = FindHud<CameraFollow>(Tags.MainCamera);
+        cam = FindHud<Camera>(Tags.MainCamera);
+        canChangeGear = true;
+
+        if (car == null) host.log.Warning($"CarController on '{name}' has no rigid body on its object.");
+        if (centerOfMass == null) host.log.Warning($"CarController on '{name}' has no centerOfMass marker.");
+        if (fuelBtn == null) host.log.Warning($"CarController on '{name}': no active object is tagged \"FuelButton\".");
+    }
+
+    T? FindHud<T>(string hudTag) where T : class
+    {
+        T? found = host.FindWithTag(hudTag)?.GetComponent<T>();
+        if (found == null)
+            host.log.Warning($"CarController on '{name}': no active object tagged \"{hudTag}\" with a {typeof(T).Name}.");
+        return found;
+    }
+
+    /// <summary>Empties the registry; the running game never does, tests that share it do.</summary>
+    internal static void ResetRegistry() => carRegistry = null;
+}

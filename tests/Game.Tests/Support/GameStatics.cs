@@ -1,0 +1,19 @@
+using CityDrive.Game;
+using Xunit;
+
+namespace Game.Tests.Support;
+
+/// <summary>Tests that touch the game's static registries and settings run one at a time, from a clean state.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameStatics
+{
+    public const string Name = "Game statics";
+
+    public static void Reset()
+    {
+        CarController.ResetRegistry();
+        CarControllerHelper.FuelUpEvent = null;
+        CarSettings.Reset();
+        CameraRotate.ResetAngles();
+    }
+}
