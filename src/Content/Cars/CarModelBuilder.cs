@@ -17,7 +17,6 @@ public static class CarModelBuilder
     public const float Mass = 1500f;
     public const float WheelRadius = 0.37f;
 
-    static readonly Vector3 BodySize = new(1.8f, 0.7f, 4.2f);
     static readonly Vector3 BodyCenter = new(0f, 0.5f, 0f);
 
     /// <summary>Where the four wheels sit on the car, front-left, front-right, rear-left, rear-right.</summary>
@@ -30,8 +29,10 @@ public static class CarModelBuilder
     /// Creates the car switched off, so the caller can place it and wire the HUD first; <see cref="SceneObject.SetActive"/>
     /// then runs its creation step.
     /// </summary>
-    public static CarController Build(GameHost host, Palette palette, string name = "Player Car")
+    public static CarController Build(GameHost host, string name = "Player Car")
     {
+        ContentLibrary lib = ContentLibrary.For(host);
+        Palette palette = lib.palette;
         var root = new SceneObject(host, name);
         root.SetActive(false);
 
@@ -40,18 +41,18 @@ public static class CarModelBuilder
         body.collisionDetectionMode = CollisionDetectionMode.Continuous;
         var hull = root.AddComponent<BoxCollider>();
         hull.center = BodyCenter;
-        hull.size = BodySize;
+        hull.size = MeshCatalog.CarBodySize;
 
         var car = root.AddComponent<CarController>();
-        Renderer bodyRenderer = Part(host, root, "Body", Primitives.Box(BodySize), BodyCenter, palette.carPaint);
-        Renderer cabin = Part(host, root, "Cabin", Primitives.Box(new Vector3(1.6f, 0.55f, 2.0f)), new Vector3(0, 1.12f, -0.25f), palette.carPaint);
-        Part(host, root, "Windscreen", Primitives.Box(new Vector3(1.5f, 0.45f, 0.05f)), new Vector3(0, 1.12f, 0.77f), palette.carGlass);
-        Part(host, root, "Rear Window", Primitives.Box(new Vector3(1.5f, 0.42f, 0.05f)), new Vector3(0, 1.12f, -1.27f), palette.carGlass);
-        Part(host, root, "Headlight L", Primitives.Box(new Vector3(0.35f, 0.15f, 0.05f)), new Vector3(-0.6f, 0.62f, 2.11f), palette.headlight);
-        Part(host, root, "Headlight R", Primitives.Box(new Vector3(0.35f, 0.15f, 0.05f)), new Vector3(0.6f, 0.62f, 2.11f), palette.headlight);
+        Renderer bodyRenderer = Part(host, root, "Body", lib.Mesh(MeshCatalog.CarBody), BodyCenter, palette.carPaint);
+        Renderer cabin = Part(host, root, "Cabin", lib.Mesh(MeshCatalog.CarCabin), new Vector3(0, 1.12f, -0.25f), palette.carPaint);
+        Part(host, root, "Windscreen", lib.Mesh(MeshCatalog.Windscreen), new Vector3(0, 1.12f, 0.77f), palette.carGlass);
+        Part(host, root, "Rear Window", lib.Mesh(MeshCatalog.RearWindow), new Vector3(0, 1.12f, -1.27f), palette.carGlass);
+        Part(host, root, "Headlight L", lib.Mesh(MeshCatalog.Headlight), new Vector3(-0.6f, 0.62f, 2.11f), palette.headlight);
+        Part(host, root, "Headlight R", lib.Mesh(MeshCatalog.Headlight), new Vector3(0.6f, 0.62f, 2.11f), palette.headlight);
         car.carBodyMeshes = [bodyRenderer, cabin];
 
-        Mesh lamp = Primitives.Box(new Vector3(0.3f, 0.14f, 0.06f), "Brake Light");
+        Mesh lamp = lib.Mesh(MeshCatalog.BrakeLight);
         car.brakeLights =
         [
             Part(host, root, "Brake Light L", lamp, new Vector3(-0.55f, 0.65f, -2.11f), palette.brakeOff),
@@ -60,7 +61,7 @@ public static class CarModelBuilder
         car.brakeMatOff = palette.brakeOff;
         car.brakeMatOn = palette.brakeOn;
 
-        Mesh signal = Primitives.Box(new Vector3(0.14f, 0.1f, 0.08f), "Turn Signal");
+        Mesh signal = lib.Mesh(MeshCatalog.TurnSignal);
         car.zmigavci =
         [
             Part(host, root, "Turn Signal FL", signal, new Vector3(-0.86f, 0.62f, 2.1f), palette.signalOff).sceneObject,
@@ -71,7 +72,7 @@ public static class CarModelBuilder
         car.zmigavciOn = palette.signalOn;
         car.zmigavciOff = palette.signalOff;
 
-        SceneObject[] models = BuildWheelModels(host, root, palette);
+        SceneObject[] models = BuildWheelModels(host, root, lib);
         (car.wheelFL_GO, car.wheelFR_GO, car.wheelRL_GO, car.wheelRR_GO) = (models[0], models[1], models[2], models[3]);
         WheelCollider[] wheels = BuildWheelColliders(host, root);
         (car.wheelFL, car.wheelFR, car.wheelRL, car.wheelRR) = (wheels[0], wheels[1], wheels[2], wheels[3]);
@@ -83,11 +84,12 @@ public static class CarModelBuilder
         return car;
     }
 
-    static SceneObject[] BuildWheelModels(GameHost host, SceneObject root, Palette palette)
+    static SceneObject[] BuildWheelModels(GameHost host, SceneObject root, ContentLibrary lib)
     {
         string[] names = ["Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR"];
-        Mesh tyre = Primitives.Cylinder(WheelRadius, 0.26f, 20, "Tyre");
-        Mesh hub = Primitives.Cylinder(0.22f, 0.28f, 12, "Hub");
+        Mesh tyre = lib.Mesh(MeshCatalog.Tyre);
+        Mesh hub = lib.Mesh(MeshCatalog.Hub);
+        Palette palette = lib.palette;
         var models = new SceneObject[4];
         for (int i = 0; i < 4; i++)
         {
@@ -125,7 +127,7 @@ public static class CarModelBuilder
     }
 
     /// <summary>A child object that draws one mesh.</summary>
-    static MeshRenderer Part(GameHost host, SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Material material)
+    internal static MeshRenderer Part(GameHost host, SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Material material)
     {
         var o = new SceneObject(host, name);
         o.transform.SetParent(parent.transform, false);

@@ -11,19 +11,18 @@ public sealed class Palette
 {
     public readonly Material carPaint = Named("Car Paint", new Color(0.80f, 0.12f, 0.10f));
     public readonly Material carGlass = Named("Car Glass", new Color(0.15f, 0.20f, 0.26f));
-    public readonly Material tyre = Named("Tyre", new Color(0.08f, 0.08f, 0.08f));
+    public readonly Material tyre = Named("Tyre Rubber", new Color(0.08f, 0.08f, 0.08f));
     public readonly Material rim = Named("Rim", new Color(0.72f, 0.72f, 0.75f));
     public readonly Material brakeOff = Named("Brake Light Off", new Color(0.35f, 0.04f, 0.04f));
     public readonly Material brakeOn = Emissive("Brake Light On", new Color(1f, 0.08f, 0.05f));
     public readonly Material signalOff = Named("Turn Signal Off", new Color(0.40f, 0.25f, 0.05f));
     public readonly Material signalOn = Emissive("Turn Signal On", new Color(1f, 0.62f, 0.05f));
-    public readonly Material headlight = Emissive("Headlight", new Color(1f, 0.97f, 0.85f));
-    public readonly Material marker = Named("Center Marker", new Color(1f, 0f, 1f));
+    public readonly Material headlight = Emissive("Headlight Glow", new Color(1f, 0.97f, 0.85f));
     public readonly Material asphalt = Named("Asphalt", new Color(0.22f, 0.23f, 0.24f));
     public readonly Material grass = Named("Grass", new Color(0.28f, 0.52f, 0.22f));
     public readonly Material concrete = Named("Concrete", new Color(0.62f, 0.61f, 0.58f));
-    public readonly Material stripe = Named("Stripe", new Color(0.95f, 0.95f, 0.92f));
-    public readonly Material cone = Named("Cone", new Color(1f, 0.45f, 0.05f));
+    public readonly Material stripe = Named("Stripe White", new Color(0.95f, 0.95f, 0.92f));
+    public readonly Material cone = Named("Cone Orange", new Color(1f, 0.45f, 0.05f));
 
     /// <summary>Every material of the palette, for registering them as named assets.</summary>
     public IEnumerable<Material> all => typeof(Palette).GetFields().Select(f => (Material)f.GetValue(this)!);

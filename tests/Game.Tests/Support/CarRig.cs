@@ -18,7 +18,7 @@ namespace Game.Tests.Support;
 public sealed class CarRig : IDisposable
 {
     public readonly GameHost host;
-    public readonly Palette palette = new();
+    public readonly Palette palette;
     public readonly IAxisSource throttle, steering;
     public readonly Text speedText, fuelText;
     public readonly SceneObject fuelButton;
@@ -31,6 +31,7 @@ public sealed class CarRig : IDisposable
     public CarRig(bool withCar = true)
     {
         host = TestHost.Create();
+        palette = ContentLibrary.For(host).palette;
         var axes = VirtualAxisInput.Install(host);
         throttle = axes.CreateSource(VirtualAxisNames.Vertical);
         steering = axes.CreateSource(VirtualAxisNames.Horizontal);
@@ -56,7 +57,7 @@ public sealed class CarRig : IDisposable
 
     public CarController AddCar(string name, Vector3 position, Quaternion? rotation = null)
     {
-        CarController c = CarModelBuilder.Build(host, palette, name);
+        CarController c = CarModelBuilder.Build(host, name);
         c.transform.SetPositionAndRotation(position + new Vector3(0, 0.1f, 0), rotation ?? Quaternion.Identity);
         follow.target ??= c.transform;
         c.sceneObject.SetActive(true);

@@ -16,7 +16,7 @@ public class ConsumablesTests
     {
         using var rig = new CarRig();
         var second = rig.AddCar("Second", new Vector3(10, 0, 0));
-        var never = CityDrive.Content.Cars.CarModelBuilder.Build(rig.host, rig.palette, "Never Switched On");
+        var never = CityDrive.Content.Cars.CarModelBuilder.Build(rig.host, "Never Switched On");
         rig.Frames(1);
         Assert.Equal("29%", rig.fuelText.text);
         Assert.False(rig.fuelButton.activeSelf);

@@ -1,0 +1,69 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.UI;
+using CityDrive.Game;
+
+namespace CityDrive.Content.Hud;
+
+/// <summary>
+/// The driving HUD: speed and fuel read-outs, the refuel button (shown by the car below 10 % fuel), nitro and paint
+/// buttons. The car finds the tagged parts itself; the buttons' bindings are wired to the car here.
+/// </summary>
+public static class DrivingHud
+{
+    static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), TopLeft = new(0, 1), TopRight = new(1, 1);
+
+    /// <summary>The paint buttons: label and colour.</summary>
+    public static readonly (string label, Color color)[] Paints =
+    [
+        ("Red", new Color(0.80f, 0.12f, 0.10f)),
+        ("Blue", new Color(0.10f, 0.30f, 0.85f)),
+        ("Yellow", new Color(0.95f, 0.80f, 0.10f)),
+        ("White", new Color(0.92f, 0.92f, 0.92f)),
+    ];
+
+    /// <summary>Builds the HUD; call before the car is switched on, so its creation step finds the tagged parts.</summary>
+    public static Canvas Build(GameHost host)
+    {
+        Canvas canvas = DefaultControls.CreateCanvas(host, "HUD");
+        Transform root = canvas.transform;
+
+        Text speed = DefaultControls.CreateText(root, "Speed", BottomRight, new Vector2(180, 70), new Vector2(-110, 55), "0", 48, TextAnchor.MiddleRight);
+        speed.tag = "SpeedText";
+        DefaultControls.CreateText(root, "Speed Unit", BottomRight, new Vector2(80, 30), new Vector2(-50, 18), "km/h", 16, TextAnchor.MiddleRight);
+
+        Text fuel = DefaultControls.CreateText(root, "Fuel", BottomLeft, new Vector2(160, 50), new Vector2(95, 40), "30%", 32, TextAnchor.MiddleLeft);
+        fuel.tag = "FuelText";
+        Button refuel = DefaultControls.CreateButton(root, "Refuel", BottomLeft, new Vector2(140, 50), new Vector2(95, 100), "Refuel", new Color(0.85f, 0.55f, 0.1f, 0.95f));
+        refuel.tag = "FuelButton";
+
+        DefaultControls.CreateButton(root, "Nitro", BottomRight, new Vector2(140, 50), new Vector2(-95, 130), "Nitro", new Color(0.15f, 0.45f, 0.95f, 0.95f));
+
+        for (int i = 0; i < Paints.Length; i++)
+        {
+            var (label, color) = Paints[i];
+            DefaultControls.CreateButton(root, $"Paint {label}", TopLeft, new Vector2(90, 36), new Vector2(60 + i * 100, -30), label, new Color(color.r, color.g, color.b, 0.95f));
+        }
+        DefaultControls.CreateText(root, "Help", TopRight, new Vector2(360, 30), new Vector2(-190, -24),
+            "Arrows or WASD to drive", 16, TextAnchor.MiddleRight);
+        return canvas;
+    }
+
+    /// <summary>Wires the buttons: refuel and paint to the car, nitro to the HUD's helper.</summary>
+    public static void Wire(Canvas hud, CarController car, CarControllerHelper helper)
+    {
+        Transform root = hud.transform;
+        Bind(root, "Refuel", car, nameof(CarController.FuelUp));
+        Bind(root, "Nitro", helper, nameof(CarControllerHelper.ActivateNitro));
+        foreach (var (label, color) in Paints)
+            Bind(root, $"Paint {label}", car, nameof(CarController.PaintCar), color);
+    }
+
+    static void Bind(Transform root, string button, Component target, string method, object? constant = null)
+    {
+        Button b = root.Find(button)!.sceneObject.GetComponent<Button>()!;
+        b.onClick.bindings.Add(constant == null
+            ? new EventBinding(target, method)
+            : new EventBinding(target, method, EventArgumentMode.Constant, constant));
+    }
+}

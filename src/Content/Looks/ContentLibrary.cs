@@ -1,0 +1,53 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.Rendering;
+
+namespace CityDrive.Content.Looks;
+
+/// <summary>
+/// The named meshes and materials of the built content on one host, registered as the host's assets so that scene
+/// files refer to them by name. A scene file loads only after its host has the library installed.
+/// </summary>
+public sealed class ContentLibrary
+{
+    readonly GameHost host;
+    readonly Dictionary<string, Mesh> meshes = new();
+
+    ContentLibrary(GameHost host)
+    {
+        this.host = host;
+        foreach (Material m in palette.all) Register(m.name, m);
+        MeshCatalog.Create(this);
+    }
+
+    /// <summary>Asset names are shared by meshes and materials: a second asset of one name would replace the first.</summary>
+    void Register(string name, object asset)
+    {
+        if (host.assets.TryGet<object>(name, out _))
+            throw new InvalidOperationException($"The content library names two assets '{name}'.");
+        host.assets.Register(name, asset);
+    }
+
+    public Palette palette { get; } = new();
+
+    /// <summary>The host's library, made and registered on first use.</summary>
+    public static ContentLibrary For(GameHost host)
+    {
+        if (host.services.TryGet<ContentLibrary>(out var existing)) return existing;
+        var library = new ContentLibrary(host);
+        host.services.Register(library);
+        return library;
+    }
+
+    /// <summary>A mesh of the catalogue by name.</summary>
+    public Mesh Mesh(string name) =>
+        meshes.TryGetValue(name, out var m) ? m : throw new KeyNotFoundException($"The content library has no mesh named '{name}'.");
+
+    internal void Add(Mesh mesh)
+    {
+        meshes.Add(mesh.name, mesh);
+        Register(mesh.name, mesh);
+    }
+
+    internal void Box(string name, Vector3 size) => Add(Primitives.Box(size, name));
+}

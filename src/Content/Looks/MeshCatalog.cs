@@ -1,0 +1,46 @@
+using System.Numerics;
+using CityDrive.Engine.Rendering;
+
+namespace CityDrive.Content.Looks;
+
+/// <summary>Every mesh the builders use, by name. Names are what scene files store.</summary>
+public static class MeshCatalog
+{
+    public const string CarBody = "Car Body", CarCabin = "Car Cabin", Windscreen = "Windscreen", RearWindow = "Rear Window";
+    public const string Headlight = "Headlight", BrakeLight = "Brake Light", TurnSignal = "Turn Signal";
+    public const string Tyre = "Tyre", Hub = "Hub";
+    public const string Ground = "Ground", TrackPad = "Track Pad", Stripe = "Stripe", Ramp = "Ramp", Landing = "Landing";
+    public const string Wall = "Wall", WallSide = "Wall Side", Block = "Block", Crate = "Crate", Cone = "Cone";
+
+    public static readonly Vector3 CarBodySize = new(1.8f, 0.7f, 4.2f);
+    public static readonly Vector3 RampSize = new(6f, 0.5f, 14f);
+    public static readonly Vector3 LandingSize = new(6f, 1.6f, 6f);
+    public static readonly Vector3 WallSize = new(240f, 2f, 1f);
+    public static readonly Vector3 BlockSize = new(2f, 1f, 2f);
+    public static readonly Vector3 CrateSize = new(1f, 1f, 1f);
+    public const float GroundSize = 400f, TrackPadSize = 220f;
+
+    internal static void Create(ContentLibrary lib)
+    {
+        lib.Box(CarBody, CarBodySize);
+        lib.Box(CarCabin, new Vector3(1.6f, 0.55f, 2.0f));
+        lib.Box(Windscreen, new Vector3(1.5f, 0.45f, 0.05f));
+        lib.Box(RearWindow, new Vector3(1.5f, 0.42f, 0.05f));
+        lib.Box(Headlight, new Vector3(0.35f, 0.15f, 0.05f));
+        lib.Box(BrakeLight, new Vector3(0.3f, 0.14f, 0.06f));
+        lib.Box(TurnSignal, new Vector3(0.14f, 0.1f, 0.08f));
+        lib.Add(Primitives.Cylinder(0.37f, 0.26f, 20, Tyre));
+        lib.Add(Primitives.Cylinder(0.22f, 0.28f, 12, Hub));
+
+        lib.Add(Primitives.Plane(GroundSize, GroundSize, 40f, Ground));
+        lib.Add(Primitives.Plane(TrackPadSize, TrackPadSize, 22f, TrackPad));
+        lib.Box(Stripe, new Vector3(0.3f, 0.02f, 6f));
+        lib.Box(Ramp, RampSize);
+        lib.Box(Landing, LandingSize);
+        lib.Box(Wall, WallSize);
+        lib.Box(WallSide, new Vector3(1f, 2f, 240f));
+        lib.Box(Block, BlockSize);
+        lib.Box(Crate, CrateSize);
+        lib.Add(Primitives.Cylinder(0.25f, 0.7f, 12, Cone));
+    }
+}

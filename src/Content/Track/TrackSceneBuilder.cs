@@ -1,0 +1,129 @@
+using System.Numerics;
+using CityDrive.Content.Cars;
+using CityDrive.Content.Hud;
+using CityDrive.Content.Looks;
+using CityDrive.Engine;
+using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
+using CityDrive.Engine.UI;
+using CityDrive.Game;
+
+namespace CityDrive.Content.Track;
+
+/// <summary>
+/// The test track: a walled asphalt pad on grass with a ramp and landing, concrete blocks and crates to hit, the
+/// player car, the driving HUD, the chase camera and the sun.
+/// </summary>
+public static class TrackSceneBuilder
+{
+    public const string SceneName = "track";
+
+    public static readonly Vector3 CarStart = new(0f, 0.1f, -60f);
+
+    /// <summary>Creates the track's objects on the host, in the scene being built.</summary>
+    public static void Build(GameHost host)
+    {
+        ContentLibrary lib = ContentLibrary.For(host);
+
+        var sun = new SceneObject(host, "Sun");
+        sun.transform.eulerAngles = new Vector3(50f, 35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.shadows = LightShadows.Hard;
+        light.intensity = 1.1f;
+
+        Ground(host, lib);
+        Walls(host, lib);
+        Ramp(host, lib);
+        Obstacles(host, lib);
+
+        // The HUD and camera first: the car's creation step looks them up.
+        Canvas hud = DrivingHud.Build(host);
+        CameraFollow follow = MainCamera(host);
+        var helper = new SceneObject(host, "HUD Helper").AddComponent<CarControllerHelper>();
+
+        CarController car = CarModelBuilder.Build(host);
+        car.transform.position = CarStart;
+        follow.target = car.transform;
+        DrivingHud.Wire(hud, car, helper);
+        car.sceneObject.SetActive(true);
+    }
+
+    static void Ground(GameHost host, ContentLibrary lib)
+    {
+        var grass = Static(host, "Ground", lib.Mesh(MeshCatalog.Ground), Vector3.Zero, lib.palette.grass);
+        var ground = grass.AddComponent<BoxCollider>();
+        ground.size = new Vector3(MeshCatalog.GroundSize, 1f, MeshCatalog.GroundSize);
+        ground.center = new Vector3(0f, -0.5f, 0f);
+        Static(host, "Track Pad", lib.Mesh(MeshCatalog.TrackPad), new Vector3(0f, 0.01f, 0f), lib.palette.asphalt);
+        for (int i = -8; i <= 8; i++)
+            Static(host, $"Stripe {i + 8}", lib.Mesh(MeshCatalog.Stripe), new Vector3(0f, 0.02f, i * 12f), lib.palette.stripe);
+    }
+
+    static void Walls(GameHost host, ContentLibrary lib)
+    {
+        float edge = MeshCatalog.TrackPadSize / 2f + 10f;
+        (string name, string mesh, Vector3 at)[] walls =
+        [
+            ("Wall North", MeshCatalog.Wall, new Vector3(0, 1, edge)),
+            ("Wall South", MeshCatalog.Wall, new Vector3(0, 1, -edge)),
+            ("Wall East", MeshCatalog.WallSide, new Vector3(edge, 1, 0)),
+            ("Wall West", MeshCatalog.WallSide, new Vector3(-edge, 1, 0)),
+        ];
+        foreach (var (name, mesh, at) in walls)
+        {
+            var wall = Static(host, name, lib.Mesh(mesh), at, lib.palette.concrete);
+            wall.AddComponent<BoxCollider>().size = lib.Mesh(mesh).bounds.size;
+        }
+    }
+
+    /// <summary>A ramp rising 12° towards +z, then a flat landing block to drive over.</summary>
+    static void Ramp(GameHost host, ContentLibrary lib)
+    {
+        var ramp = Static(host, "Ramp", lib.Mesh(MeshCatalog.Ramp), new Vector3(30f, 1.2f, 0f), lib.palette.concrete);
+        ramp.transform.eulerAngles = new Vector3(-12f, 0f, 0f);
+        ramp.AddComponent<BoxCollider>().size = MeshCatalog.RampSize;
+        var landing = Static(host, "Landing", lib.Mesh(MeshCatalog.Landing), new Vector3(30f, 0.8f, 9.8f), lib.palette.concrete);
+        landing.AddComponent<BoxCollider>().size = MeshCatalog.LandingSize;
+    }
+
+    static void Obstacles(GameHost host, ContentLibrary lib)
+    {
+        Vector3[] blocks = [new(-25, 0.5f, 10), new(-25, 0.5f, 25), new(-40, 0.5f, 40), new(15, 0.5f, 55)];
+        for (int i = 0; i < blocks.Length; i++)
+            Static(host, $"Block {i}", lib.Mesh(MeshCatalog.Block), blocks[i], lib.palette.concrete)
+                .AddComponent<BoxCollider>().size = MeshCatalog.BlockSize;
+
+        for (int i = 0; i < 6; i++)
+        {
+            var crate = Static(host, $"Crate {i}", lib.Mesh(MeshCatalog.Crate), new Vector3(-10f + (i % 3) * 1.1f, 0.5f + (i / 3) * 1.02f, 30f), lib.palette.cone);
+            crate.AddComponent<BoxCollider>().size = MeshCatalog.CrateSize;
+            crate.AddComponent<RigidBody>().mass = 40f;
+        }
+        for (int i = 0; i < 8; i++)
+            Static(host, $"Cone {i}", lib.Mesh(MeshCatalog.Cone), new Vector3(-60f + i * 6f, 0.35f, -20f), lib.palette.cone)
+                .AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.7f, 0.5f);
+    }
+
+    static CameraFollow MainCamera(GameHost host)
+    {
+        var o = new SceneObject(host, "Main Camera") { tag = Tags.MainCamera };
+        o.transform.position = CarStart + new Vector3(0f, 4f, -10f);
+        var camera = o.AddComponent<Camera>();
+        camera.farClipPlane = 600f;
+        var follow = o.AddComponent<CameraFollow>();
+        follow.follow = true;
+        follow.offset = new Vector3(0f, 2.4f, -6.5f);
+        follow.lerpRotationMultiplier = 8f;
+        return follow;
+    }
+
+    static SceneObject Static(GameHost host, string name, Mesh mesh, Vector3 position, Material material)
+    {
+        var o = new SceneObject(host, name);
+        o.transform.position = position;
+        var r = o.AddComponent<MeshRenderer>();
+        r.sharedMesh = mesh;
+        r.sharedMaterial = material;
+        return o;
+    }
+}

@@ -1,0 +1,50 @@
+using CityDrive.Content;
+using CityDrive.Engine;
+using CityDrive.Game;
+using Game.Tests.Support;
+using Xunit;
+
+namespace Game.Tests.Content;
+
+[Collection(GameStatics.Name)]
+public class CommittedScenesTests
+{
+    public CommittedScenesTests() => GameStatics.Reset();
+
+    public static TheoryData<string> SceneNames => new(ContentScenes.All.Select(s => s.name));
+
+    /// <summary>Set CITYDRIVE_WRITE_SCENES=1 to write the builders' output over the committed files.</summary>
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void CommittedFile_IsWhatTheBuilderMakes(string name)
+    {
+        string file = Path.Combine(SourceScenesFolder(), ContentScenes.All.Single(s => s.name == name).file);
+        string built = ContentScenes.Rebuild(name);
+        if (Environment.GetEnvironmentVariable("CITYDRIVE_WRITE_SCENES") == "1") File.WriteAllText(file, built);
+        Assert.True(File.Exists(file), $"{file} is missing; run the tests with CITYDRIVE_WRITE_SCENES=1 to write it.");
+        Assert.True(File.ReadAllText(file) == built, $"{file} differs from what its builder makes; run with CITYDRIVE_WRITE_SCENES=1 to rewrite it.");
+    }
+
+    [Fact]
+    public void Track_LoadsFromItsFile_AndTheCarDrivesOnIt()
+    {
+        using var host = TestHost.Create(new InputScript().HoldKey(5, 200, Key.Up));
+        CityDrive.Packages.VirtualAxes.DesktopAxes.Install(host);
+        ContentScenes.Register(host);
+        host.scenes.LoadScene("track");
+        host.RunFrames(200, 1f / 60f);
+        CarController car = host.FindObjectOfType<CarController>()!;
+        Assert.NotNull(car.speedText);
+        Assert.NotNull(car.cameraFollow);
+        Assert.True(car.vehSpeed > 10f, $"speed value {car.vehSpeed}");
+        Assert.Equal(((int)(car.vehSpeed * 1.5f)).ToString(), car.speedText!.text);
+        Assert.True(car.fuelRemaining < 30f);
+    }
+
+    static string SourceScenesFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "CityDrive.sln"))) return Path.Combine(dir.FullName, "src", "Content", "Scenes");
+        throw new DirectoryNotFoundException("The repository root (CityDrive.sln) is not above the test's folder.");
+    }
+}
