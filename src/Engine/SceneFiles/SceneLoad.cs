@@ -114,7 +114,8 @@ internal sealed class SceneLoad
             }
             catch (Exception e)
             {
-                throw new SceneFileException(plan.context.file, o.name, null, $"creating component {type.Name} failed: {e.Message}", e);
+                Exception cause = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
+                throw new SceneFileException(plan.context.file, o.name, null, $"creating component {type.Name} failed: {cause.Message}", cause);
             }
         }
     }

@@ -1,0 +1,51 @@
+using CityDrive.Engine;
+using CityDrive.Engine.SceneFiles;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.SceneFiles;
+
+public class SceneFileSourceTests
+{
+    [Fact]
+    public void BackgroundLoad_ShowsRisingProgress_ThenReplacesTheScene_AndOnlyThenRunsSteps()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"recorders-{Guid.NewGuid():N}.json");
+        using (var builder = Hosts.Headless())
+        {
+            var roots = Enumerable.Range(0, 5).Select(i => new SceneObject(builder, $"r{i}")).ToList();
+            // The journal is a saved field; the builder's own steps must not go into the file.
+            foreach (SceneObject o in roots) o.AddComponent<Recorder>().journal.Clear();
+            SceneFile.Save(roots, path);
+        }
+        try
+        {
+            using var host = Hosts.Headless();
+            host.scenes.Register(2, "city", new SceneFileSource(path, objectsPerStep: 1));
+            var old = new SceneObject(host, "old");
+
+            SceneLoadOperation op = host.scenes.LoadSceneAsync(2);
+            var progress = new List<float>();
+            for (int frame = 0; frame < 20 && !op.isDone; frame++)
+            {
+                host.Step(0.02f);
+                progress.Add(op.progress);
+                if (op.isDone) continue;
+                Assert.False(old.isDestroyed);
+                // Objects of a scene still loading run no step.
+                Assert.All(op.scene.AllObjects(), o => Assert.Empty(o.GetComponent<Recorder>()!.journal));
+            }
+
+            Assert.True(op.isDone);
+            Assert.True(old.isDestroyed);
+            Assert.Equal(progress.OrderBy(p => p), progress);
+            Assert.True(progress.Count(p => p is > 0 and < 1) >= 4, string.Join(", ", progress));
+            Assert.Equal(1f, progress[^1]);
+
+            host.Step(0.02f);
+            Assert.All(host.FindObjectsOfType<Recorder>(), r => Assert.Equal(["Create", "Enable", "Start"], r.journal.Take(3).Select(s => s[(s.IndexOf(':') + 1)..])));
+            Assert.Equal(["r0", "r1", "r2", "r3", "r4"], host.scenes.activeScene.rootObjects.Select(o => o.name));
+        }
+        finally { File.Delete(path); }
+    }
+}
