@@ -1,0 +1,131 @@
+using Raylib_cs;
+using CityDrive.Desktop.Audio;
+using CityDrive.Desktop.Input;
+using CityDrive.Desktop.Rendering;
+using CityDrive.Desktop.Screenshots;
+using CityDrive.Desktop.UI;
+using CityDrive.Engine;
+using CityDrive.Engine.Audio;
+using CityDrive.Engine.Rendering;
+
+namespace CityDrive.Desktop;
+
+/// <summary>
+/// The desktop platform over raylib: a resizable window (F11 or Alt+Enter for full screen), the 3D scene through
+/// one lit shader, the UI on top, sound through the default device, keyboard, mouse and gamepad input, JPEG
+/// screenshots. Opens the window when a host attaches; everything runs on the host's main thread.
+/// </summary>
+public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBackend
+{
+    readonly DesktopOptions options = options ?? new DesktopOptions();
+    readonly DesktopInput input = new();
+    readonly List<(string path, int quality)> screenshots = [];
+    GameHost? host;
+    SceneRenderer? scene;
+    UiRenderer? ui;
+    FontCache? fonts;
+    GpuTextures? uiTextures;
+    RaylibAudioOutput? audio;
+    int appliedVSync = -1, appliedFrameRate = int.MinValue;
+
+    public bool quitRequested { get; private set; }
+
+    /// <summary>Draw calls of the 3D scene in the last frame.</summary>
+    public int drawCalls => scene?.drawCalls ?? 0;
+
+    /// <summary>Merged meshes that hold the static geometry.</summary>
+    public int staticBatchCount => scene?.staticBatchCount ?? 0;
+
+    public void Attach(GameHost host)
+    {
+        if (this.host != null) throw new InvalidOperationException("A desktop backend serves one host.");
+        this.host = host;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), options.title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        // Escape belongs to the game, not to raylib's built-in close key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.fullScreen) Raylib.ToggleBorderlessWindowed();
+        host.screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        scene = new SceneRenderer();
+        uiTextures = new GpuTextures();
+        fonts = new FontCache(host.log);
+        ui = new UiRenderer(uiTextures, fonts);
+        if (!options.mute) audio = new RaylibAudioOutput(host.log, AudioMixer.For(host).sampleRate);
+        else host.log.Info("Sound is off (muted by option).");
+    }
+
+    public void PollInput(InputFrame frame)
+    {
+        if (host == null) return;
+        input.Poll(frame);
+        bool alt = frame.heldKeys.Contains(Key.LeftAlt) || frame.heldKeys.Contains(Key.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        host.screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (Raylib.WindowShouldClose()) quitRequested = true;
+    }
+
+    public void CaptureScreenshot(string path, int quality) => screenshots.Add((path, quality));
+
+    public void Render(GameHost host)
+    {
+        if (scene == null || ui == null) return;
+        ApplyQuality(RenderWorld.For(host).quality);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        host.screen.SetSize(w, h);
+        Raylib.BeginDrawing();
+        try
+        {
+            scene.Draw(host, w, h);
+            ui.Draw(host);
+            WriteScreenshots(host);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+            audio?.Pump(AudioMixer.For(host));
+        }
+    }
+
+    void WriteScreenshots(GameHost host)
+    {
+        foreach (var (path, quality) in screenshots)
+        {
+            try { host.log.Info($"Screenshot saved to {JpegScreenshot.Write(path, quality)}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                host.log.Error($"Screenshot '{path}' could not be written: {e.Message}");
+            }
+        }
+        screenshots.Clear();
+    }
+
+    void ApplyQuality(QualitySettings q)
+    {
+        if (q.vSyncCount != appliedVSync)
+        {
+            if (q.vSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVSync = q.vSyncCount;
+        }
+        if (q.targetFrameRate != appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(q.targetFrameRate > 0 ? q.targetFrameRate : 0);
+            appliedFrameRate = q.targetFrameRate;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (host == null) return;
+        audio?.Dispose();
+        fonts?.Dispose();
+        uiTextures?.Dispose();
+        scene?.Dispose();
+        Raylib.CloseWindow();
+        host = null;
+    }
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Raylib_cs;
+using CityDrive.Engine;
+using CityDrive.Engine.Rendering;
+using EngineCamera = CityDrive.Engine.Rendering.Camera;
+using EngineMaterial = CityDrive.Engine.Rendering.Material;
+using Color = Raylib_cs.Color;
+
+namespace CityDrive.Desktop.Rendering;
+
+/// <summary>
+/// Draws a host's render world with its current camera: the sun's shadow map, the sky, static batches and
+/// renderers culled by the view, transparent surfaces back to front, particles. With a render scale other than 1
+/// the 3D image is drawn into a smaller (or larger) target and stretched over the window.
+/// </summary>
+sealed class SceneRenderer : IDisposable
+{
+    const int shadowMapSize = 2048;
+
+    readonly LitShader lit = new();
+    readonly ShadowMap shadow = new(shadowMapSize);
+    readonly Shader sky = Raylib.LoadShaderFromMemory(null, ShaderSources.skyFragment);
+    readonly GpuMeshes meshes = new();
+    readonly GpuTextures textures = new();
+    readonly StaticBatches statics = new();
+    readonly ParticleDrawer particles = new();
+    readonly EngineMaterial fallback = new("Default") { color = new CityDrive.Engine.Color(0.8f, 0.8f, 0.8f) };
+    readonly List<(float distance, MeshRenderer renderer)> transparent = [];
+    readonly List<(Vector3 position, Vector3 color, float range, float distance)> points = [];
+    RenderTexture2D target;
+
+    /// <summary>Draw calls of the last frame (for the benchmark's report).</summary>
+    public int drawCalls { get; private set; }
+
+    public int staticBatchCount => statics.batchCount;
+
+    public void Draw(GameHost host, int width, int height)
+    {
+        drawCalls = 0;
+        var world = RenderWorld.For(host);
+        var camera = world.currentCamera;
+        if (camera == null)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
+        var quality = world.quality;
+        float scale = quality.renderScale;
+        var batches = statics.Get(world, fallback);
+        var sun = world.sun;
+        bool shadows = quality.shadows && sun != null && sun.shadows != LightShadows.None && sun.intensity > 0;
+
+        Vector3 eye = camera.transform.position;
+        Vector3 forward = camera.transform.forward;
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        if (shadows)
+        {
+            float extent = quality.shadowDistance;
+            lightVP = shadow.Begin(Coordinates.ToRaylib(eye + forward * (extent * 0.4f)), -Coordinates.ToRaylib(sun!.transform.forward), extent);
+            DrawCasters(world, batches);
+            shadow.End();
+        }
+
+        bool scaled = MathF.Abs(scale - 1f) > 0.01f;
+        int w = Math.Max(1, (int)(width * scale)), h = Math.Max(1, (int)(height * scale));
+        if (scaled)
+        {
+            EnsureTarget(w, h);
+            Raylib.BeginTextureMode(target);
+        }
+        else { w = width; h = height; }
+
+        Raylib.ClearBackground(Coordinates.ToRaylib(camera.backgroundColor));
+        if (camera.clearFlags == CameraClearFlags.Skybox) DrawSky(world.settings, camera, sun, w, h);
+
+        Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
+        Raylib.BeginMode3D(ToRaylib(camera));
+        lit.SetFrame(world.settings, sun, Coordinates.ToRaylib(eye), camera.farClipPlane);
+        SetPointLights(world, eye);
+        lit.SetShadows(shadows, lightVP, shadow.depthTexture, shadowMapSize);
+        var frustum = new Frustum(eye, camera.transform.rotation, camera.fieldOfView, (float)w / h, camera.nearClipPlane, camera.farClipPlane);
+
+        foreach (var b in batches)
+        {
+            if (b.material.renderMode == RenderMode.Transparent || !frustum.Intersects(b.min, b.max)) continue;
+            Surface(b.material, b.receiveShadows);
+            Raylib.DrawMesh(b.mesh, lit.material, Matrix4x4.Identity);
+            drawCalls++;
+        }
+
+        transparent.Clear();
+        foreach (var r in world.activeRenderers)
+        {
+            if (r.isStatic || !r.enabled || r is not MeshRenderer mr || mr.sharedMesh == null || !frustum.Intersects(mr.bounds)) continue;
+            if (HasTransparent(mr)) transparent.Add((Vector3.DistanceSquared(mr.bounds.center, eye), mr));
+            DrawRenderer(mr, RenderMode.Opaque);
+        }
+        transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
+        Rlgl.DisableDepthMask();
+        foreach (var b in batches)
+        {
+            if (b.material.renderMode != RenderMode.Transparent || !frustum.Intersects(b.min, b.max)) continue;
+            Surface(b.material, b.receiveShadows);
+            Raylib.DrawMesh(b.mesh, lit.material, Matrix4x4.Identity);
+            drawCalls++;
+        }
+        foreach (var (_, r) in transparent) DrawRenderer(r, RenderMode.Transparent);
+        particles.Draw(world, camera, textures);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            // Render targets are stored bottom-up: a negative source height turns the image upright.
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        }
+        meshes.EndFrame();
+    }
+
+    void DrawCasters(RenderWorld world, IReadOnlyList<StaticBatches.Batch> batches)
+    {
+        foreach (var b in batches)
+            if (b.castShadows && b.material.renderMode == RenderMode.Opaque)
+                Raylib.DrawMesh(b.mesh, shadow.depthMaterial, Matrix4x4.Identity);
+        foreach (var r in world.activeRenderers)
+        {
+            if (r.isStatic || !r.enabled || !r.castShadows || r is not MeshRenderer { sharedMesh: { } mesh } mr) continue;
+            var model = Coordinates.ToRaylib(mr.transform.localToWorldMatrix);
+            for (int s = 0; s < mesh.subMeshCount && s < mr.sharedMaterials.Length; s++)
+            {
+                if (mr.sharedMaterials[s] is { renderMode: RenderMode.Transparent }) continue;
+                foreach (var part in meshes.Get(mesh, s)) Raylib.DrawMesh(part, shadow.depthMaterial, model);
+            }
+        }
+    }
+
+    static bool HasTransparent(MeshRenderer r)
+    {
+        foreach (var m in r.sharedMaterials) if (m is { renderMode: RenderMode.Transparent }) return true;
+        return false;
+    }
+
+    void DrawRenderer(MeshRenderer r, RenderMode mode)
+    {
+        var mesh = r.sharedMesh!;
+        var model = Coordinates.ToRaylib(r.transform.localToWorldMatrix);
+        int count = Math.Min(mesh.subMeshCount, Math.Max(1, r.sharedMaterials.Length));
+        for (int s = 0; s < count; s++)
+        {
+            var material = s < r.sharedMaterials.Length ? r.sharedMaterials[s] ?? fallback : fallback;
+            if (material.renderMode != mode) continue;
+            Surface(material, r.receiveShadows);
+            foreach (var part in meshes.Get(mesh, s))
+            {
+                Raylib.DrawMesh(part, lit.material, model);
+                drawCalls++;
+            }
+        }
+    }
+
+    void Surface(EngineMaterial m, bool receiveShadows) =>
+        lit.SetSurface(m, m.mainTexture != null ? textures.Get(m.mainTexture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, receiveShadows);
+
+    void SetPointLights(RenderWorld world, Vector3 eye)
+    {
+        points.Clear();
+        foreach (var l in world.activeLights)
+            if (l.type == LightType.Point && l.intensity > 0 && l.range > 0)
+            {
+                Vector3 p = l.transform.position;
+                points.Add((Coordinates.ToRaylib(p), new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity, l.range, Vector3.Distance(p, eye) - l.range));
+            }
+        points.Sort((a, b) => a.distance.CompareTo(b.distance));
+        int n = Math.Min(points.Count, RenderSettings.maxPointLights);
+        Span<Vector3> positions = stackalloc Vector3[n], colors = stackalloc Vector3[n];
+        Span<float> ranges = stackalloc float[n];
+        for (int i = 0; i < n; i++) (positions[i], colors[i], ranges[i]) = (points[i].position, points[i].color, points[i].range);
+        lit.SetPointLights(positions, colors, ranges);
+    }
+
+    void DrawSky(RenderSettings settings, EngineCamera camera, Light? sun, int w, int h)
+    {
+        var t = camera.transform;
+        float ty = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        void Set(string name, Vector3 v) => Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, name), v, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "resolution"), new Vector2(w, h), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "tanHalf"), new Vector2(ty * w / h, ty), ShaderUniformDataType.Vec2);
+        // The sky is worked out in the engine's frame: only the height of a direction and its angle to the sun matter.
+        Set("cameraRight", t.right);
+        Set("cameraUp", t.up);
+        Set("cameraForward", t.forward);
+        Set("skyTop", Rgb(settings.skyTopColor));
+        Set("skyHorizon", Rgb(settings.skyHorizonColor));
+        Set("skyGround", Rgb(settings.skyGroundColor));
+        Set("sunDirection", sun != null ? -sun.transform.forward : Vector3.UnitY);
+        Set("sunColor", sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero);
+        Raylib.BeginShaderMode(sky);
+        Raylib.DrawRectangle(0, 0, w, h, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    static Vector3 Rgb(CityDrive.Engine.Color c) => new(c.r, c.g, c.b);
+
+    static Camera3D ToRaylib(EngineCamera c)
+    {
+        var t = c.transform;
+        Vector3 p = Coordinates.ToRaylib(t.position);
+        return new Camera3D
+        {
+            Position = p,
+            Target = p + Coordinates.ToRaylib(t.forward),
+            Up = Coordinates.ToRaylib(t.up),
+            FovY = Math.Clamp(c.fieldOfView, 1f, 179f),
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
+    void EnsureTarget(int w, int h)
+    {
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        statics.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        shadow.Dispose();
+        Raylib.UnloadShader(sky);
+        lit.Dispose();
+    }
+}

@@ -1,0 +1,138 @@
+namespace CityDrive.Desktop.Rendering;
+
+/// <summary>GLSL 3.30 sources. Lighting runs in raylib's world frame; colours stay in display (gamma) space.</summary>
+static class ShaderSources
+{
+    public const string litVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec2 uvScale;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec4 fragLight;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvScale;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLight = lightVP * vec4(fragPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string litFragment = """
+        #version 330
+        #define MAX_POINTS 8
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform int receiveShadows;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform int shadowsOn;
+        uniform float shadowTexel;
+        uniform int pointCount;
+        uniform vec3 pointPosition[MAX_POINTS];
+        uniform vec3 pointColor[MAX_POINTS];
+        uniform float pointRange[MAX_POINTS];
+        out vec4 finalColor;
+
+        float lit(vec3 n)
+        {
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0025 * (1.0 - dot(n, sunDirection)), 0.0008);
+            float sum = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    sum += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            return sum / 9.0;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 color = base.rgb;
+            if (unlit == 0)
+            {
+                float direct = max(dot(n, sunDirection), 0.0);
+                if (direct > 0.0 && shadowsOn == 1 && receiveShadows == 1) direct *= lit(n);
+                vec3 light = mix(ambientGround, ambientSky, 0.5 + 0.5 * n.y) + sunColor * direct;
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPosition[i] - fragPosition;
+                    float dist = length(d);
+                    float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                    light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * fade * fade;
+                }
+                color *= light;
+            }
+            color += emission;
+            float distance = length(viewPos - fragPosition);
+            float seen = exp(-pow(distance * fogDensity, 2.0));
+            finalColor = vec4(mix(fogColor, color, seen), base.a);
+        }
+        """;
+
+    public const string depthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string depthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>A full-screen pass that paints the sky seen through each pixel, with a sun disc.</summary>
+    public const string skyFragment = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 cameraRight;
+        uniform vec3 cameraUp;
+        uniform vec3 cameraForward;
+        uniform vec2 tanHalf;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 d = normalize(cameraForward + cameraRight * ndc.x * tanHalf.x + cameraUp * ndc.y * tanHalf.y);
+            vec3 c = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.6)) : mix(skyHorizon, skyGround, min(1.0, -d.y * 6.0));
+            float s = max(dot(d, sunDirection), 0.0);
+            c += sunColor * (pow(s, 900.0) * 2.0 + pow(s, 12.0) * 0.15);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,30 @@
+using Raylib_cs;
+using StbImageWriteSharp;
+
+namespace CityDrive.Desktop.Screenshots;
+
+/// <summary>Reads the drawn frame back from the window and writes it as a JPEG file.</summary>
+static class JpegScreenshot
+{
+    /// <summary>Call after everything is drawn and before the buffers swap. Returns the full path written.</summary>
+    public static unsafe string Write(string path, int quality)
+    {
+        // Pending batched drawing must reach the framebuffer first, else the read-back is only the clear colour.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            // The read-back is already top row first, as JPEG files are.
+            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            string full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            using var file = File.Create(full);
+            new ImageWriter().WriteJpg(bytes, image.Width, image.Height, ColorComponents.RedGreenBlueAlpha, file, quality);
+            return full;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
