@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Globalization;
+using CityDrive.App.Demo;
+using CityDrive.App.Settings;
+using CityDrive.Desktop;
+using CityDrive.Engine;
+using CityDrive.Engine.Rendering;
+
+namespace CityDrive.App;
+
+/// <summary>The executable: reads the command line, opens the window (or runs headless) and plays the chosen scene.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        var settings = CommandLine.Parse(args, out string? error);
+        if (settings == null)
+        {
+            if (error == "") { Console.WriteLine(CommandLine.help); return 0; }
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+
+        IPlatformBackend backend;
+        try
+        {
+            backend = settings.headless
+                ? new HeadlessBackend()
+                : new DesktopBackend(new DesktopOptions { width = settings.width, height = settings.height, fullScreen = settings.fullScreen, mute = settings.mute });
+            using var host = new GameHost(backend);
+            host.services.Register(settings);
+            Scenes.Register(host);
+            if (!Scenes.Open(host, settings.scene)) return 2;
+            Run(host, settings);
+            return 0;
+        }
+        catch (InvalidOperationException e) when (!settings.headless)
+        {
+            Console.Error.WriteLine($"CityDrive could not start: {e.Message} Use --headless to run without a window.");
+            return 1;
+        }
+    }
+
+    static void Run(GameHost host, LaunchSettings settings)
+    {
+        if (settings.frames is not int frames)
+        {
+            host.Run();
+            return;
+        }
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        for (int i = 1; i <= frames && !host.isQuitting; i++)
+        {
+            if (i == frames && settings.captureFile != null) ScreenCapture.CaptureScreenshot(host, settings.captureFile);
+            double now = clock.Elapsed.TotalSeconds;
+            // Headless runs step a steady 60 frames per second of game time; the window runs in real time.
+            host.Step(settings.headless ? 1f / 60f : (float)(now - last));
+            last = now;
+        }
+        host.Quit();
+    }
+}

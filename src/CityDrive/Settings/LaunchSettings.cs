@@ -1,0 +1,30 @@
+namespace CityDrive.App.Settings;
+
+/// <summary>What the command line chose for this run; the game stores nothing between runs.</summary>
+public sealed record LaunchSettings
+{
+    public string serverAddress { get; init; } = "127.0.0.1";
+    public int serverPort { get; init; } = 7777;
+    public bool online { get; init; }
+
+    /// <summary>The web page the connectivity check fetches.</summary>
+    public string probeUrl { get; init; } = "https://www.example.com/";
+
+    public string screenshotFolder { get; init; } = "Screenshots";
+    public int width { get; init; } = 1280;
+    public int height { get; init; } = 720;
+    public bool fullScreen { get; init; }
+    public bool headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public int? frames { get; init; }
+
+    /// <summary>The scene to open: a build index or a name.</summary>
+    public string scene { get; init; } = "0";
+
+    /// <summary>Save a screenshot of the last frame of a --frames run to this file.</summary>
+    public string? captureFile { get; init; }
+
+    /// <summary>Open no sound device.</summary>
+    public bool mute { get; init; }
+}
