@@ -8,9 +8,9 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
-    internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> shapes)
+    internal override void BuildShapes(Vector3 scale, List<LocalShape> shapes)
     {
         Vector3 s = Vector3.Max(Vector3.Abs(size * scale), new Vector3(1e-3f));
-        shapes.Add(AtCenter(new BoxShape(s.X, s.Y, s.Z), scale));
+        shapes.Add(new LocalShape(new BoxShape(s.X, s.Y, s.Z), center * scale));
     }
 }

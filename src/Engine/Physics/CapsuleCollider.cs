@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace CityDrive.Engine.Physics;
 
@@ -14,7 +13,7 @@ public sealed class CapsuleCollider : Collider
     public float height = 2f;
     public int direction = 1;
 
-    internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> shapes)
+    internal override void BuildShapes(Vector3 scale, List<LocalShape> shapes)
     {
         Vector3 a = Vector3.Abs(scale);
         float axisScale = direction == 0 ? a.X : direction == 2 ? a.Z : a.Y;
@@ -23,12 +22,12 @@ public sealed class CapsuleCollider : Collider
         float length = MathF.Max(height * axisScale - 2f * r, 0f);
 
         // Jitter's capsule lies along Y.
-        JMatrix turn = direction switch
+        Quaternion turn = direction switch
         {
-            0 => JMatrix.CreateRotationZ(MathF.PI / 2f),
-            2 => JMatrix.CreateRotationX(MathF.PI / 2f),
-            _ => JMatrix.Identity,
+            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
         };
-        shapes.Add(new TransformedShape(new CapsuleShape(r, length), (center * scale).ToJ(), turn));
+        shapes.Add(new LocalShape(new CapsuleShape(r, length), center * scale, turn));
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 
 namespace CityDrive.Engine.Physics;
 
@@ -27,11 +26,7 @@ public abstract class Collider : Component
     /// Adds this collider's shapes in its object's frame, already scaled by <paramref name="scale"/>. A trigger takes
     /// the first shape only, so a trigger's shape must be convex.
     /// </summary>
-    internal abstract void BuildShapes(Vector3 scale, List<RigidBodyShape> shapes);
-
-    /// <summary>Wraps a shape centred at the origin so that it sits at <see cref="center"/>.</summary>
-    private protected RigidBodyShape AtCenter(RigidBodyShape shape, Vector3 scale) =>
-        center == Vector3.Zero ? shape : new TransformedShape(shape, (center * scale).ToJ());
+    internal abstract void BuildShapes(Vector3 scale, List<LocalShape> shapes);
 
     protected internal override void OnCreate() => host.physics.AddCollider(this);
 

@@ -11,7 +11,7 @@ internal struct ColliderBinding
     /// <summary>The rigid body whose shapes include this collider's.</summary>
     public RigidBody? body;
     public TriggerProxy? trigger;
-    public List<RigidBodyShape>? shapes;
+    public Transform? transform;
     public int transformVersion;
 
     public readonly bool isBound => staticBody != null || body != null || trigger != null;

@@ -34,7 +34,7 @@ public sealed class MeshCollider : Collider
 
     internal bool buildsTriangles => !convex && !isTrigger && attachedRigidbody == null;
 
-    internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> shapes)
+    internal override void BuildShapes(Vector3 scale, List<LocalShape> shapes)
     {
         if (vertices.Length == 0) return;
         var points = new JVector[vertices.Length];
@@ -44,7 +44,7 @@ public sealed class MeshCollider : Collider
         {
             if (triangles.Length < 3) return;
             var mesh = new TriangleMesh(points, triangles, true);
-            shapes.AddRange(TriangleShape.CreateAllShapes(mesh));
+            foreach (TriangleShape triangle in TriangleShape.CreateAllShapes(mesh)) shapes.Add(new LocalShape(triangle, Vector3.Zero));
             return;
         }
 
@@ -54,6 +54,6 @@ public sealed class MeshCollider : Collider
             ? new PointCloudShape(ShapeHelper.SampleHull(points, 3))
             : new PointCloudShape(points);
         hull.Shift = JVector.Zero;
-        shapes.Add(hull);
+        shapes.Add(new LocalShape(hull, Vector3.Zero));
     }
 }

@@ -7,7 +7,7 @@ namespace CityDrive.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    readonly List<RigidBodyShape> shapeScratch = new();
+    readonly List<LocalShape> shapeScratch = new();
     readonly List<Collider> pendingColliders = new();
 
     internal void AddBody(RigidBody rb)
@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         j.BeginCollide += OnBeginCollide;
         j.EndCollide += OnEndCollide;
         rb.jitter = j;
+        rb.bodyTransform = rb.transform;
         rb.applied = default;
         bodies.Add(rb);
 
@@ -145,13 +146,15 @@ public sealed partial class PhysicsWorld
         j.MotionType = MotionType.Static;
         j.Position = t.position.ToJ();
         j.Orientation = t.rotation.ToJ();
-        foreach (RigidBodyShape s in shapeScratch)
+        foreach (LocalShape local in shapeScratch)
         {
+            RigidBodyShape s = LocalShape.Place(local.shape, local.position, local.rotation);
             j.AddShape(s, MassInertiaUpdateMode.Preserve);
             shapeOwners[s.ShapeId] = c;
         }
 
         c.binding.staticBody = j;
+        c.binding.transform = t;
         c.binding.transformVersion = t.version;
         staticColliders.Add(c);
     }
@@ -169,7 +172,7 @@ public sealed partial class PhysicsWorld
 
         Transform bt = rb.transform;
         Quaternion inverse = Quaternion.Inverse(bt.rotation);
-        var placed = new List<(TransformedShape shape, Collider owner, Vector3 offset)>();
+        var placed = new List<(LocalShape shape, Collider owner)>();
         foreach (Collider c in rb.colliders)
         {
             Transform ct = c.transform;
@@ -177,18 +180,18 @@ public sealed partial class PhysicsWorld
             c.BuildShapes(ct.lossyScale, shapeScratch);
             Vector3 offset = Vector3.Transform(ct.position - bt.position, inverse);
             Quaternion turn = inverse * ct.rotation;
-            foreach (RigidBodyShape s in shapeScratch)
-                placed.Add((new TransformedShape(s, offset.ToJ(), turn.ToJMatrix()), c, offset));
+            foreach (LocalShape s in shapeScratch)
+                placed.Add((new LocalShape(s.shape, offset + Vector3.Transform(s.position, turn), turn * s.rotation), c));
         }
 
         if (!rb.hasCustomCenterOfMass)
         {
             Vector3 sum = Vector3.Zero;
             float total = 0f;
-            foreach (var (shape, _, _) in placed)
+            foreach (var (s, _) in placed)
             {
-                shape.CalculateMassInertia(out _, out var centre, out float m);
-                sum += centre.ToNumerics() * m;
+                s.shape.CalculateMassInertia(out _, out var centre, out float m);
+                sum += (s.position + Vector3.Transform(centre.ToNumerics(), s.rotation)) * m;
                 total += m;
             }
 
@@ -196,9 +199,9 @@ public sealed partial class PhysicsWorld
         }
 
         Vector3 com = rb.centerOfMass;
-        foreach (var (shape, owner, offset) in placed)
+        foreach (var (s, owner) in placed)
         {
-            shape.Translation = (offset - com).ToJ();
+            RigidBodyShape shape = LocalShape.Place(s.shape, s.position - com, s.rotation);
             j.AddShape(shape, MassInertiaUpdateMode.Preserve);
             shapeOwners[shape.ShapeId] = owner;
         }

@@ -20,10 +20,11 @@ public sealed partial class PhysicsWorld
         shapeScratch.Clear();
         c.BuildShapes(t.lossyScale, shapeScratch);
         if (shapeScratch.Count == 0) return;
-        var proxy = new TriggerProxy(c, shapeScratch[0]);
+        var proxy = new TriggerProxy(c, LocalShape.Place(shapeScratch[0].shape, shapeScratch[0].position, shapeScratch[0].rotation));
         proxy.SetPose(t.position.ToJ(), t.rotation.ToJ());
         world.DynamicTree.AddProxy(proxy, false);
         c.binding.trigger = proxy;
+        c.binding.transform = t;
         c.binding.body = rb;
         c.binding.transformVersion = t.version;
         triggers.Add(proxy);
@@ -40,7 +41,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (TriggerProxy proxy in triggers)
         {
-            Transform t = proxy.collider.transform;
+            Transform t = proxy.collider.binding.transform!;
             bool moved = t.version != proxy.collider.binding.transformVersion;
             bool active = world.DynamicTree.IsActive(proxy);
             if (moved)

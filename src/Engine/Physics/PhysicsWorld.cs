@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         foreach (RigidBody rb in bodies)
         {
             ApplySettings(rb);
-            Transform t = rb.transform;
+            Transform t = rb.bodyTransform!;
             if (t.version == rb.transformVersion) continue;
             JRigidBody j = rb.jitter!;
             Quaternion q = t.rotation;
@@ -121,7 +121,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
         foreach (Collider c in staticColliders)
         {
-            Transform t = c.transform;
+            Transform t = c.binding.transform!;
             if (t.version == c.binding.transformVersion) continue;
             c.binding.staticBody!.Position = t.position.ToJ();
             c.binding.staticBody.Orientation = t.rotation.ToJ();
@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             JRigidBody j = rb.jitter!;
             if (!j.IsActive || j.MotionType == MotionType.Static) continue;
             Quaternion q = j.Orientation.ToNumerics();
-            Transform t = rb.transform;
+            Transform t = rb.bodyTransform!;
             t.SetPositionAndRotation(j.Position.ToNumerics() - Vector3.Transform(rb.centerOfMass, q), q);
             rb.transformVersion = t.version;
         }

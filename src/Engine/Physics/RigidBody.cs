@@ -28,6 +28,8 @@ public sealed class RigidBody : Component
     public CollisionDetectionMode collisionDetectionMode = CollisionDetectionMode.Discrete;
 
     internal JRigidBody? jitter;
+    /// <summary>The object's transform, kept while the body is in the world.</summary>
+    internal Transform? bodyTransform;
     internal WheelSet? wheelSet;
     internal readonly List<WheelCollider> wheels = new();
     internal readonly List<Collider> colliders = new();

@@ -8,9 +8,9 @@ public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
 
-    internal override void BuildShapes(Vector3 scale, List<RigidBodyShape> shapes)
+    internal override void BuildShapes(Vector3 scale, List<LocalShape> shapes)
     {
         float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        shapes.Add(AtCenter(new SphereShape(MathF.Max(radius * s, 1e-3f)), scale));
+        shapes.Add(new LocalShape(new SphereShape(MathF.Max(radius * s, 1e-3f)), center * scale));
     }
 }

@@ -42,6 +42,8 @@ public sealed class WheelCollider : Component
     internal int index = -1;
     internal WheelState lastState;
     (float motor, float brake, float steer) lastInputs;
+    (Vector3, Quaternion, Vector3, Vector3, float) lastGeometry;
+    int geometryIndex = -1;
 
     /// <summary>The body this wheel pushes, once the physics world has attached it.</summary>
     public RigidBody? attachedRigidbody => body;
@@ -86,12 +88,17 @@ public sealed class WheelCollider : Component
     /// <summary>Copies tuning and inputs for the solver; returns true when the inputs changed since the last step.</summary>
     internal bool FillSetup(ref WheelSetup setup, RigidBody rb)
     {
-        Transform bt = rb.transform, t = transform;
-        Quaternion inverse = Quaternion.Inverse(bt.rotation);
-        Quaternion local = inverse * t.rotation;
-        setup.mount = Vector3.Transform(t.TransformPoint(center) - bt.position, inverse) - rb.centerOfMass;
-        setup.up = Vector3.Transform(Vector3.UnitY, local);
-        setup.forward = Vector3.Transform(Vector3.UnitZ, local);
+        float steer = float.IsFinite(steerAngle) ? steerAngle : 0f;
+        Transform t = transform, bt = rb.bodyTransform!;
+        var geometry = (t.localPosition, t.localRotation, center, rb.centerOfMass, steer);
+        // A move of the car gives the wheel the car's version: only a change below the car calls for new geometry.
+        if (t.version != bt.version || geometry != lastGeometry || index != geometryIndex)
+        {
+            PlaceInBody(ref setup, rb, steer);
+            lastGeometry = geometry;
+            geometryIndex = index;
+        }
+
         setup.radius = MathF.Max(radius, 1e-3f);
         setup.suspensionDistance = MathF.Max(suspensionDistance, 0f);
         setup.spring = suspensionSpring;
@@ -101,12 +108,29 @@ public sealed class WheelCollider : Component
         setup.sidewaysFriction = sidewaysFriction;
         setup.motorTorque = float.IsFinite(motorTorque) ? motorTorque : 0f;
         setup.brakeTorque = float.IsFinite(brakeTorque) ? MathF.Max(brakeTorque, 0f) : 0f;
-        setup.steerAngle = float.IsFinite(steerAngle) ? steerAngle : 0f;
 
-        var inputs = (setup.motorTorque, setup.brakeTorque, setup.steerAngle);
+        var inputs = (setup.motorTorque, setup.brakeTorque, steer);
         bool changed = inputs != lastInputs;
         lastInputs = inputs;
         return changed;
+    }
+
+    /// <summary>The wheel's pose in the body's frame, walked up the local poses rather than through world matrices.</summary>
+    void PlaceInBody(ref WheelSetup setup, RigidBody rb, float steer)
+    {
+        Vector3 point = center;
+        Quaternion turn = Quaternion.Identity;
+        Transform bt = rb.bodyTransform!;
+        for (Transform? t = transform; t != null && t != bt; t = t.parent)
+        {
+            point = t.localPosition + Vector3.Transform(point * t.localScale, t.localRotation);
+            turn = t.localRotation * turn;
+        }
+
+        Quaternion heading = turn * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steer * (MathF.PI / 180f));
+        setup.mount = point - rb.centerOfMass;
+        setup.up = Vector3.Transform(Vector3.UnitY, turn);
+        setup.forward = Vector3.Transform(Vector3.UnitZ, heading);
     }
 
     protected internal override void OnCreate() => host.physics.AddWheel(this);

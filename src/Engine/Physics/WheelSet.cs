@@ -110,8 +110,7 @@ internal sealed class WheelSet
 
             Vector3 up = Vector3.Transform(s.up, q);
             Vector3 mount = x + Vector3.Transform(s.mount, q);
-            Quaternion steer = Quaternion.CreateFromAxisAngle(s.up, s.steerAngle * (MathF.PI / 180f));
-            Vector3 forward = Vector3.Transform(Vector3.Transform(s.forward, steer), q);
+            Vector3 forward = Vector3.Transform(s.forward, q);
             float reach = s.suspensionDistance + s.radius;
 
             if (!world.DynamicTree.RayCast(mount.ToJ(), (-up).ToJ(), reach, rayFilter, null,
@@ -220,6 +219,7 @@ internal sealed class WheelSet
 
         for (int pass = 0; pass < Passes; pass++)
         {
+            float change = 0f;
             for (int i = 0; i < count; i++)
             {
                 ref Row row = ref rows[i];
@@ -240,6 +240,7 @@ internal sealed class WheelSet
                 float oldLong = row.accLong;
                 row.accLong = Math.Clamp(oldLong - u / row.kLong, -row.limLong, row.limLong);
                 float dLong = row.accLong - oldLong;
+                change += MathF.Abs(dLong);
                 Vector3 jLong = row.longDir * dLong;
                 v += jLong * invMass;
                 w += JitterMath.Transform(invI, Vector3.Cross(row.r, jLong));
@@ -249,10 +250,15 @@ internal sealed class WheelSet
                 float uLat = Vector3.Dot(pv, row.latDir);
                 float oldLat = row.accLat;
                 row.accLat = Math.Clamp(oldLat - uLat / row.kLat, -row.limLat, row.limLat);
-                Vector3 jLat = row.latDir * (row.accLat - oldLat);
+                float dLat = row.accLat - oldLat;
+                change += MathF.Abs(dLat);
+                Vector3 jLat = row.latDir * dLat;
                 v += jLat * invMass;
                 w += JitterMath.Transform(invI, Vector3.Cross(row.r, jLat));
             }
+
+            // Converged: the remaining corrections would change the car's speed by well under a micrometre a second.
+            if (change * invMass < 1e-6f) break;
         }
 
         for (int i = 0; i < count; i++)

@@ -10,6 +10,7 @@ internal struct WheelSetup
 {
     public Vector3 mount;
     public Vector3 up;
+    /// <summary>The tyre's heading, steering included.</summary>
     public Vector3 forward;
     public float radius;
     public float suspensionDistance;
@@ -20,5 +21,4 @@ internal struct WheelSetup
     public WheelFrictionCurve sidewaysFriction;
     public float motorTorque;
     public float brakeTorque;
-    public float steerAngle;
 }
