@@ -52,8 +52,8 @@ internal sealed class ScenePlan
             FieldPath at = o.At($"{c.type.Name}.{p.Name}");
             var field = SavedFields.Find(c.type, p.Name)
                 ?? throw context.Error(at, $"unknown field: {c.type.Name} has no saved field '{p.Name}'");
-            object? value = ValueReader.Read(p.Value, field.FieldType, apply == null ? null : field.GetValue(apply), context, at);
-            if (apply != null) field.SetValue(apply, value);
+            object? value = ValueReader.Read(p.Value, field.type, apply == null ? null : field.get(apply), context, at);
+            if (apply != null) field.set(apply, value);
         }
     }
 

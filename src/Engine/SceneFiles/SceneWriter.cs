@@ -78,10 +78,10 @@ internal sealed class SceneWriter
         Type type = c.GetType();
         Dictionary<string, JsonNode?> fresh = DefaultsOf(type, at);
         var fields = new JsonObject();
-        foreach (FieldInfo f in SavedFields.Of(type))
+        foreach (SavedMember f in SavedFields.Of(type))
         {
-            JsonNode? value = values.Write(f.GetValue(c), f.FieldType, at with { field = $"{type.Name}.{f.Name}" });
-            if (!JsonNode.DeepEquals(value, fresh[f.Name])) fields[f.Name] = value;
+            JsonNode? value = values.Write(f.get(c), f.type, at with { field = $"{type.Name}.{f.name}" });
+            if (!JsonNode.DeepEquals(value, fresh[f.name])) fields[f.name] = value;
         }
         var json = new JsonObject { ["type"] = ComponentTypes.NameOf(type) };
         if (c is Behaviour { enabled: false }) json["enabled"] = false;
@@ -100,8 +100,8 @@ internal sealed class SceneWriter
             throw new SceneFileException(refs.file, at.objectName, null, $"making a fresh {type.Name} to learn its defaults failed: {e.InnerException?.Message}", e);
         }
         var values = new Dictionary<string, JsonNode?>();
-        foreach (FieldInfo f in SavedFields.Of(type))
-            values[f.Name] = defaultValues.Write(f.GetValue(fresh), f.FieldType, at with { field = $"{type.Name}.{f.Name}" });
+        foreach (SavedMember f in SavedFields.Of(type))
+            values[f.name] = defaultValues.Write(f.get(fresh), f.type, at with { field = $"{type.Name}.{f.name}" });
         defaults[type] = values;
         return values;
     }

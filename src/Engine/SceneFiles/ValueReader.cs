@@ -158,7 +158,7 @@ internal static class ValueReader
         foreach (JsonProperty p in json.EnumerateObject())
         {
             var field = SavedFields.Find(type, p.Name) ?? throw ctx.Error(at.Member(p.Name), $"unknown field: {ValueWriter.Name(type)} has no saved field '{p.Name}'");
-            field.SetValue(value, Read(p.Value, field.FieldType, null, ctx, at.Member(p.Name)));
+            field.set(value, Read(p.Value, field.type, null, ctx, at.Member(p.Name)));
         }
         return value;
     }

@@ -52,8 +52,8 @@ internal sealed class ValueWriter(SaveReferences refs, AssetRegistry assets)
     public JsonObject Fields(object value, FieldPath at)
     {
         var json = new JsonObject();
-        foreach (var f in SavedFields.Of(value.GetType()))
-            json[f.Name] = Write(f.GetValue(value), f.FieldType, at.Member(f.Name));
+        foreach (SavedMember f in SavedFields.Of(value.GetType()))
+            json[f.name] = Write(f.get(value), f.type, at.Member(f.name));
         return json;
     }
 

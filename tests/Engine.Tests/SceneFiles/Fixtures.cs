@@ -68,6 +68,14 @@ public sealed class Everything : Behaviour, IPart
 
     [NotSaved] public int secret = 7;
 
+    /// <summary>State behind a setter, saved because it is marked.</summary>
+    [Saved]
+    public float gain { get => gainValue; set => gainValue = Math.Clamp(value, 0, 10); }
+    float gainValue = 1;
+
+    /// <summary>A settable property without the mark: not saved.</summary>
+    public int unmarked { get; set; }
+
     /// <summary>What the fields held when the creation step ran.</summary>
     [NotSaved] public string? seenAtCreate;
 

@@ -56,6 +56,8 @@ public class RoundTripTests
         e.others = [wheel, horn, car];
         e.mesh = Wheel;
         e.secret = 99;
+        e.gain = 4.5f;
+        e.unmarked = 5;
         e.onPing.bindings.Add(new EventBinding(receiver, nameof(Receiver.Ping)));
         e.onPing.bindings.Add(new EventBinding(receiver, nameof(Receiver.Say), EventArgumentMode.Constant, "beep"));
         e.onPing.bindings.Add(new EventBinding(receiver, nameof(Receiver.Aim), EventArgumentMode.Constant, car));
@@ -115,7 +117,7 @@ public class RoundTripTests
         Assert.Same(horn.GetComponent<Receiver>(), e.anyComponent);
         Assert.Equal([wheel, horn, loaded, host.resources.Get("TireSmoke")], e.others);
         Assert.Same(Wheel, e.mesh);
-        Assert.Equal(7, e.secret);
+        Assert.Equal((7, 4.5f, 0), (e.secret, e.gain, e.unmarked));
 
         var receiver = horn.GetComponent<Receiver>()!;
         e.onPing.Invoke();
