@@ -1,14 +1,23 @@
 using CityDrive.App.Demo;
+using CityDrive.Content;
+using CityDrive.Content.Track;
 using CityDrive.Engine;
+using CityDrive.Packages.VirtualAxes;
 
 namespace CityDrive.App;
 
 /// <summary>The scenes this build can open, and choosing one from the command line.</summary>
 static class Scenes
 {
-    public static void Register(GameHost host) => host.scenes.Register(-1, DemoScene.name, SceneSource.FromCode(DemoScene.Build));
+    /// <summary>Registers the demo and the content's scene files, and the desktop's virtual axes the cars drive by.</summary>
+    public static void Register(GameHost host)
+    {
+        host.scenes.Register(-1, DemoScene.name, SceneSource.FromCode(DemoScene.Build));
+        ContentScenes.Register(host);
+        DesktopAxes.Install(host);
+    }
 
-    /// <summary>Loads the scene named by a build index or a name; until the game's scenes exist, index 0 opens the demo.</summary>
+    /// <summary>Loads the scene named by a build index or a name; until the garage exists, index 0 opens the test track.</summary>
     public static bool Open(GameHost host, string scene)
     {
         if (int.TryParse(scene, out int index))
@@ -16,8 +25,8 @@ static class Scenes
             if (host.scenes.IsRegistered(index)) { host.scenes.LoadScene(index); return true; }
             if (index == 0)
             {
-                host.log.Info("The game's scenes are not in this build yet; opening the demo scene.");
-                host.scenes.LoadScene(DemoScene.name);
+                host.log.Info("The garage is not in this build yet; opening the test track.");
+                host.scenes.LoadScene(TrackSceneBuilder.SceneName);
                 return true;
             }
             Console.Error.WriteLine($"There is no scene with build index {index}.");

@@ -30,7 +30,6 @@ public static class DrivingHud
 
         Text speed = DefaultControls.CreateText(root, "Speed", BottomRight, new Vector2(180, 70), new Vector2(-110, 55), "0", 48, TextAnchor.MiddleRight);
         speed.tag = "SpeedText";
-        DefaultControls.CreateText(root, "Speed Unit", BottomRight, new Vector2(80, 30), new Vector2(-50, 18), "km/h", 16, TextAnchor.MiddleRight);
 
         Text fuel = DefaultControls.CreateText(root, "Fuel", BottomLeft, new Vector2(160, 50), new Vector2(95, 40), "30%", 32, TextAnchor.MiddleLeft);
         fuel.tag = "FuelText";
