@@ -37,8 +37,9 @@ internal static class SavedFields
         t == typeof(GameEvent) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(GameEvent<>));
 
     /// <summary>
-    /// A struct or class saved as its members: it must be creatable without arguments and keep no state in
-    /// settable properties that are not saved, nor be a collection, which saving its members alone would lose.
+    /// A struct or class saved as its members: it must be creatable without arguments, not be a collection, and
+    /// keep no state that saving its members alone would lose: in settable properties that are not saved, or in
+    /// fields that are all hidden (as a DateTime's are).
     /// </summary>
     public static bool IsPlainData(Type type) => plainByType.GetOrAdd(type, static t =>
     {
@@ -46,6 +47,7 @@ internal static class SavedFields
         if (typeof(Delegate).IsAssignableFrom(t) || typeof(IEnumerable).IsAssignableFrom(t)) return false;
         if (typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject) || t == typeof(object)) return false;
         if (!t.IsValueType && t.GetConstructor(Type.EmptyTypes) == null) return false;
+        if (Of(t).Length == 0 && t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance).Length > 0) return false;
         return !t.GetProperties(BindingFlags.Public | BindingFlags.Instance)
             .Any(p => p.SetMethod is { IsPublic: true } && !p.IsDefined(typeof(SavedAttribute)) && !p.IsDefined(typeof(NotSavedAttribute)));
     });

@@ -2,17 +2,25 @@ namespace CityDrive.Engine.SceneFiles;
 
 /// <summary>
 /// A registered scene that comes from a scene file, read afresh on every load. Progress rises as objects are made,
-/// <paramref name="objectsPerStep"/> per step, so a background load spreads a large file over frames.
+/// a given number per step, so a background load spreads a large file over frames.
 /// </summary>
-public sealed class SceneFileSource(string file, int objectsPerStep = 200) : SceneSource
+public sealed class SceneFileSource : SceneSource
 {
-    public string path => file;
+    readonly int objectsPerStep;
+
+    public SceneFileSource(string path, int objectsPerStep = 200)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(objectsPerStep, 1);
+        this.path = path;
+        this.objectsPerStep = objectsPerStep;
+    }
+
+    public string path { get; }
 
     public override IEnumerable<float> Build(Scene scene, GameHost host)
     {
-        if (objectsPerStep < 1) throw new ArgumentOutOfRangeException(nameof(objectsPerStep), objectsPerStep, "At least one object per step.");
         yield return 0f;
-        SceneLoad load = SceneLoad.FromText(host, SceneFile.ReadFile(file), file);
+        SceneLoad load = SceneLoad.FromText(host, SceneFile.ReadFile(path), path);
         foreach (float progress in load.Steps(objectsPerStep)) yield return progress;
     }
 }

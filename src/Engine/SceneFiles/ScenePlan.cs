@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 
 namespace CityDrive.Engine.SceneFiles;
@@ -52,8 +53,16 @@ internal sealed class ScenePlan
             FieldPath at = o.At($"{c.type.Name}.{p.Name}");
             var field = SavedFields.Find(c.type, p.Name)
                 ?? throw context.Error(at, $"unknown field: {c.type.Name} has no saved field '{p.Name}'");
-            object? value = ValueReader.Read(p.Value, field.type, apply == null ? null : field.get(apply), context, at);
-            if (apply != null) field.set(apply, value);
+            try
+            {
+                object? value = ValueReader.Read(p.Value, field.type, apply == null ? null : field.get(apply), context, at);
+                if (apply != null) field.set(apply, value);
+            }
+            catch (Exception e) when (e is not SceneFileException)
+            {
+                Exception cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
+                throw new SceneFileException(context.file, at.objectName, at.field, $"reading the value failed: {cause.Message}", cause);
+            }
         }
     }
 
@@ -92,7 +101,10 @@ internal sealed class ScenePlan
                 case "active": o.active = (bool)ValueReader.Read(p.Value, typeof(bool), null, ctx, here)!; break;
                 case "parent": o.parent = Parent(p.Value, o, here); break;
                 case "position": o.position = (Vector3)ValueReader.Read(p.Value, typeof(Vector3), null, ctx, here)!; break;
-                case "rotation": o.rotation = (Quaternion)ValueReader.Read(p.Value, typeof(Quaternion), null, ctx, here)!; break;
+                case "rotation":
+                    o.rotation = (Quaternion)ValueReader.Read(p.Value, typeof(Quaternion), null, ctx, here)!;
+                    if (o.rotation.LengthSquared() < 1e-12f) throw ctx.Error(here, "a rotation cannot be all zeros");
+                    break;
                 case "scale": o.scale = (Vector3)ValueReader.Read(p.Value, typeof(Vector3), null, ctx, here)!; break;
                 case "components": ParseComponents(p.Value, o, here); break;
                 default: throw ctx.Error(here, $"unknown key '{p.Name}' (known: {string.Join(", ", ObjectKeys)})");

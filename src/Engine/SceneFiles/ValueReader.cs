@@ -93,8 +93,7 @@ internal static class ValueReader
         if (json.ValueKind == JsonValueKind.String && json.GetString() is "NaN" or "Infinity" or "-Infinity")
             return double.Parse(json.GetString()!, CultureInfo.InvariantCulture);
         ctx.Expect(json, JsonValueKind.Number, at, "a number");
-        double v = json.GetDouble();
-        if (Math.Abs(v) > max) throw ctx.Error(at, $"{json.GetRawText()} is out of range");
+        if (!json.TryGetDouble(out double v) || Math.Abs(v) > max) throw ctx.Error(at, $"{json.GetRawText()} is out of range");
         return v;
     }
 

@@ -12,6 +12,9 @@ namespace CityDrive.Engine.SceneFiles;
 /// </summary>
 internal sealed class ValueWriter(SaveReferences refs, AssetRegistry assets)
 {
+    /// <summary>The plain classes being written, outermost first, to refuse a value that contains itself.</summary>
+    readonly HashSet<object> open = new(ReferenceEqualityComparer.Instance);
+
     public SaveReferences references => refs;
 
     public JsonNode? Write(object? value, Type declared, FieldPath at)
@@ -49,11 +52,14 @@ internal sealed class ValueWriter(SaveReferences refs, AssetRegistry assets)
     }
 
     /// <summary>The saved fields of a plain struct or class, all of them, in field order.</summary>
-    public JsonObject Fields(object value, FieldPath at)
+    public JsonNode Fields(object value, FieldPath at)
     {
+        if (!value.GetType().IsValueType && !open.Add(value))
+            return refs.Outside(value, at, "holds a value that contains itself; a scene file holds trees of values, not cycles");
         var json = new JsonObject();
         foreach (SavedMember f in SavedFields.Of(value.GetType()))
             json[f.name] = Write(f.get(value), f.type, at.Member(f.name));
+        open.Remove(value);
         return json;
     }
 

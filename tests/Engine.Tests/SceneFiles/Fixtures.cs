@@ -101,8 +101,17 @@ public sealed class Exploding : Component
     public Exploding() => throw new InvalidOperationException("boom");
 }
 
-/// <summary>Holds a value a scene file cannot save.</summary>
-public sealed class HoldsDictionary : Component
+/// <summary>A plain class that can be made to contain itself.</summary>
+public sealed class Link
 {
-    public Dictionary<string, int> table = new();
+    public Link? next;
+}
+
+/// <summary>Fields whose values a scene file cannot hold, each null unless a test fills it.</summary>
+public sealed class Unsavable : Component
+{
+    public Dictionary<string, int>? table;
+    public DateTime? when;
+    public object? anything;
+    public Link? link;
 }

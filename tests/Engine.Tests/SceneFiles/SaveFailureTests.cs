@@ -7,15 +7,34 @@ namespace Engine.Tests.SceneFiles;
 
 public class SaveFailureTests
 {
-    [Fact]
-    public void FieldOfAnUnsavableType_NamesTheObjectAndField()
+    public static TheoryData<string, string> Unsavables => new()
+    {
+        { "table", "holds a Dictionary<String, Int32>, which a scene file cannot hold; register the value in host.assets or mark the field [NotSaved]" },
+        { "when", "holds a DateTime, which a scene file cannot hold" },
+        { "anything", "holds a Int32 in a field of type Object, which a scene file cannot hold" },
+        { "link", "holds a value that contains itself" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unsavables))]
+    public void FieldOfAnUnsavableValue_IsRefused_NamingTheObjectAndField(string field, string problem)
     {
         using var host = Hosts.Headless();
-        var o = new SceneObject(host, "Table");
-        o.AddComponent<HoldsDictionary>().table["a"] = 1;
+        var o = new SceneObject(host, "Odd");
+        var u = o.AddComponent<Unsavable>();
+        var loop = new Link();
+        loop.next = new Link { next = loop };
+        switch (field)
+        {
+            case "table": u.table = new() { ["a"] = 1 }; break;
+            case "when": u.when = new DateTime(2026, 12, 23); break;
+            case "anything": u.anything = 5; break;
+            case "link": u.link = loop; break;
+        }
 
         var e = Assert.Throws<SceneFileException>(() => SceneFile.SaveToString([o]));
-        Assert.Equal("Scene file 'scene text', object 'Table', field HoldsDictionary.table: holds a Dictionary<String, Int32>, which a scene file cannot hold; register the value in host.assets or mark the field [NotSaved]", e.Message);
+        Assert.StartsWith($"Scene file 'scene text', object 'Odd', field Unsavable.{field}", e.Message);
+        Assert.Contains(problem, e.Message);
     }
 
     [Fact]
