@@ -21,12 +21,13 @@ public sealed class BareCity
     readonly List<RigidBody> cars = new();
     readonly List<WheelSet> wheelSets = new();
     readonly List<Gate> gates = new();
-    readonly bool minimalCar;
+    readonly bool minimalCar, multithreaded;
     public int triggerCalls;
 
-    public BareCity(bool minimalCar)
+    public BareCity(bool minimalCar, bool multithreaded = false)
     {
         this.minimalCar = minimalCar;
+        this.multithreaded = multithreaded;
         world.BroadPhaseFilter = new GateFilter();
         AddStatic(new Vector3(0, -0.5f, 0), new Vector3(600, 1, 600));
         for (int k = 0; k < CityLayout.StaticBoxes; k++)
@@ -69,8 +70,8 @@ public sealed class BareCity
     /// <summary>Two substeps of 0.01 s: Jitter2 wants no more than 1/60 s.</summary>
     public void Step()
     {
-        world.Step(CityLayout.Step / 2, false);
-        world.Step(CityLayout.Step / 2, false);
+        world.Step(CityLayout.Step / 2, multithreaded);
+        world.Step(CityLayout.Step / 2, multithreaded);
     }
 
     static WheelSet Wheels(RigidBody car)
@@ -170,7 +171,7 @@ public sealed class BareCity
             if (gate == null) return true;
             if ((proxyA as RigidBodyShape ?? proxyB as RigidBodyShape) is { RigidBody.MotionType: MotionType.Dynamic } shape
                 && NarrowPhase.Overlap(gate.box, shape, JQuaternion.Identity, shape.RigidBody.Orientation, gate.position, shape.RigidBody.Position))
-                gate.seen.Add(shape.RigidBody);
+                lock (gate.seen) gate.seen.Add(shape.RigidBody);
             return false;
         }
     }

@@ -9,17 +9,22 @@ namespace CityDrive.Physics.Bench;
 /// Every world first drives for 2 s so that each car is on its ring.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class StepBenchmarks
 {
     OurCity ours = null!;
     BareCity bare = null!, minimal = null!;
 
+    /// <summary>Whether every world steps on Jitter2's worker threads.</summary>
+    [Params(false, true)]
+    public bool multithreaded;
+
     [GlobalSetup]
     public void Setup()
     {
-        ours = new OurCity(multithreaded: false);
-        bare = new BareCity(minimalCar: false);
-        minimal = new BareCity(minimalCar: true);
+        ours = new OurCity(multithreaded);
+        bare = new BareCity(minimalCar: false, multithreaded);
+        minimal = new BareCity(minimalCar: true, multithreaded);
         for (int i = 0; i < 100; i++)
         {
             ours.Step();

@@ -109,14 +109,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         foreach (RigidBody rb in bodies)
         {
             ApplySettings(rb);
-            Transform t = rb.bodyTransform!;
-            if (t.version == rb.transformVersion) continue;
-            JRigidBody j = rb.jitter!;
-            Quaternion q = t.rotation;
-            j.Position = (t.position + Vector3.Transform(rb.centerOfMass, q)).ToJ();
-            j.Orientation = q.ToJ();
-            if (j.MotionType != MotionType.Static) j.SetActivationState(true);
-            rb.transformVersion = t.version;
+            if (rb.bodyTransform!.version != rb.transformVersion) Teleport(rb);
         }
 
         foreach (Collider c in staticColliders)
@@ -129,6 +122,18 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
 
         SyncTriggers();
+    }
+
+    /// <summary>Puts the body where its transform is, keeping its velocity.</summary>
+    internal void Teleport(RigidBody rb)
+    {
+        Transform t = rb.bodyTransform!;
+        JRigidBody j = rb.jitter!;
+        Quaternion q = t.rotation;
+        j.Position = (t.position + Vector3.Transform(rb.centerOfMass, q)).ToJ();
+        j.Orientation = q.ToJ();
+        if (j.MotionType != MotionType.Static) j.SetActivationState(true);
+        rb.transformVersion = t.version;
     }
 
     void SyncToTransforms()

@@ -98,17 +98,25 @@ public sealed class RigidBody : Component
         if (value != Vector3.Zero) j.SetActivationState(true);
     }
 
-    /// <summary>The object's position as the body sees it (the transform's, in sync after every step).</summary>
+    /// <summary>The object's position; setting it moves the transform and the body at once (a teleport).</summary>
     public Vector3 position
     {
         get => transform.position;
-        set => transform.position = value;
+        set
+        {
+            transform.position = value;
+            if (jitter != null) host.physics.Teleport(this);
+        }
     }
 
     public Quaternion rotation
     {
         get => transform.rotation;
-        set => transform.rotation = value;
+        set
+        {
+            transform.rotation = value;
+            if (jitter != null) host.physics.Teleport(this);
+        }
     }
 
     /// <summary>Velocity of a world point fixed to the body.</summary>
