@@ -16,7 +16,8 @@ internal sealed class ReadContext(string fileName, AssetRegistry assetRegistry, 
     /// <summary>True while the file is being checked, before any object is made.</summary>
     public bool checking { get; set; } = true;
 
-    public SceneFileException Error(FieldPath at, string problem) => new(fileName, at.objectName, at.field, problem);
+    public SceneFileException Error(FieldPath at, string problem) =>
+        new(fileName, at.objectName.Length == 0 ? null : at.objectName, at.field.Length == 0 ? null : at.field, problem);
 
     public void Expect(JsonElement json, JsonValueKind kind, FieldPath at, string what)
     {

@@ -131,8 +131,9 @@ internal sealed class SceneLoad
     }
 
     /// <summary>
-    /// Children are switched to their saved state before their parents, so each root's subtree becomes active in
-    /// one go. Templates go under the host's switched-off template holder.
+    /// Templates go under the host's switched-off holder. Every other object gets its saved switch while its root is
+    /// still off, then the roots in file order, so each subtree becomes active in one go and, in a live scene, the
+    /// creation steps run in file order.
     /// </summary>
     void Activate()
     {
@@ -146,11 +147,10 @@ internal sealed class SceneLoad
             List<ObjectPlan> subtree = Subtree(root);
             host.resources.Add(root.created!, SourceKey(subtree), subtree.Select(o => o.created!).ToArray());
         }
-        for (int i = plan.objects.Count - 1; i >= 0; i--)
-        {
-            ObjectPlan o = plan.objects[i];
-            if (!reused.Contains(o)) o.created!.SetActive(o.active);
-        }
+        foreach (ObjectPlan o in plan.objects)
+            if (!reused.Contains(o) && (o.parent != null || o.isTemplate)) o.created!.SetActive(o.active);
+        foreach (ObjectPlan o in plan.objects)
+            if (o.parent == null && !o.isTemplate) o.created!.SetActive(o.active);
     }
 
     void Guarded(Action step)

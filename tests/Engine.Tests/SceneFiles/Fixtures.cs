@@ -95,6 +95,14 @@ public sealed class Receiver : Behaviour
     public void Aim(SceneObject o) => heard.Add($"aim {o.name}");
 }
 
+/// <summary>Says in the log when it is created and whom its partner field names by then.</summary>
+public sealed class Announcer : Behaviour
+{
+    public SceneObject? partner;
+
+    protected internal override void OnCreate() => host.log.Info($"create {name} partner {partner?.name}");
+}
+
 /// <summary>A component whose constructor fails, as a broken one in a file would.</summary>
 public sealed class Exploding : Component
 {

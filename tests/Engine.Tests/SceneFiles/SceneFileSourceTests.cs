@@ -8,6 +8,22 @@ namespace Engine.Tests.SceneFiles;
 public class SceneFileSourceTests
 {
     [Fact]
+    public void LoadIntoTheLiveScene_SetsEveryFieldFirst_ThenCreatesInFileOrder()
+    {
+        using var host = Hosts.Headless(out List<string> log);
+        const string Announcer = "Engine.Tests.SceneFiles.Announcer, Engine.Tests";
+        SceneFile.LoadFromString(host, """
+            {"objects": [
+              {"id": 1, "name": "A", "components": [{"type": "ANNOUNCER", "fields": {"partner": {"$object": 3}}}]},
+              {"id": 2, "name": "B", "parent": 1, "components": [{"type": "ANNOUNCER"}]},
+              {"id": 3, "name": "C", "components": [{"type": "ANNOUNCER", "fields": {"partner": {"$object": 1}}}]},
+              {"id": 4, "name": "D", "active": false, "components": [{"type": "ANNOUNCER"}]}
+            ]}
+            """.Replace("ANNOUNCER", Announcer));
+        Assert.Equal(["create A partner C", "create B partner ", "create C partner A"], log.Where(l => l.Contains("create ")).Select(l => l[l.IndexOf("create ")..]));
+    }
+
+    [Fact]
     public void BackgroundLoad_ShowsRisingProgress_ThenReplacesTheScene_AndOnlyThenRunsSteps()
     {
         string path = Path.Combine(Path.GetTempPath(), $"recorders-{Guid.NewGuid():N}.json");
