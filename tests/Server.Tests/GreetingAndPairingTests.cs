@@ -23,7 +23,7 @@ public class GreetingAndPairingTests
     public async Task AConnectClientBeforeTheTcpConnectionPairsWhenTheConnectionArrives()
     {
         await using var server = TestServer.Start();
-        using GameClient client = await server.ConnectAsync(helloFirst: true);
+        using GameClient client = await server.ConnectAsync(afterEarlyHello: () => server.Log.WaitForAsync("before its TCP connection"));
 
         await client.ExpectGreetingsAsync();
     }

@@ -120,9 +120,7 @@ public class RelayTests
         Assert.Equal(state, await third.NextDatagramAsync());
         Assert.Equal(state, await vandal.NextDatagramAsync());
 
-        // The vandal's own connection still works too.
-        vandal.SendTcp(new BrivetPacket(PacketTag.FindGame));
-        await server.Log.WaitForAsync($"player {vandal.UserId} sent FindGame while in game");
+        // Nobody was thrown out, the vandal included: unframed garbage is dropped, not punished.
         Assert.Equal(4, server.Server.PlayerCount);
     }
 

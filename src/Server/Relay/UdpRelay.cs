@@ -27,6 +27,7 @@ public sealed class UdpRelay : IDisposable
     private readonly Thread[] _threads;
     private readonly TrafficCounters[] _counters;
     private volatile bool _stopping;
+    private int _faultReported;
 
     public UdpRelay(Socket socket, Pairings pairings, Log log, int threads)
     {
@@ -95,7 +96,16 @@ public sealed class UdpRelay : IDisposable
                 return;
             }
 
-            Handle(buffer.AsSpan(0, length), from, counters);
+            try
+            {
+                Handle(buffer.AsSpan(0, length), from, counters);
+            }
+            catch (Exception e)
+            {
+                // A fault while reading one datagram must not stop the relay for everyone; say so loudly once.
+                counters.CountDropped(DropReason.Malformed);
+                _log.Write(Interlocked.Exchange(ref _faultReported, 1) == 0 ? LogLevel.Error : LogLevel.Debug, $"datagram from {_addressTemplate.Create(from)} failed: {e}");
+            }
         }
     }
 

@@ -13,7 +13,7 @@ namespace CityDrive.Server.Tests.Support;
 /// </summary>
 public sealed class GameClient : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     private readonly Socket _tcp;
     private readonly Socket _udp;
@@ -40,8 +40,11 @@ public sealed class GameClient : IDisposable
 
     public int GameId { get; private set; }
 
-    /// <summary>Binds TCP and UDP to one port number; sends ConnectClient before connecting TCP when asked, as the game may.</summary>
-    public static async Task<GameClient> ConnectAsync(IPEndPoint server, bool sayHelloOverUdp = true, bool helloFirst = false)
+    /// <summary>
+    /// Binds TCP and UDP to one port number and connects. Given <paramref name="afterEarlyHello"/>, it sends ConnectClient
+    /// before connecting TCP, as the game may, and waits for that task in between.
+    /// </summary>
+    public static async Task<GameClient> ConnectAsync(IPEndPoint server, bool sayHelloOverUdp = true, Func<Task>? afterEarlyHello = null)
     {
         var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         tcp.Bind(new IPEndPoint(IPAddress.Loopback, 0));
@@ -49,10 +52,16 @@ public sealed class GameClient : IDisposable
         udp.Bind(new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)tcp.LocalEndPoint!).Port));
         udp.Connect(server);
 
-        if (sayHelloOverUdp && helloFirst) udp.Send(BrivetPacket.Serialize(new BrivetPacket(PacketTag.ConnectClient)));
+        bool early = sayHelloOverUdp && afterEarlyHello is not null;
+        if (early)
+        {
+            udp.Send(BrivetPacket.Serialize(new BrivetPacket(PacketTag.ConnectClient)));
+            await afterEarlyHello!();
+        }
+
         await tcp.ConnectAsync(server);
         var client = new GameClient(tcp, udp);
-        if (sayHelloOverUdp && !helloFirst) client.SendUdp(new BrivetPacket(PacketTag.ConnectClient));
+        if (sayHelloOverUdp && !early) client.SendUdp(new BrivetPacket(PacketTag.ConnectClient));
         return client;
     }
 

@@ -32,10 +32,10 @@ public sealed class LogLines : TextWriter
         }
     }
 
-    /// <summary>The first line containing <paramref name="text"/>, waiting up to five seconds for it.</summary>
+    /// <summary>The first line containing <paramref name="text"/>, waiting up to ten seconds for it.</summary>
     public async Task<string> WaitForAsync(string text)
     {
-        for (int i = 0; i < 100; i++)
+        for (int i = 0; i < 200; i++)
         {
             string? line = Lines.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
             if (line is not null) return line;

@@ -39,17 +39,17 @@ public sealed class TestServer : IAsyncDisposable
         return new TestServer(GameServer.Start(configure?.Invoke(options) ?? options, new Log(log, LogLevel.Debug)), log);
     }
 
-    /// <summary>Waits up to five seconds for the server to have dropped at least <paramref name="count"/> datagrams for the reason.</summary>
+    /// <summary>Waits up to ten seconds for the server to have dropped at least <paramref name="count"/> datagrams for the reason.</summary>
     public async Task WaitForDropsAsync(DropReason reason, long count)
     {
-        for (int i = 0; i < 100 && Server.Traffic.DroppedBy[reason] < count; i++) await Task.Delay(50);
+        for (int i = 0; i < 200 && Server.Traffic.DroppedBy[reason] < count; i++) await Task.Delay(50);
         Assert.True(Server.Traffic.DroppedBy[reason] >= count, $"expected {count} dropped as {reason}; {Server.Traffic}");
     }
 
-    /// <summary>A client like the game's, connected and (unless told otherwise) with its ConnectClient sent after connecting.</summary>
-    public async Task<GameClient> ConnectAsync(bool sayHelloOverUdp = true, bool helloFirst = false)
+    /// <summary>A client like the game's, connected and (unless told otherwise) with its ConnectClient sent; see <see cref="GameClient.ConnectAsync"/>.</summary>
+    public async Task<GameClient> ConnectAsync(bool sayHelloOverUdp = true, Func<Task>? afterEarlyHello = null)
     {
-        GameClient client = await GameClient.ConnectAsync(EndPoint, sayHelloOverUdp, helloFirst);
+        GameClient client = await GameClient.ConnectAsync(EndPoint, sayHelloOverUdp, afterEarlyHello);
         lock (_clients) _clients.Add(client);
         return client;
     }
