@@ -10,7 +10,7 @@ namespace CityDrive.Engine.Physics;
 /// world steps in equal substeps of at most 1/60 s (wheels and game forces act in every substep), transforms
 /// follow the bodies, then trigger and collision callbacks run. Main thread only.
 /// </summary>
-public sealed partial class PhysicsWorld : IFixedStepSystem
+public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 {
     /// <summary>The longest step Jitter2 is made for.</summary>
     private const float MaxSubstep = 1f / 60f;
@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     public void Step(float dt)
     {
-        if (!(dt > 0f)) return;
+        if (!(dt > 0f) || world.IsDisposed) return;
         int n = Math.Max(1, (int)MathF.Ceiling(dt / MaxSubstep - 1e-4f));
         stepDt = dt;
         substepDt = dt / n;
@@ -61,6 +61,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         RaiseTriggerEvents();
         RaiseCollisionEvents();
     }
+
+    /// <summary>Frees the Jitter2 world's native buffers; the host's disposal should call it.</summary>
+    public void Dispose() => world.Dispose();
 
     void OnPreStep(TimeStep step)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
 using Engine.Tests.Support;
 using Xunit;
 
@@ -65,13 +66,15 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Static_triangle_mesh_is_hit_on_its_faces()
+    public void Static_triangle_mesh_from_the_renderer_is_hit_on_its_faces()
     {
         using GameHost host = Hosts.Headless();
         var road = new SceneObject(host, "Road");
         road.transform.position = new Vector3(0, 1, 0);
-        road.AddComponent<MeshCollider>().SetMesh(
-            [new(-10, 0, -10), new(-10, 0, 10), new(10, 0, 10), new(10, 0, -10)], [0, 1, 2, 0, 2, 3]);
+        var quad = new Mesh("Road") { vertices = [new(-10, 0, -10), new(-10, 0, 10), new(10, 0, 10), new(10, 0, -10)] };
+        quad.triangles = [0, 1, 2, 0, 2, 3];
+        road.AddComponent<MeshRenderer>().sharedMesh = quad;
+        road.AddComponent<MeshCollider>();
 
         Assert.True(host.physics.Raycast(new Vector3(3, 5, 4), -Vector3.UnitY, out RaycastHit hit));
         Assert.Equal(4f, hit.distance, 3);

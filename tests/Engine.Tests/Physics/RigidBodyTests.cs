@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
 using Engine.Tests.Support;
 using Xunit;
 
@@ -115,5 +116,25 @@ public class RigidBodyTests
         Assert.True(host.physics.Raycast(new Vector3(0.06f, 5, 0), -Vector3.UnitY, out RaycastHit hit));
         Assert.Same(ball, hit.rigidbody);
         Assert.Equal(Vector3.Zero, ball.velocity);
+    }
+
+    [Fact]
+    public void Convex_mesh_body_rests_on_the_ground_at_its_hull()
+    {
+        using GameHost host = Hosts.Headless();
+        PhysicsScene.Ground(host);
+        // A pyramid with its apex up: the hull's base of 2 × 2 m lies 0.5 m below the object's origin.
+        var pyramid = new Mesh("Pyramid") { vertices = [new(-1, -0.5f, -1), new(1, -0.5f, -1), new(1, -0.5f, 1), new(-1, -0.5f, 1), new(0, 1, 0)] };
+        pyramid.triangles = [0, 1, 2, 0, 2, 3, 0, 4, 1, 1, 4, 2, 2, 4, 3, 3, 4, 0];
+        var o = new SceneObject(host, "Pyramid");
+        o.transform.position = new Vector3(0, 3, 0);
+        var hull = o.AddComponent<MeshCollider>();
+        hull.sharedMesh = pyramid;
+        hull.convex = true;
+        o.AddComponent<RigidBody>().mass = 10f;
+        PhysicsScene.Run(host, 3f);
+
+        Assert.InRange(o.transform.position.Y, 0.45f, 0.52f);
+        Assert.True(o.transform.up.Y > 0.999f);
     }
 }
