@@ -1,0 +1,111 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.UI;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.UI;
+
+public class PointerEventTests
+{
+    /// <summary>Writes every pointer event it gets.</summary>
+    public sealed class Journal : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+    {
+        public readonly List<string> seen = new();
+        public void OnPointerDown(PointerEventData e) => seen.Add("down");
+        public void OnPointerUp(PointerEventData e) => seen.Add(e.canceled ? "up(canceled)" : "up");
+        public void OnDrag(PointerEventData e) => seen.Add($"drag{e.delta.X}");
+        public void OnPointerEnter(PointerEventData e) => seen.Add("enter");
+        public void OnPointerExit(PointerEventData e) => seen.Add("exit");
+        public void OnPointerClick(PointerEventData e) => seen.Add("click");
+    }
+
+    static (GameHost host, Journal panel) Scene(InputScript script)
+    {
+        var host = UiHost.Make(out var canvas, script);
+        var image = DefaultControls.CreateImage(canvas.transform, "Panel", new(0, 0), new(200, 200), Vector2.Zero, Color.white);
+        var label = DefaultControls.CreateText(image.transform, "Label", new(0, 0), new(50, 20), new(10, 10), "hi");
+        return (host, image.sceneObject.AddComponent<Journal>());
+    }
+
+    [Fact]
+    public void APress_GoesDownDragUpAndClick_OnTheElementUnderIt()
+    {
+        var script = new InputScript()
+            .PointerMove(1, new(300, 300))
+            .PointerMove(2, new(100, 100))
+            .PointerDown(3, new(100, 100))
+            .PointerMove(4, new(110, 100))
+            .PointerUp(6)
+            .PointerMove(7, new(400, 400));
+        var (host, panel) = Scene(script);
+        using (host) host.RunFrames(8, 0.02f);
+        Assert.Equal(["enter", "down", "drag10", "up", "click", "exit"], panel.seen);
+    }
+
+    [Fact]
+    public void EventsOnAChild_ReachTheFirstParentThatHandlesThem()
+    {
+        var script = new InputScript().PointerDown(1, new(15, 15)).PointerUp(2);
+        var (host, panel) = Scene(script);
+        using (host) host.RunFrames(3, 0.02f);
+        Assert.Equal(["enter", "down", "up", "click"], panel.seen);
+    }
+
+    [Fact]
+    public void ReleasingElsewhere_StillSendsUp_ButNoClick()
+    {
+        var script = new InputScript().PointerDown(1, new(100, 100)).PointerMove(2, new(500, 500)).PointerUp(3);
+        var (host, panel) = Scene(script);
+        using (host) host.RunFrames(4, 0.02f);
+        Assert.Equal(["enter", "down", "exit", "drag400", "up"], panel.seen);
+    }
+
+    [Fact]
+    public void ACanceledPress_EndsWithACanceledUp_AndNoClick()
+    {
+        var script = new InputScript().PointerDown(1, new(100, 100)).PointerCancel(3);
+        var (host, panel) = Scene(script);
+        using (host) host.RunFrames(4, 0.02f);
+        Assert.Equal(["enter", "down", "up(canceled)"], panel.seen);
+    }
+
+    [Fact]
+    public void APressThatBeganOutside_NeverReachesThePanel()
+    {
+        var script = new InputScript().PointerDown(1, new(500, 500)).PointerMove(2, new(100, 100)).PointerUp(3);
+        var (host, panel) = Scene(script);
+        using (host) host.RunFrames(4, 0.02f);
+        Assert.Equal(["enter"], panel.seen);
+    }
+
+    [Fact]
+    public void AForwarder_PassesItsElementsEventsToItsTarget()
+    {
+        var script = new InputScript().PointerDown(1, new(100, 100)).PointerUp(2);
+        using var host = UiHost.Make(out var canvas, script);
+        var pedal = DefaultControls.CreateImage(canvas.transform, "Pedal", new(0, 0), new(200, 200), Vector2.Zero, Color.white);
+        var receiver = new SceneObject(host, "Receiver").AddComponent<Journal>();
+        pedal.sceneObject.AddComponent<PointerEventForwarder>().target = receiver;
+        host.RunFrames(3, 0.02f);
+        Assert.Equal(["enter", "down", "up", "click"], receiver.seen);
+    }
+
+    [Fact]
+    public void AThrowingHandler_IsLogged_AndTheOthersStillRun()
+    {
+        var script = new InputScript().PointerDown(1, new(100, 100));
+        using var host = UiHost.Make(out var canvas, out var log, script);
+        var image = DefaultControls.CreateImage(canvas.transform, "Panel", new(0, 0), new(200, 200), Vector2.Zero, Color.white);
+        image.sceneObject.AddComponent<Thrower>();
+        var journal = image.sceneObject.AddComponent<Journal>();
+        host.RunFrames(2, 0.02f);
+        Assert.Contains("down", journal.seen);
+        Assert.Contains(log, l => l.Contains("OnPointerDown") && l.Contains("Panel"));
+    }
+
+    public sealed class Thrower : Behaviour, IPointerDownHandler
+    {
+        public void OnPointerDown(PointerEventData e) => throw new InvalidOperationException("broken handler");
+    }
+}

@@ -1,0 +1,19 @@
+using CityDrive.Engine;
+using CityDrive.Engine.UI;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.UI;
+
+/// <summary>A headless host with an 800x600 screen and one canvas of the same reference size.</summary>
+static class UiHost
+{
+    public static GameHost Make(out Canvas canvas, InputScript? script = null) => Make(out canvas, out _, script);
+
+    public static GameHost Make(out Canvas canvas, out List<string> log, InputScript? script = null)
+    {
+        var host = Hosts.Headless(out log, script);
+        host.screen.SetSize(800, 600);
+        canvas = DefaultControls.CreateCanvas(host);
+        return host;
+    }
+}
