@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using CityDrive.App.Demo;
 using CityDrive.App.Settings;
 using CityDrive.Desktop;
 using CityDrive.Engine;
@@ -30,6 +29,7 @@ public static class Program
                 : new DesktopBackend(new DesktopOptions { width = settings.width, height = settings.height, fullScreen = settings.fullScreen, mute = settings.mute });
             using var host = new GameHost(backend);
             host.services.Register(settings);
+            RenderWorld.For(host).quality.renderScale = settings.renderScale;
             Scenes.Register(host);
             if (!Scenes.Open(host, settings.scene)) return 2;
             Run(host, settings);

@@ -18,6 +18,7 @@ public static class CommandLine
           --width N             window width in pixels (default 1280)
           --height N            window height in pixels (default 720)
           --fullscreen          open full screen (F11 or Alt+Enter switch at any time)
+          --render-scale X      size of the 3D image against the window, 0.25 to 2 (default 1)
           --headless            run without a window or sound (automation)
           --frames N            stop after N frames
           --scene N|NAME        the scene to open: 0 garage, 1 loading, 2 city, or a name such as demo
@@ -49,6 +50,13 @@ public static class CommandLine
                     throw new FormatException($"Option {a} needs a whole number from {min} to {max}, not '{v}'.");
                 return n;
             }
+            float Fraction(float min, float max)
+            {
+                string v = Value();
+                if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !(x >= min && x <= max))
+                    throw new FormatException($"Option {a} needs a number from {min} to {max}, not '{v}'.");
+                return x;
+            }
             try
             {
                 s = a switch
@@ -62,6 +70,7 @@ public static class CommandLine
                     "--width" => s with { width = Number(64, 16384) },
                     "--height" => s with { height = Number(64, 16384) },
                     "--fullscreen" => s with { fullScreen = true },
+                    "--render-scale" => s with { renderScale = Fraction(0.25f, 2f) },
                     "--headless" => s with { headless = true },
                     "--frames" => s with { frames = Number(1, int.MaxValue) },
                     "--scene" => s with { scene = Value() },

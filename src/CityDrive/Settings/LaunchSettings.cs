@@ -25,6 +25,9 @@ public sealed record LaunchSettings
     /// <summary>Save a screenshot of the last frame of a --frames run to this file.</summary>
     public string? captureFile { get; init; }
 
+    /// <summary>Size of the 3D image against the window at start, 0.25..2.</summary>
+    public float renderScale { get; init; } = 1f;
+
     /// <summary>Open no sound device.</summary>
     public bool mute { get; init; }
 }

@@ -66,14 +66,21 @@ sealed class MeshChunks
     /// <summary>The finished raylib meshes, uploaded to the GPU, with their engine-frame boxes.</summary>
     public List<(Raylib_cs.Mesh mesh, Vector3 min, Vector3 max)> Upload()
     {
-        Flush();
-        var result = new List<(Raylib_cs.Mesh, Vector3, Vector3)>(done.Count);
-        for (int i = 0; i < done.Count; i++)
+        var result = Finish();
+        for (int i = 0; i < result.Count; i++)
         {
-            var m = done[i];
+            var (m, min, max) = result[i];
             Raylib.UploadMesh(ref m, false);
-            result.Add((m, bounds[i].min, bounds[i].max));
+            result[i] = (m, min, max);
         }
+        return result;
+    }
+
+    /// <summary>The finished meshes in native memory, not yet on the GPU; the caller owns them.</summary>
+    internal List<(Raylib_cs.Mesh mesh, Vector3 min, Vector3 max)> Finish()
+    {
+        Flush();
+        var result = done.Select((m, i) => (m, bounds[i].min, bounds[i].max)).ToList();
         done.Clear();
         bounds.Clear();
         return result;

@@ -132,7 +132,7 @@ public sealed class AudioSource : Behaviour
         var preset = activePreset;
         if (preset == AudioReverbPreset.Off) return;
         var s = preset == AudioReverbPreset.User && reverb != null ? reverb.userSettings : ReverbSettings.Of(preset);
-        tailFrames = (int)((s.decayTime + s.reflectionsDelay + s.lateReverbDelay + 0.1f) * (mixer?.sampleRate ?? AudioMixer.defaultSampleRate));
+        tailFrames = (int)((s.decayTime * 1.5f + s.reflectionsDelay + s.lateReverbDelay) * (mixer?.sampleRate ?? AudioMixer.defaultSampleRate));
     }
 
     internal bool isAudible => state == State.Playing || oneShots.Count > 0 || tailFrames > 0;
