@@ -104,7 +104,10 @@ public sealed class BareCity
     {
         if (!minimalCar)
         {
-            foreach (WheelSet set in wheelSets) set.Step(world, step.StepDt);
+            // Side by side when the world steps multithreaded, as our layer does, so that only the layer differs.
+            if (multithreaded) Parallel.For(0, wheelSets.Count, i => wheelSets[i].Solve(world, step.StepDt));
+            else foreach (WheelSet set in wheelSets) set.Solve(world, step.StepDt);
+            foreach (WheelSet set in wheelSets) set.Apply();
             return;
         }
 

@@ -15,10 +15,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>The longest step Jitter2 is made for.</summary>
     private const float MaxSubstep = 1f / 60f;
 
+    /// <summary>Fewer cars than this are solved on the stepping thread: handing out the work costs more.</summary>
+    private const int ParallelWheelSets = 16;
+
     internal readonly World world = new();
     readonly List<RigidBody> bodies = new();
     readonly List<Collider> staticColliders = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
+    readonly List<WheelSet> wheeled = new();
     float stepDt = 0.02f, substepDt = 0.01f;
     int substepIndex;
 
@@ -35,7 +39,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         set => world.Gravity = value.ToJ();
     }
 
-    /// <summary>Steps the world on Jitter2's worker threads: faster for busy scenes, and filters run concurrently.</summary>
+    /// <summary>
+    /// Steps the world on Jitter2's worker threads and solves cars' wheels side by side: faster for busy scenes.
+    /// Off by default; worlds that step multithreaded wait for each other, which side-by-side tests would feel.
+    /// </summary>
     public bool multithreaded { get; set; }
 
     /// <summary>How many world substeps the last physics step took.</summary>
@@ -68,6 +75,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     void OnPreStep(TimeStep step)
     {
         float h = step.StepDt;
+        wheeled.Clear();
         foreach (RigidBody rb in bodies)
         {
             JRigidBody j = rb.jitter!;
@@ -81,7 +89,19 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
                     j.AngularVelocity += JitterMath.Transform(j.Data.InverseInertiaWorld, rb.torque * h).ToJ();
             }
 
-            rb.wheelSet?.Step(world, h);
+            if (rb.wheelSet != null) wheeled.Add(rb.wheelSet);
+        }
+
+        // Solving reads the world and writes only the car's own wheels, so cars may be solved side by side; the
+        // impulses then go in one after another.
+        if (multithreaded && wheeled.Count >= ParallelWheelSets)
+        {
+            Parallel.For(0, wheeled.Count, i => wheeled[i].Solve(world, h));
+            foreach (WheelSet set in wheeled) set.Apply();
+        }
+        else
+        {
+            foreach (WheelSet set in wheeled) set.Step(world, h);
         }
     }
 

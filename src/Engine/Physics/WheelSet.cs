@@ -30,6 +30,7 @@ internal sealed class WheelSet
 
     private Row[] rows = new Row[4];
     private float slowTime;
+    private bool solved;
     private readonly DynamicTree.RayCastFilterPre rayFilter;
 
     private struct Row
@@ -73,6 +74,17 @@ internal sealed class WheelSet
 
     public void Step(World world, float dt)
     {
+        Solve(world, dt);
+        Apply();
+    }
+
+    /// <summary>
+    /// Casts the rays and solves the wheels into impulses without touching the body: safe to run for several cars
+    /// at once, since ray casts only read the tree (applying an impulse may update it).
+    /// </summary>
+    public void Solve(World world, float dt)
+    {
+        solved = false;
         if (count == 0 || body.MotionType != MotionType.Dynamic) return;
         if (!body.IsActive)
         {
@@ -268,6 +280,20 @@ internal sealed class WheelSet
             ref WheelSetup s = ref setups[i];
             st.spin /= 1f + s.dampingRate * dt * row.invInertia;
             st.spinAngle = (st.spinAngle + st.spin * dt) % (2f * MathF.PI);
+        }
+
+        solved = true;
+    }
+
+    /// <summary>Applies the impulses of the last <see cref="Solve"/> to the body and to loose bodies under it.</summary>
+    public void Apply()
+    {
+        if (!solved) return;
+        solved = false;
+        for (int i = 0; i < count; i++)
+        {
+            ref Row row = ref rows[i];
+            ref WheelState st = ref states[i];
             if (!st.grounded) continue;
 
             JVector impulse = (row.impulse + row.longDir * row.accLong + row.latDir * row.accLat).ToJ();

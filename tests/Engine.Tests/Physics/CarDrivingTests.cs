@@ -54,6 +54,26 @@ public class CarDrivingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Cars_solved_side_by_side_drive_exactly_as_when_solved_one_after_another()
+    {
+        float[] Launch(bool multithreaded)
+        {
+            using GameHost host = Hosts.Headless();
+            host.physics.multithreaded = multithreaded;
+            PhysicsScene.Ground(host);
+            var cars = Enumerable.Range(0, 20).Select(i => new TestCar(host, new Vector3(i * 4f, 0.1f, 0), Quaternion.Identity)).ToArray();
+            PhysicsScene.Run(host, 1f);
+            foreach (TestCar car in cars) car.Drive(700f, 1400f);
+            PhysicsScene.Run(host, 1f);
+            return cars.Select(c => c.position.Z).ToArray();
+        }
+
+        float[] serial = Launch(false), parallel = Launch(true);
+        Assert.All(serial, z => Assert.InRange(z, 2f, 10f));
+        Assert.Equal(serial, parallel);
+    }
+
+    [Fact]
     public void Brakes_stop_the_car_from_twenty_metres_per_second_in_a_plausible_distance()
     {
         using GameHost host = Hosts.Headless();
