@@ -9,8 +9,10 @@ namespace CityDrive.Server.Net;
 /// </summary>
 public sealed class TcpPacketReader
 {
-    // The client's packets are a few hundred bytes; a longer unfinished stream is not one of them.
-    private readonly byte[] _buffer = new byte[8192];
+    // The client sends only FindGame and DisconnectClient, about 540 bytes each; a longer unfinished stream is not one
+    // of them. Every read re-reads the unfinished stream from its start, so a small bound also keeps a peer that
+    // drips bytes one at a time cheap.
+    private readonly byte[] _buffer = new byte[2048];
     private int _count;
 
     /// <summary>Where the next read goes.</summary>
