@@ -26,7 +26,8 @@ public sealed partial class PhysicsWorld
         c.binding.trigger = proxy;
         c.binding.transform = t;
         c.binding.body = rb;
-        c.binding.transformVersion = t.version;
+        // Counted as moved, so that its first step also finds sleeping bodies it was switched on around.
+        c.binding.transformVersion = int.MinValue;
         triggers.Add(proxy);
     }
 

@@ -3,10 +3,10 @@ using System.Numerics;
 namespace CityDrive.Engine.Physics;
 
 /// <summary>
-/// A ray-cast wheel on a child of a car's <see cref="RigidBody"/>. The suspension hangs from
-/// <see cref="Collider.center"/>'s counterpart <see cref="center"/> along the object's down axis; the spring holds the
-/// wheel at <see cref="JointSpring.targetPosition"/> of its travel under its share of the car's weight. Tyre forces
-/// come from the two friction curves times the wheel's load; motor and brake torque act on the wheel's spin.
+/// A ray-cast wheel on a child of a car's <see cref="RigidBody"/>. The suspension hangs from <see cref="center"/>
+/// along the object's down axis, and the spring holds the wheel at <see cref="JointSpring.targetPosition"/> of its
+/// travel under its share of the car's weight. Tyre forces come from the two friction curves times the wheel's load;
+/// motor and brake torque act on the wheel's spin. Fields take effect at the next physics step.
 /// </summary>
 public sealed class WheelCollider : Component
 {

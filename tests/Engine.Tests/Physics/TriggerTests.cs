@@ -116,4 +116,24 @@ public class TriggerTests
         Assert.DoesNotContain("Zone:Exit:Sleeper", journal);
         Assert.Equal(150 + 50 - 1, journal.Count(l => l == "Zone:Stay:Sleeper"));
     }
+
+    [Fact]
+    public void Trigger_switched_on_around_a_sleeping_body_sees_it_enter()
+    {
+        using GameHost host = Hosts.Headless();
+        var journal = new List<string>();
+        PhysicsScene.Ground(host);
+        RigidBody parked = PhysicsScene.Ball(host, "Parked", new Vector3(0, 0.5f, 0));
+        SceneObject point = PhysicsScene.Box(host, "Point", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true);
+        point.AddComponent<ContactJournal>().journal = journal;
+        point.SetActive(false);
+        PhysicsScene.Run(host, 3f);
+        Assert.True(parked.isSleeping);
+
+        point.SetActive(true);
+        PhysicsScene.Run(host, 1f);
+        Assert.Equal("Point:Enter:Parked", journal[0]);
+        Assert.Equal(49, journal.Count(l => l == "Point:Stay:Parked"));
+        Assert.True(parked.isSleeping);
+    }
 }
