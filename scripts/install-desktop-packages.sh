@@ -1,0 +1,18 @@
+#!/usr/bin/env bash
+# Installs the system libraries the window needs (OpenGL, X11) and Xvfb for running it without a screen,
+# when they are missing. Debian and Ubuntu; uses sudo when not run as root.
+set -euo pipefail
+
+packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxext6 libxrender1
+  libxrandr2 libxinerama1 libxcursor1 libxi6 libxxf86vm1)
+missing=()
+for p in "${packages[@]}"; do
+  dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
+done
+[ ${#missing[@]} -eq 0 ] && exit 0
+
+sudo=""
+[ "$(id -u)" -ne 0 ] && sudo="sudo"
+export DEBIAN_FRONTEND=noninteractive
+$sudo apt-get update -qq
+$sudo apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
