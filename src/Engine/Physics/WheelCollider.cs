@@ -23,6 +23,12 @@ public sealed class WheelCollider : Component
     /// <summary>Mass of the wheel in kilograms; with the radius it gives the wheel's inertia.</summary>
     public float mass = 20f;
 
+    /// <summary>
+    /// Height above the contact, along the car's up axis, at which the tyre forces act. Raising it towards the height
+    /// of the centre of mass takes the roll out of hard cornering; 0 acts at the contact.
+    /// </summary>
+    public float forceAppPointDistance;
+
     /// <summary>Damping of the wheel's spin, in N·m·s.</summary>
     public float wheelDampingRate = 0.25f;
 
@@ -100,6 +106,7 @@ public sealed class WheelCollider : Component
         }
 
         setup.radius = MathF.Max(radius, 1e-3f);
+        setup.forceAppPointDistance = float.IsFinite(forceAppPointDistance) ? forceAppPointDistance : 0f;
         setup.suspensionDistance = MathF.Max(suspensionDistance, 0f);
         setup.spring = suspensionSpring;
         setup.mass = MathF.Max(mass, 1e-3f);

@@ -35,7 +35,8 @@ internal sealed class WheelSet
 
     private struct Row
     {
-        public Vector3 r, longDir, latDir, impulse;
+        /// <summary>Where the tyre forces act, from the centre of mass; the support acts at the contact.</summary>
+        public Vector3 r, longDir, latDir, impulse, tyreOffset;
         public float kLong, kLat, limLong, limLat, limBrake, accLong, accLat, accBrake;
         public float invInertia, radius, load;
         public bool locked;
@@ -192,13 +193,14 @@ internal sealed class WheelSet
             coefLong = MathF.Max(coefLong, peakLong * Math.Clamp(1f - MathF.Abs(slipVelocity) / HoldSpeed, 0f, 1f));
             coefLat = MathF.Max(coefLat, peakLat * Math.Clamp(1f - tangentialSpeed / HoldSpeed, 0f, 1f));
 
-            row.r = r;
+            row.tyreOffset = up * s.forceAppPointDistance;
+            row.r = r + row.tyreOffset;
             row.longDir = longDir;
             row.latDir = latDir;
             row.load = load;
             row.groundVelocity = groundVelocity;
-            row.kLong = EffectiveInverseMass(invMass, invI, r, longDir) + s.radius * s.radius * row.invInertia;
-            row.kLat = EffectiveInverseMass(invMass, invI, r, latDir);
+            row.kLong = EffectiveInverseMass(invMass, invI, row.r, longDir) + s.radius * s.radius * row.invInertia;
+            row.kLat = EffectiveInverseMass(invMass, invI, row.r, latDir);
             row.limLong = coefLong * load * dt;
             row.limLat = coefLat * load * dt;
             row.limBrake = s.brakeTorque * dt;
@@ -296,15 +298,23 @@ internal sealed class WheelSet
             ref WheelState st = ref states[i];
             if (!st.grounded) continue;
 
-            JVector impulse = (row.impulse + row.longDir * row.accLong + row.latDir * row.accLat).ToJ();
-            JVector point = st.point.ToJ();
-            body.ApplyImpulse(impulse, point, false);
-            if (row.groundBody != null)
+            Vector3 tyre = row.longDir * row.accLong + row.latDir * row.accLat;
+            if (row.tyreOffset == Vector3.Zero) Push(row.impulse + tyre, st.point, row.groundBody);
+            else
             {
-                JVector reaction = -impulse;
-                row.groundBody.ApplyImpulse(reaction, point, true);
+                Push(row.impulse, st.point, row.groundBody);
+                Push(tyre, st.point + row.tyreOffset, row.groundBody);
             }
         }
+    }
+
+    void Push(Vector3 impulse, Vector3 point, JRigidBody? ground)
+    {
+        JVector j = impulse.ToJ(), at = point.ToJ();
+        body.ApplyImpulse(j, at, false);
+        if (ground == null) return;
+        JVector reaction = -j;
+        ground.ApplyImpulse(reaction, at, true);
     }
 
     private static float EffectiveInverseMass(float invMass, in JSymmetricMatrix invI, Vector3 r, Vector3 dir)

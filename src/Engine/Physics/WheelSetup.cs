@@ -13,6 +13,7 @@ internal struct WheelSetup
     /// <summary>The tyre's heading, steering included.</summary>
     public Vector3 forward;
     public float radius;
+    public float forceAppPointDistance;
     public float suspensionDistance;
     public JointSpring spring;
     public float mass;
