@@ -120,6 +120,30 @@ public class CarDrivingTests(ITestOutputHelper output)
         Assert.True(car.body.angularVelocity.Y > 0f, "a positive steering angle turns right");
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.5f, false)]
+    public void Hard_turn_rolls_the_car_unless_tyre_forces_act_near_the_centre_of_mass(float forceHeight, bool rolls)
+    {
+        using GameHost host = Hosts.Headless();
+        TestCar car = TestCar.OnGround(host);
+        foreach (var w in car.wheels) w.forceAppPointDistance = forceHeight;
+        PhysicsScene.Run(host, 1f);
+        car.Drive(700f, 1400f);
+        PhysicsScene.RunUntil(host, () => car.speed >= 15f, 10f);
+        car.Drive(0f, 0f);
+        car.Steer(20f);
+        float lowest = 1f;
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step(PhysicsScene.Step);
+            lowest = MathF.Min(lowest, car.body.transform.up.Y);
+        }
+
+        output.WriteLine($"tyre forces {forceHeight} m up: lowest up.y {lowest:F2}");
+        Assert.Equal(rolls, lowest < 0.5f);
+    }
+
     [Fact]
     public void Car_rolls_back_down_the_slope_once_the_brakes_are_released()
     {
