@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Rendering;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -8,10 +9,15 @@ namespace CityDrive.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>
-    /// Casts a ray against every collider and returns the nearest hit within <paramref name="maxDistance"/>.
-    /// Triggers are skipped unless <paramref name="hitTriggers"/> is set; the colliders of <paramref name="ignore"/>
-    /// are skipped, and so is a collider the ray starts inside.
+    /// Casts a ray (a camera's ray through a screen point, say) against every collider and returns the nearest hit
+    /// within <paramref name="maxDistance"/>. Triggers are skipped unless <paramref name="hitTriggers"/> is set; the
+    /// colliders of <paramref name="ignore"/> are skipped, and so is a collider the ray starts inside.
     /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = false,
+        RigidBody? ignore = null) =>
+        Raycast(ray.origin, ray.direction, out hit, maxDistance, hitTriggers, ignore);
+
+    /// <inheritdoc cref="Raycast(Ray, out RaycastHit, float, bool, RigidBody?)"/>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         bool hitTriggers = false, RigidBody? ignore = null)
     {

@@ -137,4 +137,41 @@ public class RigidBodyTests
         Assert.InRange(o.transform.position.Y, 0.45f, 0.52f);
         Assert.True(o.transform.up.Y > 0.999f);
     }
+
+    public static TheoryData<string, float> RestingHeights => new()
+    {
+        { "box 1 × 2 × 1", 1f },
+        { "sphere r 0.5", 0.5f },
+        { "capsule standing, h 2", 1f },
+        { "capsule lying along X, h 2", 0.5f },
+        { "box centred 1 m up", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RestingHeights))]
+    public void Each_collider_shape_comes_to_rest_on_the_ground_at_its_own_extent(string shape, float height)
+    {
+        using GameHost host = Hosts.Headless();
+        PhysicsScene.Ground(host);
+        var o = new SceneObject(host, shape);
+        o.transform.position = new Vector3(0, 3, 0);
+        switch (shape)
+        {
+            case "box 1 × 2 × 1": o.AddComponent<BoxCollider>().size = new Vector3(1, 2, 1); break;
+            case "sphere r 0.5": o.AddComponent<SphereCollider>(); break;
+            case "capsule standing, h 2": o.AddComponent<CapsuleCollider>(); break;
+            case "capsule lying along X, h 2": o.AddComponent<CapsuleCollider>().direction = 0; break;
+            default:
+                var box = o.AddComponent<BoxCollider>();
+                box.size = new Vector3(2, 2, 2);
+                box.center = new Vector3(0, 1, 0);
+                break;
+        }
+
+        var rb = o.AddComponent<RigidBody>();
+        rb.angularDrag = 1f;
+        PhysicsScene.Run(host, 3f);
+        Assert.InRange(o.transform.position.Y, height - 0.03f, height + 0.03f);
+        Assert.True(o.transform.up.Y > 0.99f, $"{shape} tipped over: up {o.transform.up}");
+    }
 }
