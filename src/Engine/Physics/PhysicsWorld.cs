@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace CityDrive.Engine.Physics;
@@ -133,6 +134,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             ApplySettings(rb);
             if (rb.bodyTransform!.version != rb.transformVersion) Teleport(rb);
+            if (rb.movePosition != null || rb.moveRotation != null) StartMove(rb);
         }
 
         foreach (Collider c in staticColliders)
@@ -159,6 +161,29 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         rb.transformVersion = t.version;
     }
 
+    /// <summary>Gives a kinematic body the velocities that carry it to its move target over this step.</summary>
+    void StartMove(RigidBody rb)
+    {
+        JRigidBody j = rb.jitter!;
+        Transform t = rb.bodyTransform!;
+        if (rb.movePosition is { } target)
+            j.Velocity = ((target - t.position) / stepDt).ToJ();
+        if (rb.moveRotation is { } turn)
+        {
+            Quaternion delta = turn * Quaternion.Inverse(t.rotation);
+            if (delta.W < 0f) delta = -delta;
+            float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+            float sin = MathF.Sqrt(MathF.Max(1f - delta.W * delta.W, 0f));
+            Vector3 axis = sin > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / sin : Vector3.Zero;
+            j.AngularVelocity = (axis * (angle / stepDt)).ToJ();
+        }
+
+        j.SetActivationState(true);
+        rb.moving = true;
+        rb.movePosition = null;
+        rb.moveRotation = null;
+    }
+
     void SyncToTransforms()
     {
         foreach (RigidBody rb in bodies)
@@ -166,6 +191,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             rb.force = Vector3.Zero;
             rb.torque = Vector3.Zero;
             JRigidBody j = rb.jitter!;
+            if (rb.moving)
+            {
+                // A move lasts one step: the body stops where it was sent.
+                rb.moving = false;
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+            }
+
             if (!j.IsActive || j.MotionType == MotionType.Static) continue;
             Quaternion q = j.Orientation.ToNumerics();
             Transform t = rb.bodyTransform!;

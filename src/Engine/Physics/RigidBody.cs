@@ -37,6 +37,9 @@ public sealed class RigidBody : Component
     internal int transformVersion;
     internal Vector3 force, torque;
     internal Vector3 velocityBeforeStep, angularVelocityBeforeStep, positionBeforeStep;
+    internal Vector3? movePosition;
+    internal Quaternion? moveRotation;
+    internal bool moving;
 
     Vector3 com;
     bool customCom;
@@ -74,6 +77,7 @@ public sealed class RigidBody : Component
         get => jitter?.Velocity.ToNumerics() ?? pendingVelocity;
         set
         {
+            RequireFinite(value, nameof(velocity));
             if (jitter == null) pendingVelocity = value;
             else SetVelocity(value, angular: false);
         }
@@ -85,9 +89,17 @@ public sealed class RigidBody : Component
         get => jitter?.AngularVelocity.ToNumerics() ?? pendingAngularVelocity;
         set
         {
+            RequireFinite(value, nameof(angularVelocity));
             if (jitter == null) pendingAngularVelocity = value;
             else SetVelocity(value, angular: true);
         }
+    }
+
+    /// <summary>A NaN or infinity would spread through the whole world, so it is refused where it comes in.</summary>
+    void RequireFinite(Vector3 v, string what)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+            throw new ArgumentException($"{what} on '{ownerOrNull?.name ?? "?"}' needs finite values; got {v}.");
     }
 
     void SetVelocity(Vector3 value, bool angular)
@@ -104,6 +116,7 @@ public sealed class RigidBody : Component
         get => transform.position;
         set
         {
+            RequireFinite(value, nameof(position));
             transform.position = value;
             if (jitter != null) host.physics.Teleport(this);
         }
@@ -117,6 +130,26 @@ public sealed class RigidBody : Component
             transform.rotation = value;
             if (jitter != null) host.physics.Teleport(this);
         }
+    }
+
+    /// <summary>
+    /// Moves a kinematic body to a world position over the next physics step, at the speed that takes it there, so
+    /// that it pushes what it meets; a dynamic body is simply placed there.
+    /// </summary>
+    public void MovePosition(Vector3 worldPosition)
+    {
+        RequireFinite(worldPosition, nameof(MovePosition));
+        if (isKinematic) movePosition = worldPosition;
+        else position = worldPosition;
+    }
+
+    /// <summary>Turns a kinematic body to a world rotation over the next physics step; see <see cref="MovePosition"/>.</summary>
+    public void MoveRotation(Quaternion worldRotation)
+    {
+        if (!float.IsFinite(worldRotation.X + worldRotation.Y + worldRotation.Z + worldRotation.W) || worldRotation.LengthSquared() < 1e-12f)
+            throw new ArgumentException($"MoveRotation on '{name}' needs a finite, non-zero rotation; got {worldRotation}.", nameof(worldRotation));
+        if (isKinematic) moveRotation = Quaternion.Normalize(worldRotation);
+        else rotation = worldRotation;
     }
 
     /// <summary>Velocity of a world point fixed to the body.</summary>
@@ -135,6 +168,7 @@ public sealed class RigidBody : Component
     /// <summary>Adds a force in newtons at the centre of mass, acting over the next physics step.</summary>
     public void AddForce(Vector3 worldForce)
     {
+        RequireFinite(worldForce, nameof(AddForce));
         force += worldForce;
         if (worldForce != Vector3.Zero) WakeUp();
     }
@@ -142,6 +176,8 @@ public sealed class RigidBody : Component
     /// <summary>Adds a force at a world point, acting over the next physics step.</summary>
     public void AddForceAtPosition(Vector3 worldForce, Vector3 worldPoint)
     {
+        RequireFinite(worldForce, nameof(AddForceAtPosition));
+        RequireFinite(worldPoint, nameof(AddForceAtPosition));
         force += worldForce;
         torque += Vector3.Cross(worldPoint - worldCenterOfMass, worldForce);
         if (worldForce != Vector3.Zero) WakeUp();
@@ -150,6 +186,7 @@ public sealed class RigidBody : Component
     /// <summary>Adds a torque in N·m about world axes, acting over the next physics step.</summary>
     public void AddTorque(Vector3 worldTorque)
     {
+        RequireFinite(worldTorque, nameof(AddTorque));
         torque += worldTorque;
         if (worldTorque != Vector3.Zero) WakeUp();
     }

@@ -174,4 +174,38 @@ public class RigidBodyTests
         Assert.InRange(o.transform.position.Y, height - 0.03f, height + 0.03f);
         Assert.True(o.transform.up.Y > 0.99f, $"{shape} tipped over: up {o.transform.up}");
     }
+
+    [Fact]
+    public void Kinematic_move_arrives_in_one_step_pushes_a_body_in_its_way_and_stops_there()
+    {
+        using GameHost host = Hosts.Headless();
+        RigidBody mover = PhysicsScene.Ball(host, "Mover", Vector3.Zero, gravity: false);
+        mover.isKinematic = true;
+        RigidBody crate = PhysicsScene.Ball(host, "Crate", new Vector3(1.5f, 0, 0), gravity: false);
+        host.Step(PhysicsScene.Step);
+
+        for (int i = 1; i <= 25; i++)
+        {
+            mover.MovePosition(new Vector3(0.1f * i, 0, 0));
+            host.Step(PhysicsScene.Step);
+            Assert.Equal(0.1f * i, mover.transform.position.X, 3);
+        }
+
+        Assert.True(crate.velocity.X > 1f, $"the crate was pushed at {crate.velocity.X} m/s");
+        host.Step(PhysicsScene.Step);
+        Assert.Equal(2.5f, mover.transform.position.X, 3);
+        Assert.Equal(Vector3.Zero, mover.velocity);
+    }
+
+    [Fact]
+    public void Non_finite_input_is_refused_with_the_object_named()
+    {
+        using GameHost host = Hosts.Headless();
+        RigidBody ball = PhysicsScene.Ball(host, "Ball", Vector3.Zero);
+        var e = Assert.Throws<ArgumentException>(() => ball.AddForce(new Vector3(float.NaN, 0, 0)));
+        Assert.Contains("'Ball'", e.Message);
+        Assert.Throws<ArgumentException>(() => ball.velocity = new Vector3(0, float.PositiveInfinity, 0));
+        host.Step(PhysicsScene.Step);
+        Assert.True(float.IsFinite(ball.transform.position.Y));
+    }
 }
