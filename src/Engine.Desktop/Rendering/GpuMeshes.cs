@@ -39,7 +39,7 @@ sealed class GpuMeshes : IDisposable
             for (int s = 0; s < mesh.subMeshCount; s++)
             {
                 var chunks = new MeshChunks();
-                chunks.Add(mesh, s, Matrix4x4.Identity);
+                chunks.Add(mesh, s, Matrix4x4.Identity, CityDrive.Engine.Color.white);
                 e.parts[s] = chunks.Upload().Select(c => c.mesh).ToArray();
             }
             e.version = mesh.version;

@@ -15,7 +15,7 @@ namespace CityDrive.Desktop.Rendering;
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
-    const int shadowMapSize = 2048;
+    const int shadowMapSize = 1024;
 
     readonly LitShader lit = new();
     readonly ShadowMap shadow = new(shadowMapSize);
@@ -25,7 +25,10 @@ sealed class SceneRenderer : IDisposable
     readonly StaticBatches statics = new();
     readonly ParticleDrawer particles = new();
     readonly EngineMaterial fallback = new("Default") { color = new CityDrive.Engine.Color(0.8f, 0.8f, 0.8f) };
+    readonly DynamicBatches movers = new();
     readonly List<(float distance, MeshRenderer renderer)> transparent = [];
+    readonly List<(float distance, MeshRenderer renderer, bool inView, bool inShadow)> singles = [];
+    readonly List<(float distance, StaticBatches.Batch batch)> visible = [];
     readonly List<(Vector3 position, Vector3 color, float range, float distance)> points = [];
     RenderTexture2D target;
 
@@ -49,15 +52,18 @@ sealed class SceneRenderer : IDisposable
         var batches = statics.Get(world, fallback);
         var sun = world.sun;
         bool shadows = quality.shadows && sun != null && sun.shadows != LightShadows.None && sun.intensity > 0;
-
         Vector3 eye = camera.transform.position;
-        Vector3 forward = camera.transform.forward;
+        var frustum = new Frustum(eye, camera.transform.rotation, camera.fieldOfView, (float)width / height, camera.nearClipPlane, camera.farClipPlane);
+        float extent = quality.shadowDistance;
+        Vector3 focus = eye + camera.transform.forward * (extent * 0.4f);
+        var volume = new ShadowVolume(focus, sun?.transform.forward ?? -Vector3.UnitY, extent);
+        var merged = SortMovers(world, frustum, shadows, volume, eye);
+
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows)
         {
-            float extent = quality.shadowDistance;
-            lightVP = shadow.Begin(Coordinates.ToRaylib(eye + forward * (extent * 0.4f)), -Coordinates.ToRaylib(sun!.transform.forward), extent);
-            DrawCasters(world, batches);
+            lightVP = shadow.Begin(Coordinates.ToRaylib(focus), -Coordinates.ToRaylib(sun!.transform.forward), extent);
+            DrawCasters(batches, merged, volume);
             shadow.End();
         }
 
@@ -78,32 +84,22 @@ sealed class SceneRenderer : IDisposable
         lit.SetFrame(world.settings, sun, Coordinates.ToRaylib(eye), camera.farClipPlane);
         SetPointLights(world, eye);
         lit.SetShadows(shadows, lightVP, shadow.depthTexture, shadowMapSize);
-        var frustum = new Frustum(eye, camera.transform.rotation, camera.fieldOfView, (float)w / h, camera.nearClipPlane, camera.farClipPlane);
 
+        // Near things first, so the depth test spares the shading of what they hide.
+        visible.Clear();
         foreach (var b in batches)
-        {
-            if (b.material.renderMode == RenderMode.Transparent || !frustum.Intersects(b.min, b.max)) continue;
-            Surface(b.material, b.receiveShadows);
-            Raylib.DrawMesh(b.mesh, lit.material, Matrix4x4.Identity);
-            drawCalls++;
-        }
+            if (b.material.renderMode == RenderMode.Opaque && frustum.Intersects(b.min, b.max))
+                visible.Add((DistanceToBox(eye, b.min, b.max), b));
+        visible.Sort((a, b) => a.distance.CompareTo(b.distance));
+        foreach (var (_, b) in visible) DrawMerged(b.mesh, b.material, b.receiveShadows);
+        foreach (var b in merged)
+            if (frustum.Intersects(b.min, b.max)) DrawMerged(b.mesh, b.material, true);
+        foreach (var (_, r, inView, _) in singles)
+            if (inView) DrawRenderer(r, RenderMode.Opaque);
 
-        transparent.Clear();
-        foreach (var r in world.activeRenderers)
-        {
-            if (r.isStatic || !r.enabled || r is not MeshRenderer mr || mr.sharedMesh == null || !frustum.Intersects(mr.bounds)) continue;
-            if (HasTransparent(mr)) transparent.Add((Vector3.DistanceSquared(mr.bounds.center, eye), mr));
-            DrawRenderer(mr, RenderMode.Opaque);
-        }
-        transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
         Rlgl.DisableDepthMask();
         foreach (var b in batches)
-        {
-            if (b.material.renderMode != RenderMode.Transparent || !frustum.Intersects(b.min, b.max)) continue;
-            Surface(b.material, b.receiveShadows);
-            Raylib.DrawMesh(b.mesh, lit.material, Matrix4x4.Identity);
-            drawCalls++;
-        }
+            if (b.material.renderMode == RenderMode.Transparent && frustum.Intersects(b.min, b.max)) DrawMerged(b.mesh, b.material, b.receiveShadows);
         foreach (var (_, r) in transparent) DrawRenderer(r, RenderMode.Transparent);
         particles.Draw(world, camera, textures);
         Rlgl.DrawRenderBatchActive();
@@ -119,14 +115,52 @@ sealed class SceneRenderer : IDisposable
         meshes.EndFrame();
     }
 
-    void DrawCasters(RenderWorld world, IReadOnlyList<StaticBatches.Batch> batches)
+    /// <summary>
+    /// Sorts the moving renderers that the view or the shadow map can see: small opaque ones into this frame's
+    /// merged batches, the rest into <see cref="singles"/> (near first) and <see cref="transparent"/> (far first).
+    /// </summary>
+    IReadOnlyList<DynamicBatches.Batch> SortMovers(RenderWorld world, Frustum frustum, bool shadows, ShadowVolume volume, Vector3 eye)
     {
-        foreach (var b in batches)
-            if (b.castShadows && b.material.renderMode == RenderMode.Opaque)
-                Raylib.DrawMesh(b.mesh, shadow.depthMaterial, Matrix4x4.Identity);
+        movers.Begin();
+        singles.Clear();
+        transparent.Clear();
         foreach (var r in world.activeRenderers)
         {
-            if (r.isStatic || !r.enabled || !r.castShadows || r is not MeshRenderer { sharedMesh: { } mesh } mr) continue;
+            if (r.isStatic || !r.enabled || r is not MeshRenderer { sharedMesh: not null } mr) continue;
+            var bounds = mr.bounds;
+            bool inView = frustum.Intersects(bounds);
+            bool inShadow = shadows && mr.castShadows && volume.Reaches(bounds.min, bounds.max);
+            if (!inView && !inShadow) continue;
+            if (DynamicBatches.Takes(mr)) { movers.Add(mr, fallback); continue; }
+            float distance = Vector3.DistanceSquared(bounds.center, eye);
+            singles.Add((distance, mr, inView, inShadow));
+            if (inView && HasTransparent(mr)) transparent.Add((distance, mr));
+        }
+        singles.Sort((a, b) => a.distance.CompareTo(b.distance));
+        transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
+        return movers.End();
+    }
+
+    void DrawMerged(Raylib_cs.Mesh mesh, EngineMaterial look, bool receiveShadows)
+    {
+        Surface(look, receiveShadows);
+        Raylib.DrawMesh(mesh, lit.material, Matrix4x4.Identity);
+        drawCalls++;
+    }
+
+    static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.DistanceSquared(p, Vector3.Clamp(p, min, max));
+
+    void DrawCasters(IReadOnlyList<StaticBatches.Batch> batches, IReadOnlyList<DynamicBatches.Batch> merged, ShadowVolume volume)
+    {
+        foreach (var b in batches)
+            if (b.castShadows && b.material.renderMode == RenderMode.Opaque && volume.Reaches(b.min, b.max))
+                Raylib.DrawMesh(b.mesh, shadow.depthMaterial, Matrix4x4.Identity);
+        foreach (var b in merged)
+            if (b.castShadows) Raylib.DrawMesh(b.mesh, shadow.depthMaterial, Matrix4x4.Identity);
+        foreach (var (_, mr, _, inShadow) in singles)
+        {
+            if (!inShadow) continue;
+            var mesh = mr.sharedMesh!;
             var model = Coordinates.ToRaylib(mr.transform.localToWorldMatrix);
             for (int s = 0; s < mesh.subMeshCount && s < mr.sharedMaterials.Length; s++)
             {
@@ -229,6 +263,7 @@ sealed class SceneRenderer : IDisposable
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         statics.Dispose();
+        movers.Dispose();
         meshes.Dispose();
         textures.Dispose();
         shadow.Dispose();

@@ -64,11 +64,12 @@ static class ShaderSources
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, sunDirection)), 0.0008);
+            // Four taps half a texel apart: hard shadows with edges that do not shimmer.
             float sum = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    sum += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
-            return sum / 9.0;
+            for (int x = 0; x < 2; x++)
+                for (int y = 0; y < 2; y++)
+                    sum += p.z - bias > texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r ? 0.0 : 1.0;
+            return sum / 4.0;
         }
 
         void main()

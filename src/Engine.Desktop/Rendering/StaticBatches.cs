@@ -1,13 +1,15 @@
 using System.Numerics;
 using CityDrive.Engine.Rendering;
+using EngineColor = CityDrive.Engine.Color;
 using EngineMaterial = CityDrive.Engine.Rendering.Material;
 
 namespace CityDrive.Desktop.Rendering;
 
 /// <summary>
-/// Static renderers merged into a few big world-space meshes, one per region of the ground and material, so a
-/// city of thousands of boxes takes a few dozen draw calls and is culled by region. Rebuilt whenever a static
-/// renderer joins, leaves, moves or changes its mesh or materials.
+/// Static renderers merged into a few big world-space meshes, one per region of the ground and kind of surface,
+/// so a city of thousands of boxes takes a few dozen draw calls and is culled by region. Surfaces that differ only
+/// in colour share a mesh: the colour is baked into the vertices. Rebuilt whenever a static renderer joins,
+/// leaves, moves, or changes its mesh, its materials or their colours.
 /// </summary>
 sealed class StaticBatches : IDisposable
 {
@@ -15,7 +17,7 @@ sealed class StaticBatches : IDisposable
 
     public sealed record Batch(Raylib_cs.Mesh mesh, Vector3 min, Vector3 max, EngineMaterial material, bool castShadows, bool receiveShadows);
 
-    readonly record struct Seen(int transformVersion, Mesh? mesh, int meshVersion, bool enabled, EngineMaterial?[] materials);
+    readonly record struct Seen(int transformVersion, Mesh? mesh, int meshVersion, bool enabled, EngineMaterial?[] materials, EngineColor[] colors);
 
     readonly List<Batch> batches = [];
     readonly Dictionary<MeshRenderer, Seen> seen = new(ReferenceEqualityComparer.Instance);
@@ -38,16 +40,17 @@ sealed class StaticBatches : IDisposable
             if (!r.isStatic || r is not MeshRenderer mr) continue;
             count++;
             if (!seen.TryGetValue(mr, out var s) || s.transformVersion != mr.transform.version || !ReferenceEquals(s.mesh, mr.sharedMesh)
-                || s.meshVersion != (mr.sharedMesh?.version ?? 0) || s.enabled != mr.enabled || !SameMaterials(s.materials, mr.sharedMaterials))
+                || s.meshVersion != (mr.sharedMesh?.version ?? 0) || s.enabled != mr.enabled || !Same(s, mr.sharedMaterials))
                 return true;
         }
         return count != seen.Count;
     }
 
-    static bool SameMaterials(EngineMaterial?[] a, EngineMaterial?[] b)
+    static bool Same(Seen s, EngineMaterial?[] now)
     {
-        if (a.Length != b.Length) return false;
-        for (int i = 0; i < a.Length; i++) if (!ReferenceEquals(a[i], b[i])) return false;
+        if (s.materials.Length != now.Length) return false;
+        for (int i = 0; i < now.Length; i++)
+            if (!ReferenceEquals(s.materials[i], now[i]) || (now[i] is { } m && m.color != s.colors[i])) return false;
         return true;
     }
 
@@ -55,26 +58,33 @@ sealed class StaticBatches : IDisposable
     {
         Free();
         seen.Clear();
-        var groups = new Dictionary<(int, int, EngineMaterial, bool, bool), MeshChunks>();
+        var groups = new Dictionary<(int, int, SurfaceKey), (EngineMaterial look, MeshChunks chunks)>();
         foreach (var r in world.activeRenderers)
         {
             if (!r.isStatic || r is not MeshRenderer mr) continue;
-            seen[mr] = new Seen(mr.transform.version, mr.sharedMesh, mr.sharedMesh?.version ?? 0, mr.enabled, (EngineMaterial?[])mr.sharedMaterials.Clone());
+            var materials = (EngineMaterial?[])mr.sharedMaterials.Clone();
+            seen[mr] = new Seen(mr.transform.version, mr.sharedMesh, mr.sharedMesh?.version ?? 0, mr.enabled, materials,
+                materials.Select(m => m?.color ?? default).ToArray());
             if (!mr.enabled || mr.sharedMesh is not { } mesh) continue;
             Vector3 c = mr.bounds.center;
             int cx = (int)MathF.Floor(c.X / regionSize), cz = (int)MathF.Floor(c.Z / regionSize);
             Matrix4x4 toWorld = mr.transform.localToWorldMatrix;
-            for (int s = 0; s < mesh.subMeshCount && s < Math.Max(1, mr.sharedMaterials.Length); s++)
+            for (int s = 0; s < mesh.subMeshCount && s < Math.Max(1, materials.Length); s++)
             {
-                var material = s < mr.sharedMaterials.Length ? mr.sharedMaterials[s] ?? fallback : fallback;
-                var key = (cx, cz, material, mr.castShadows, mr.receiveShadows);
-                if (!groups.TryGetValue(key, out var chunks)) groups[key] = chunks = new MeshChunks();
-                chunks.Add(mesh, s, toWorld);
+                var material = s < materials.Length ? materials[s] ?? fallback : fallback;
+                var surface = SurfaceKey.Of(material, mr);
+                var key = (cx, cz, surface);
+                if (!groups.TryGetValue(key, out var group))
+                {
+                    group = (surface.Look(material), new MeshChunks());
+                    groups[key] = group;
+                }
+                group.chunks.Add(mesh, s, toWorld, material.color);
             }
         }
-        foreach (var ((_, _, material, cast, receive), chunks) in groups)
+        foreach (var ((_, _, surface), (look, chunks)) in groups)
             foreach (var (mesh, min, max) in chunks.Upload())
-                batches.Add(new Batch(mesh, min, max, material, cast, receive));
+                batches.Add(new Batch(mesh, min, max, look, surface.cast, surface.receive));
         builtVersion = world.staticVersion;
     }
 

@@ -53,7 +53,7 @@ public class GeometryTests
         mesh.triangles = Enumerable.Range(0, positions.Length).ToArray();
 
         var chunks = new MeshChunks();
-        chunks.Add(mesh, 0, Matrix4x4.CreateTranslation(0, 0, 10));
+        chunks.Add(mesh, 0, Matrix4x4.CreateTranslation(0, 0, 10), CityDrive.Engine.Color.white);
         var parts = chunks.Finish();
         try
         {
