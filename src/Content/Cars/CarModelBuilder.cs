@@ -16,6 +16,7 @@ public static class CarModelBuilder
 {
     public const float Mass = 1500f;
     public const float WheelRadius = 0.37f;
+    public const float ForceAppPointDistance = 0.5f;
 
     static readonly Vector3 BodyCenter = new(0f, 0.5f, 0f);
 
@@ -121,6 +122,9 @@ public static class CarModelBuilder
             w.center = new Vector3(0f, 0.1f, 0f);
             w.forwardFriction = new WheelFrictionCurve(0.9f, 1f, 1.5f, 1f, 1f);
             w.sidewaysFriction = new WheelFrictionCurve(0.1f, 4f, 0.2f, 10f, 1f);
+            // The sideways curve grips up to ten times the load: acting at the contact, that force rolls the car
+            // over in a hard turn. Acting near the centre of mass's height it only turns the car.
+            w.forceAppPointDistance = ForceAppPointDistance;
             wheels[i] = w;
         }
         return wheels;

@@ -178,6 +178,7 @@ public sealed partial class GameHost : IDisposable
         Quit();
         disposed = true;
         backend.Dispose();
+        physicsWorld?.Dispose();
         log.Dispose();
     }
 }

@@ -114,19 +114,46 @@ public class DriveLoopTests
         Assert.True(rig.fuelButton.activeSelf);
     }
 
-    [Fact]
-    public void OnItsRoof_TheRollTorqueBringsTheCarBack_OnlyWhileSteering()
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(-0.5f)]
+    public void OnItsRoof_HalfSteeringRollsTheCarBackOntoItsWheels_NoSteeringLeavesIt(float h)
     {
         using var rig = new CarRig(withCar: false);
         rig.car = rig.AddCar("Upside Down", new Vector3(0, 1.6f, 0), Quat.Euler(0, 0, 180));
         rig.host.RunFrames(150, 0.02f);
-        Assert.True(Vector3.Dot(rig.car.transform.up, Vector3.UnitY) < -0.7f, "left alone it stays on its roof");
+        Assert.True(Vector3.Dot(rig.car.transform.up, Vector3.UnitY) < -0.99f, "left alone it stays on its roof");
+
+        // Steer, as a player would, until the car has left its roof.
+        rig.steering.value = h;
+        int steered = 0;
+        while (Vector3.Dot(rig.car.transform.up, -Vector3.UnitY) > MathF.Cos(45f * Mathf.Deg2Rad) && steered++ < 300)
+            rig.host.Step(0.02f);
+        Assert.True(steered < 100, "the roll torque lifts the car off its roof within two seconds");
+        rig.steering.value = 0f;
+        rig.host.RunFrames(300, 0.02f);
+        Assert.True(Vector3.Dot(rig.car.transform.up, Vector3.UnitY) > 0.99f, $"up is {rig.car.transform.up}");
+    }
+
+    [Fact]
+    public void FullLockAtSpeed_TurnsTheCarWithoutRollingIt()
+    {
+        using var rig = new CarRig();
+        rig.car.fuelRemaining = 100f;
+        rig.throttle.value = 1f;
+        rig.Frames(180);
+        float speed = rig.body.velocity.Length();
+        Assert.True(speed > 15f, $"3 s of full throttle reached only {speed} m/s");
 
         rig.steering.value = 1f;
-        rig.host.RunFrames(300, 0.02f);
-        rig.steering.value = 0f;
-        rig.host.RunFrames(150, 0.02f);
-        Assert.True(Vector3.Dot(rig.car.transform.up, Vector3.UnitY) > 0.9f, $"up is {rig.car.transform.up}");
+        float lowestUp = 1f;
+        for (int i = 0; i < 120; i++)
+        {
+            rig.Frames(1);
+            lowestUp = MathF.Min(lowestUp, Vector3.Dot(rig.car.transform.up, Vector3.UnitY));
+        }
+        Assert.True(lowestUp > 0.8f, $"the car tilted to up·y = {lowestUp}");
+        Assert.True(Vec3.Angle(Vector3.UnitZ, rig.car.transform.forward) > 60f, $"heading only {rig.car.transform.eulerAngles.Y}° after 2 s at full lock");
     }
 
     [Fact]
