@@ -18,6 +18,7 @@ public abstract class Renderer : Component
     public bool receiveShadows = true;
 
     /// <summary>Never moves: the backend may merge it with other static geometry and cull it by region.</summary>
+    [Saved]
     public bool isStatic
     {
         get;
@@ -29,6 +30,7 @@ public abstract class Renderer : Component
         }
     }
 
+    [Saved]
     public bool enabled
     {
         get => enabledSelf;

@@ -25,6 +25,7 @@ public sealed class Slider : Selectable, IDragHandler
 
     public GameEvent<float> onValueChanged = new();
 
+    [Saved]
     public float value
     {
         get => current;

@@ -10,6 +10,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public GameEvent<bool> onValueChanged = new();
 
+    [Saved]
     public bool isOn
     {
         get => on;
