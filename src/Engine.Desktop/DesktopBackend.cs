@@ -39,6 +39,9 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
     public void Attach(GameHost host)
     {
         if (this.host != null) throw new InvalidOperationException("A desktop backend serves one host.");
+        // Without a display raylib's window set-up crashes the process instead of failing: refuse before it.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("There is no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set).");
         this.host = host;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
