@@ -95,7 +95,7 @@ public static class TrackSceneBuilder
 
         for (int i = 0; i < 6; i++)
         {
-            var crate = Static(host, $"Crate {i}", lib.Mesh(MeshCatalog.Crate), new Vector3(-10f + (i % 3) * 1.1f, 0.5f + (i / 3) * 1.02f, 30f), lib.palette.cone);
+            var crate = Static(host, $"Crate {i}", lib.Mesh(MeshCatalog.Crate), new Vector3(-10f + (i % 3) * 1.1f, 0.5f + (i / 3) * 1.02f, 30f), lib.palette.cone, moves: true);
             crate.AddComponent<BoxCollider>().size = MeshCatalog.CrateSize;
             crate.AddComponent<RigidBody>().mass = 40f;
         }
@@ -117,13 +117,15 @@ public static class TrackSceneBuilder
         return follow;
     }
 
-    static SceneObject Static(GameHost host, string name, Mesh mesh, Vector3 position, Material material)
+    /// <summary>A drawn object; scenery that never moves is marked static so the renderer batches it.</summary>
+    static SceneObject Static(GameHost host, string name, Mesh mesh, Vector3 position, Material material, bool moves = false)
     {
         var o = new SceneObject(host, name);
         o.transform.position = position;
         var r = o.AddComponent<MeshRenderer>();
         r.sharedMesh = mesh;
         r.sharedMaterial = material;
+        r.isStatic = !moves;
         return o;
     }
 }
