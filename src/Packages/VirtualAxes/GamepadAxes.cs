@@ -7,7 +7,7 @@ namespace CityDrive.Packages.VirtualAxes;
 public sealed class GamepadAxes
 {
     readonly GameHost host;
-    readonly IAxisSource horizontal, vertical;
+    readonly SteeringAndPedals sources;
 
     /// <summary>Stick travel ignored around the centre, so a worn stick does not steer on its own.</summary>
     public float deadZone = 0.15f;
@@ -15,11 +15,7 @@ public sealed class GamepadAxes
     public GamepadAxes(GameHost host, IVirtualAxes axes)
     {
         this.host = host;
-        horizontal = axes.CreateSource(VirtualAxisNames.Horizontal);
-        vertical = axes.CreateSource(VirtualAxisNames.Vertical);
-        axes.Track(horizontal);
-        axes.Track(vertical);
-        axes.updating += Sample;
+        sources = new SteeringAndPedals(axes, Sample);
     }
 
     void Sample()
@@ -27,11 +23,11 @@ public sealed class GamepadAxes
         Input input = host.input;
         if (!input.gamepadConnected)
         {
-            horizontal.value = vertical.value = 0f;
+            sources.horizontal.value = sources.vertical.value = 0f;
             return;
         }
-        horizontal.value = DeadZone(input.GetGamepadAxis(GamepadAxis.LeftX));
-        vertical.value = DeadZone(input.GetGamepadAxis(GamepadAxis.RightTrigger)) - DeadZone(input.GetGamepadAxis(GamepadAxis.LeftTrigger));
+        sources.horizontal.value = DeadZone(input.GetGamepadAxis(GamepadAxis.LeftX));
+        sources.vertical.value = DeadZone(input.GetGamepadAxis(GamepadAxis.RightTrigger)) - DeadZone(input.GetGamepadAxis(GamepadAxis.LeftTrigger));
     }
 
     float DeadZone(float v)

@@ -11,7 +11,7 @@ namespace CityDrive.Packages.VirtualAxes;
 public sealed class KeyboardAxes
 {
     readonly GameHost host;
-    readonly IAxisSource horizontal, vertical;
+    readonly SteeringAndPedals sources;
 
     public float sensitivity = 3f;
     public float gravity = 3f;
@@ -19,19 +19,15 @@ public sealed class KeyboardAxes
     public KeyboardAxes(GameHost host, IVirtualAxes axes)
     {
         this.host = host;
-        horizontal = axes.CreateSource(VirtualAxisNames.Horizontal);
-        vertical = axes.CreateSource(VirtualAxisNames.Vertical);
-        axes.Track(horizontal);
-        axes.Track(vertical);
-        axes.updating += Sample;
+        sources = new SteeringAndPedals(axes, Sample);
     }
 
     void Sample()
     {
         Input input = host.input;
         float dt = host.time.unscaledDeltaTime;
-        horizontal.value = Ease(horizontal.value, Direction(input, Key.Right, Key.D, Key.Left, Key.A), dt);
-        vertical.value = Ease(vertical.value, Direction(input, Key.Up, Key.W, Key.Down, Key.S), dt);
+        sources.horizontal.value = Ease(sources.horizontal.value, Direction(input, Key.Right, Key.D, Key.Left, Key.A), dt);
+        sources.vertical.value = Ease(sources.vertical.value, Direction(input, Key.Up, Key.W, Key.Down, Key.S), dt);
     }
 
     static float Direction(Input input, Key plus, Key plusAlt, Key minus, Key minusAlt)
