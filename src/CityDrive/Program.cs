@@ -30,6 +30,7 @@ public static class Program
             using var host = new GameHost(backend);
             host.services.Register(settings);
             RenderWorld.For(host).quality.renderScale = settings.renderScale;
+            ScreenCapture.SetFolder(host, settings.screenshotFolder);
             Scenes.Register(host);
             if (!Scenes.Open(host, settings.scene)) return 2;
             Run(host, settings);

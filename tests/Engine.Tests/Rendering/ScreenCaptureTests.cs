@@ -1,0 +1,23 @@
+using CityDrive.Engine;
+using CityDrive.Engine.Rendering;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Rendering;
+
+public class ScreenCaptureTests
+{
+    [Fact]
+    public void RelativeNames_LandInTheScreenshotFolder_AndTheHeadlessBackendSaysItWritesNone()
+    {
+        using var host = Hosts.Headless(out var log);
+        ScreenCapture.SetFolder(host, "shots");
+        ScreenCapture.CaptureScreenshot(host, "Slikica 0.jpg");
+        ScreenCapture.CaptureScreenshot(host, "Slikica 1.jpg");
+        string absolute = Path.Combine(Path.GetTempPath(), "x.jpg");
+        ScreenCapture.CaptureScreenshot(host, absolute);
+        var backend = (HeadlessBackend)host.backend;
+        Assert.Equal([Path.Combine("shots", "Slikica 0.jpg"), Path.Combine("shots", "Slikica 1.jpg"), absolute], backend.requestedScreenshots);
+        Assert.Single(log, l => l.Contains("draws no image"));
+    }
+}
