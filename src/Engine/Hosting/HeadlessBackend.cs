@@ -76,6 +76,8 @@ public class HeadlessBackend : IPlatformBackend
         int frames = (int)audioOwed;
         if (frames <= 0) return;
         audioOwed -= frames;
+        // A frame longer than a second (a stalled or scripted jump) mixes one second; the rest is skipped.
+        frames = Math.Min(frames, mixer.sampleRate);
         if (mixBuffer.Length < frames * 2) mixBuffer = new float[frames * 2];
         var span = mixBuffer.AsSpan(0, frames * 2);
         mixer.Render(span);
