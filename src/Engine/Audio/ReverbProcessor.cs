@@ -15,6 +15,9 @@ public sealed class ReverbProcessor
     const float inputGain = 0.015f;
     const float wetScale = 3f;
 
+    /// <summary>Largest swing of a wobbling comb's delay, in seconds, at modulation depth 1.</summary>
+    const float maxModulationSeconds = 0.003f;
+
     readonly int sampleRate;
     readonly Comb[] combs = new Comb[16];
     readonly Allpass[] allpasses = new Allpass[8];
@@ -66,6 +69,11 @@ public sealed class ReverbProcessor
             comb.damp = damp;
         }
         wet = wetScale * ReverbSettings.presetGain * s.lateReverbGain;
+        // One comb per side wobbles, a quarter cycle apart, so the tail drifts in pitch without a common beat.
+        float swing = Mathf.Clamp01(s.modulationDepth) * maxModulationSeconds * sampleRate;
+        float rate = s.modulationTime > 0 ? MathF.Tau / (s.modulationTime * sampleRate) : 0;
+        combs[0].Wobble(swing, rate, 0);
+        combs[11].Wobble(swing, rate, MathF.PI / 2);
         preDelayLength = Math.Clamp((int)((s.reflectionsDelay + s.lateReverbDelay) * sampleRate), 1, preDelay.Length / 2);
         preDelayIndex %= preDelayLength;
     }
@@ -111,13 +119,32 @@ public sealed class ReverbProcessor
     {
         readonly float[] buffer = new float[length];
         int index;
-        float store;
+        float store, swing, phase, step;
         public readonly int length = length;
         public float feedback, damp;
+
+        /// <summary>Makes the delay swing by up to <paramref name="samples"/> (shorter), <paramref name="radiansPerSample"/> fast.</summary>
+        public void Wobble(float samples, float radiansPerSample, float startPhase)
+        {
+            if (swing == 0) phase = startPhase;
+            swing = Math.Min(samples, buffer.Length / 4);
+            step = radiansPerSample;
+        }
 
         public float Process(float input)
         {
             float output = buffer[index];
+            if (swing > 0)
+            {
+                // Reading k samples ahead of the write position gives a delay k samples shorter.
+                phase += step;
+                if (phase > MathF.Tau) phase -= MathF.Tau;
+                float k = swing * 0.5f * (1f + MathF.Sin(phase));
+                int k0 = (int)k;
+                float t = k - k0;
+                int a = (index + k0) % buffer.Length, b = (a + 1) % buffer.Length;
+                output = buffer[a] + (buffer[b] - buffer[a]) * t;
+            }
             store = output * (1f - damp) + store * damp;
             buffer[index] = input + store * feedback;
             if (++index >= buffer.Length) index = 0;

@@ -3,7 +3,8 @@ namespace CityDrive.Engine.Audio;
 /// <summary>
 /// The room a reverb models, in the terms of the EFX reverb presets: decay time of the late tail, how much
 /// faster the highs die (<see cref="decayHFRatio"/> below 1), the level of the late reverb against the dry
-/// signal and the delays before the first reflections and the late tail.
+/// signal, the delays before the first reflections and the late tail, and a slow wobble of the tail
+/// (<see cref="modulationTime"/> seconds per cycle, <see cref="modulationDepth"/> 0..1) for the unreal rooms.
 /// </summary>
 public readonly record struct ReverbSettings(
     float decayTime,
@@ -13,7 +14,9 @@ public readonly record struct ReverbSettings(
     float reflectionsDelay,
     float lateReverbDelay,
     float density,
-    float diffusion)
+    float diffusion,
+    float modulationTime = 0.25f,
+    float modulationDepth = 0f)
 {
     /// <summary>Overall reverb gain of every EFX preset (−10 dB).</summary>
     public const float presetGain = 0.3162f;
@@ -42,10 +45,10 @@ public readonly record struct ReverbSettings(
         AudioReverbPreset.Plain => new(1.49f, 0.50f, 0.1000f, 0.1089f, 0.179f, 0.100f, 1.0f, 0.21f),
         AudioReverbPreset.ParkingLot => new(1.65f, 1.50f, 1.0f, 0.2652f, 0.008f, 0.012f, 1.0f, 1.0f),
         AudioReverbPreset.SewerPipe => new(2.81f, 0.14f, 0.3162f, 3.2471f, 0.014f, 0.021f, 0.3071f, 0.8f),
-        AudioReverbPreset.Underwater => new(1.49f, 0.10f, 0.0100f, 7.0795f, 0.007f, 0.011f, 0.3645f, 1.0f),
-        AudioReverbPreset.Drugged => new(8.39f, 1.39f, 1.0f, 3.1081f, 0.002f, 0.030f, 0.4287f, 0.5f),
-        AudioReverbPreset.Dizzy => new(17.23f, 0.56f, 0.6310f, 0.4937f, 0.020f, 0.030f, 0.3645f, 0.6f),
-        AudioReverbPreset.Psychotic => new(7.56f, 0.91f, 0.8404f, 2.4378f, 0.020f, 0.030f, 0.0625f, 0.5f),
+        AudioReverbPreset.Underwater => new(1.49f, 0.10f, 0.0100f, 7.0795f, 0.007f, 0.011f, 0.3645f, 1.0f, 1.18f, 0.348f),
+        AudioReverbPreset.Drugged => new(8.39f, 1.39f, 1.0f, 3.1081f, 0.002f, 0.030f, 0.4287f, 0.5f, 0.25f, 1.0f),
+        AudioReverbPreset.Dizzy => new(17.23f, 0.56f, 0.6310f, 0.4937f, 0.020f, 0.030f, 0.3645f, 0.6f, 0.81f, 0.31f),
+        AudioReverbPreset.Psychotic => new(7.56f, 0.91f, 0.8404f, 2.4378f, 0.020f, 0.030f, 0.0625f, 0.5f, 4.0f, 1.0f),
         _ => new(1.49f, 0.83f, 0.8913f, 1.2589f, 0.007f, 0.011f, 1.0f, 1.0f),
     };
 }
