@@ -15,6 +15,7 @@ public class WindowSmokeTests
             var (code, output) = Display.RunGame(["--scene", "demo", "--frames", "60", "--capture", shot, "--mute", "--width", "1280", "--height", "720"], TimeSpan.FromSeconds(90));
             Assert.True(code == 0, $"exit code {code}:\n{output}");
             Assert.Contains("Screenshot saved to " + shot, output);
+            Assert.DoesNotContain("is missing", output);
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
             Assert.Equal((1280, 720), (image.Width, image.Height));
@@ -34,6 +35,9 @@ public class WindowSmokeTests
             Assert.True(spread > 15, $"luminance spread only {spread:0.0}");
             // Sky above, lit ground below: the top rows are bluer than the bottom rows.
             Assert.True(Blueness(data, image.Width, 0, 40) > Blueness(data, image.Width, 560, 600) + 10);
+            // The HUD's button sits at the lower left (canvas origin lower left, y up), drawn in its blue.
+            int at = ((image.Height - 30) * image.Width + 40) * 3;
+            Assert.True(data[at + 2] > 170 && data[at] < 110, $"button pixel ({data[at]}, {data[at + 1]}, {data[at + 2]})");
         }
         finally
         {
