@@ -16,5 +16,5 @@ public sealed class QualitySettings
     public bool shadows { get; set; } = true;
 
     /// <summary>Shadows are drawn up to this many metres from the camera.</summary>
-    public float shadowDistance { get; set => field = Math.Clamp(value, 5f, 500f); } = 80f;
+    public float shadowDistance { get; set => field = Math.Clamp(value, 5f, 500f); } = 50f;
 }
