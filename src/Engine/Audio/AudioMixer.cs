@@ -43,9 +43,6 @@ public sealed class AudioMixer
     /// <summary>The listener's right direction, for panning.</summary>
     public Vector3 listenerRight { get; set; } = Vector3.UnitX;
 
-    /// <summary>Sources that are registered (enabled and active), playing or not.</summary>
-    public int sourceCount => sources.Count;
-
     internal void Add(AudioSource source) { if (!sources.Contains(source)) sources.Add(source); }
 
     internal void Remove(AudioSource source) => sources.Remove(source);

@@ -42,7 +42,5 @@ public sealed class Material
     /// <summary>Ignores sun, lights and shadow (sky decals, markers).</summary>
     public bool unlit;
 
-    public bool isEmissive => emissionColor.r > 0 || emissionColor.g > 0 || emissionColor.b > 0;
-
     public override string ToString() => name;
 }

@@ -77,9 +77,6 @@ public abstract class Renderer : Component
     /// <summary>Box around what is drawn, in world space.</summary>
     public abstract Bounds bounds { get; }
 
-    /// <summary>Drawn at all: enabled, on an active object.</summary>
-    public bool isVisibleInScene => registered && enabledSelf;
-
     RenderWorld world => RenderWorld.For(host);
 
     Material? Own(int i)

@@ -70,14 +70,4 @@ public sealed class Texture
             throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) lies outside texture '{name}' ({width}x{height}).");
         return (y * width + x) * 4;
     }
-
-    /// <summary>A 1x1 white texture, the stand-in when a material has none.</summary>
-    public static Texture White { get; } = CreateWhite();
-
-    static Texture CreateWhite()
-    {
-        var t = new Texture(1, 1, "White");
-        t.SetPixel(0, 0, Color.white);
-        return t;
-    }
 }

@@ -36,9 +36,6 @@ public sealed class UiSystem
     /// <summary>The enabled graphics in the order they draw (later ones on top), as of the last update.</summary>
     public IReadOnlyList<Graphic> graphics => drawOrder;
 
-    /// <summary>The object that received the pointer's current press, if one is held.</summary>
-    public SceneObject? pressedObject => pressed;
-
     internal void Add(Canvas c)
     {
         c.enableOrder = ++canvasOrder;
