@@ -16,10 +16,11 @@ namespace CityDrive.Desktop.Rendering;
 sealed class SceneRenderer : IDisposable
 {
     const int shadowMapSize = 1024;
+    const int quads = 7;
 
     readonly LitShader lit = new();
     readonly ShadowMap shadow = new(shadowMapSize);
-    readonly Shader sky = Raylib.LoadShaderFromMemory(null, ShaderSources.skyFragment);
+    readonly Shader sky = Raylib.LoadShaderFromMemory(ShaderSources.skyVertex, ShaderSources.skyFragment);
     readonly GpuMeshes meshes = new();
     readonly GpuTextures textures = new();
     readonly StaticBatches statics = new();
@@ -77,7 +78,6 @@ sealed class SceneRenderer : IDisposable
         else { w = width; h = height; }
 
         Raylib.ClearBackground(Coordinates.ToRaylib(camera.backgroundColor));
-        if (camera.clearFlags == CameraClearFlags.Skybox) DrawSky(world.settings, camera, sun, w, h);
 
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(ToRaylib(camera));
@@ -97,6 +97,8 @@ sealed class SceneRenderer : IDisposable
         foreach (var (_, r, inView, _) in singles)
             if (inView) DrawRenderer(r, RenderMode.Opaque);
 
+        // The sky goes in after the opaque geometry, so it is shaded only where it shows.
+        if (camera.clearFlags == CameraClearFlags.Skybox) DrawSky(world.settings, camera, sun, w, h);
         Rlgl.DisableDepthMask();
         foreach (var b in batches)
             if (b.material.renderMode == RenderMode.Transparent && frustum.Intersects(b.min, b.max)) DrawMerged(b.mesh, b.material, b.receiveShadows);
@@ -230,9 +232,20 @@ sealed class SceneRenderer : IDisposable
         Set("skyGround", Rgb(settings.skyGroundColor));
         Set("sunDirection", sun != null ? -sun.transform.forward : Vector3.UnitY);
         Set("sunColor", sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky);
-        Raylib.DrawRectangle(0, 0, w, h, Color.White);
+        Rlgl.Begin(quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     static Vector3 Rgb(CityDrive.Engine.Color c) => new(c.r, c.g, c.b);

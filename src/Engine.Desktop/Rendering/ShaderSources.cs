@@ -112,7 +112,14 @@ static class ShaderSources
         void main() { finalColor = vec4(1.0); }
         """;
 
-    /// <summary>A full-screen pass that paints the sky seen through each pixel, with a sun disc.</summary>
+    /// <summary>A full-screen quad given in clip space, at the far plane: it shows only where nothing was drawn.</summary>
+    public const string skyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+        """;
+
+    /// <summary>Paints the sky seen through each pixel, with a sun disc.</summary>
     public const string skyFragment = """
         #version 330
         uniform vec2 resolution;
