@@ -32,6 +32,8 @@ static class CityScene
         ground.sharedMesh = Primitives.Plane(extent + 40, extent + 40);
         ground.sharedMaterial = new Material("Asphalt") { color = new EngineColor(0.3f, 0.3f, 0.32f) };
         ground.isStatic = true;
+        // The ground only receives shadows; drawing it into the shadow map would cost a full map of depth.
+        ground.castShadows = false;
 
         var box = Primitives.Box(Vector3.One);
         var facades = Enumerable.Range(0, 8).Select(i => new Material($"Facade {i}")

@@ -125,6 +125,7 @@ public static class DemoScene
         r.sharedMesh = mesh;
         r.sharedMaterial = new Material(name) { color = color };
         r.isStatic = true;
+        r.castShadows = false;
         var c = o.AddComponent<BoxCollider>();
         c.size = colliderSize;
         c.center = colliderCenter;
