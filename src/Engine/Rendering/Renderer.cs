@@ -45,11 +45,7 @@ public abstract class Renderer : Component
     public Material? sharedMaterial
     {
         get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
-        set
-        {
-            if (sharedMaterials.Length == 0) sharedMaterials = [value];
-            else sharedMaterials[0] = value;
-        }
+        set => sharedMaterials = With(0, value);
     }
 
     /// <summary>This renderer's own copy of its first material.</summary>
@@ -87,10 +83,22 @@ public abstract class Renderer : Component
         if (!ReferenceEquals(owned[i], shared))
         {
             owned[i] = new Material(shared);
-            sharedMaterials[i] = owned[i];
+            sharedMaterials = With(i, owned[i]);
             if (registered && isStatic) world.StaticChanged();
         }
         return owned[i];
+    }
+
+    /// <summary>
+    /// A new array with slot i replaced: the old one may be shared with other renderers (scene data and builders
+    /// hand one array to many), so it is never written in place.
+    /// </summary>
+    Material?[] With(int i, Material? m)
+    {
+        var copy = new Material?[Math.Max(sharedMaterials.Length, i + 1)];
+        sharedMaterials.CopyTo(copy, 0);
+        copy[i] = m;
+        return copy;
     }
 
     protected internal override void OnCreate() => SetRegistered(true);

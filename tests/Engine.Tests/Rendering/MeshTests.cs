@@ -99,6 +99,24 @@ public class MeshTests
     }
 
     [Fact]
+    public void RenderersHandedOneMaterialsArray_StillGetTheirOwnCopies()
+    {
+        using var host = Hosts.Headless();
+        var body = new Material("Body") { color = Color.red };
+        var glass = new Material("Glass");
+        Material?[] shared = [body, glass];
+        var a = new SceneObject(host, "A").AddComponent<MeshRenderer>();
+        var b = new SceneObject(host, "B").AddComponent<MeshRenderer>();
+        a.sharedMaterials = b.sharedMaterials = shared;
+
+        a.material!.color = Color.blue;
+        a.sharedMaterial = glass;
+        Assert.Same(body, b.sharedMaterials[0]);
+        Assert.Equal([body, glass], shared);
+        Assert.Equal(Color.red, body.color);
+    }
+
+    [Fact]
     public void Renderers_LeaveTheRenderWorldWhenSwitchedOffOrDestroyed()
     {
         using var host = Hosts.Headless();
