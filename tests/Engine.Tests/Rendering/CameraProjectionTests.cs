@@ -83,7 +83,8 @@ public class CameraProjectionTests
         high.depth = 1;
         var world = RenderWorld.For(host);
         Assert.Same(high, world.currentCamera);
-        high.enabled = false;
+        high.sceneObject.Destroy();
+        host.Step(0.02f);
         Assert.Same(low, world.currentCamera);
         low.sceneObject.SetActive(false);
         Assert.Null(world.currentCamera);
