@@ -50,13 +50,13 @@ public static class TrackSceneBuilder
 
     static void Ground(GameHost host, ContentLibrary lib)
     {
-        var grass = Static(host, "Ground", lib.Mesh(MeshCatalog.Ground), Vector3.Zero, lib.palette.grass);
+        var grass = Flat(host, "Ground", lib.Mesh(MeshCatalog.Ground), Vector3.Zero, lib.palette.grass);
         var ground = grass.AddComponent<BoxCollider>();
         ground.size = new Vector3(MeshCatalog.GroundSize, 1f, MeshCatalog.GroundSize);
         ground.center = new Vector3(0f, -0.5f, 0f);
-        Static(host, "Track Pad", lib.Mesh(MeshCatalog.TrackPad), new Vector3(0f, 0.01f, 0f), lib.palette.asphalt);
+        Flat(host, "Track Pad", lib.Mesh(MeshCatalog.TrackPad), new Vector3(0f, 0.01f, 0f), lib.palette.asphalt);
         for (int i = -8; i <= 8; i++)
-            Static(host, $"Stripe {i + 8}", lib.Mesh(MeshCatalog.Stripe), new Vector3(0f, 0.02f, i * 12f), lib.palette.stripe);
+            Flat(host, $"Stripe {i + 8}", lib.Mesh(MeshCatalog.Stripe), new Vector3(0f, 0.02f, i * 12f), lib.palette.stripe);
     }
 
     static void Walls(GameHost host, ContentLibrary lib)
@@ -115,6 +115,14 @@ public static class TrackSceneBuilder
         follow.offset = new Vector3(0f, 2.4f, -6.5f);
         follow.lerpRotationMultiplier = 8f;
         return follow;
+    }
+
+    /// <summary>Ground-level scenery: it receives shadows but casting them would only fill the shadow map.</summary>
+    static SceneObject Flat(GameHost host, string name, Mesh mesh, Vector3 position, Material material)
+    {
+        SceneObject o = Static(host, name, mesh, position, material);
+        o.GetComponent<MeshRenderer>()!.castShadows = false;
+        return o;
     }
 
     /// <summary>A drawn object; scenery that never moves is marked static so the renderer batches it.</summary>
