@@ -21,7 +21,8 @@ public static class CommandLine
           --render-scale X      size of the 3D image against the window, 0.25 to 2 (default 1)
           --headless            run without a window or sound (automation)
           --frames N            stop after N frames
-          --scene N|NAME        the scene to open: 0 garage, 1 loading, 2 city, or a name such as demo
+          --scene N|NAME        the scene to open: 0 garage (the test track until it exists), 1 loading,
+                                2 city, or a name: track, demo
           --capture FILE        with --frames: save the last frame as a JPEG file
           --mute                open no sound device
           -h, --help            show this text
