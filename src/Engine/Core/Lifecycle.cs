@@ -88,7 +88,6 @@ internal static class Lifecycle
             DestroyComponent(c);
         }
         o.transform.MarkDestroyed();
-        o.host.routines.StopAll(o);
         Transform t = o.transform;
         if (t.parent == null) o.scene.RemoveRoot(o);
         t.DetachFromParent();

@@ -34,6 +34,4 @@ public sealed class InputScript
         foreach (var (at, apply) in events)
             if (at == frame) apply(state);
     }
-
-    internal int lastFrame => events.Count == 0 ? 0 : events.Max(e => e.frame);
 }

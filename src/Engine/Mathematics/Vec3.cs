@@ -42,6 +42,4 @@ public static class Vec3
         if (denom < 1e-15f) return 0f;
         return MathF.Acos(Mathf.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f)) * Mathf.Rad2Deg;
     }
-
-    public static Vector3 Scale(Vector3 a, Vector3 b) => a * b;
 }

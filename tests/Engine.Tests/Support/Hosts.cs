@@ -15,15 +15,4 @@ public static class Hosts
     }
 
     public static GameHost Headless() => Headless(out _);
-
-    public static T Make<T>(GameHost host, string name, List<string> journal, Transform? parent = null) where T : Recorder, new()
-    {
-        var o = new SceneObject(host, name);
-        o.SetActive(false);
-        if (parent != null) o.transform.SetParent(parent, false);
-        var r = o.AddComponent<T>();
-        r.journal = journal;
-        o.SetActive(true);
-        return r;
-    }
 }
