@@ -30,7 +30,7 @@ static class CityScene
         float extent = side * block;
         var ground = new SceneObject(host, "Ground").AddComponent<MeshRenderer>();
         ground.sharedMesh = Primitives.Plane(extent + 40, extent + 40);
-        ground.sharedMaterial = new Material("Asphalt") { color = new EngineColor(0.3f, 0.3f, 0.32f) };
+        ground.assignedMaterial = new Material("Asphalt") { color = new EngineColor(0.3f, 0.3f, 0.32f) };
         ground.isStatic = true;
         // The ground only receives shadows; drawing it into the shadow map would cost a full map of depth.
         ground.castShadows = false;
@@ -49,7 +49,7 @@ static class CityScene
             o.transform.localScale = new Vector3(8, h, 8);
             var r = o.AddComponent<MeshRenderer>();
             r.sharedMesh = box;
-            r.sharedMaterial = facades[random.Next(facades.Length)];
+            r.assignedMaterial = facades[random.Next(facades.Length)];
             r.isStatic = true;
         }
 
@@ -62,7 +62,7 @@ static class CityScene
             var car = new SceneObject(host, $"Car {i}");
             var r = car.AddComponent<MeshRenderer>();
             r.sharedMesh = body;
-            r.sharedMaterial = new Material($"Paint {i}") { color = new EngineColor((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble()) };
+            r.assignedMaterial = new Material($"Paint {i}") { color = new EngineColor((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble()) };
             var drive = car.AddComponent<StreetDriver>();
             drive.lane = (random.Next(side) - side / 2f + 0.5f) * block;
             drive.alongX = i % 2 == 0;
@@ -75,7 +75,7 @@ static class CityScene
                 l.transform.SetParent(car.transform, false);
                 l.transform.localPosition = new Vector3(x, 0.1f, z);
                 l.sharedMesh = lamp;
-                l.sharedMaterial = m;
+                l.assignedMaterial = m;
                 l.castShadows = false;
             }
         }
@@ -92,17 +92,17 @@ static class CityScene
 
     static void BuildHud(GameHost host)
     {
-        var canvas = DefaultControls.CreateCanvas(host, "HUD");
+        var canvas = UiFactory.CreateCanvas(host, "HUD");
         var t = canvas.transform;
         int made = 0;
-        DefaultControls.CreateText(t, "Speed", new(1, 0), new(200, 60), new(-20, 20), "88 km/h", 40, TextAnchor.LowerRight); made++;
-        DefaultControls.CreateText(t, "Fuel", new(0, 1), new(200, 30), new(20, -20), "Fuel 63%", 22, TextAnchor.UpperLeft); made++;
-        var rev = DefaultControls.CreateImage(t, "Rev", new(1, 0), new(160, 160), new(-20, 90), new EngineColor(1, 0.6f, 0.1f, 0.9f));
+        UiFactory.CreateText(t, "Speed", new(1, 0), new(200, 60), new(-20, 20), "88 km/h", 40, TextAnchor.LowerRight); made++;
+        UiFactory.CreateText(t, "Fuel", new(0, 1), new(200, 30), new(20, -20), "Fuel 63%", 22, TextAnchor.UpperLeft); made++;
+        var rev = UiFactory.CreateImage(t, "Rev", new(1, 0), new(160, 160), new(-20, 90), new EngineColor(1, 0.6f, 0.1f, 0.9f));
         rev.type = ImageType.Filled; rev.fillMethod = FillMethod.Radial360; rev.fillAmount = 0.7f; made++;
         for (int i = 0; made < hudElements - 4; i++, made++)
-            DefaultControls.CreateImage(t, $"Marker {i}", new(0.5f, 0.5f), new(24, 24), new(-300 + i * 45, 150), new EngineColor(0.7f, 0.3f, 1f, 0.8f));
-        DefaultControls.CreateButton(t, "Nitro", new(0, 0), new(120, 50), new(20, 20), "NITRO"); made += 2;
-        DefaultControls.CreateButton(t, "Repair", new(0, 0), new(120, 50), new(160, 20), "REPAIR"); made += 2;
+            UiFactory.CreateImage(t, $"Marker {i}", new(0.5f, 0.5f), new(24, 24), new(-300 + i * 45, 150), new EngineColor(0.7f, 0.3f, 1f, 0.8f));
+        UiFactory.CreateButton(t, "Nitro", new(0, 0), new(120, 50), new(20, 20), "NITRO"); made += 2;
+        UiFactory.CreateButton(t, "Repair", new(0, 0), new(120, 50), new(160, 20), "REPAIR"); made += 2;
     }
 }
 

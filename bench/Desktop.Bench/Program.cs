@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using CityDrive.Desktop;
+using CityDrive.Engine.Desktop;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 using Desktop.Bench;
@@ -13,7 +13,7 @@ string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null
 
 var backend = new DesktopBackend(new DesktopOptions { width = 1280, height = 720, mute = true, msaa = msaa });
 using var host = new GameHost(backend, new GameHostOptions { randomSeed = 1, logToConsole = false });
-var quality = RenderWorld.For(host).quality;
+var quality = host.rendering.quality;
 quality.vSyncCount = 0;
 quality.targetFrameRate = -1;
 

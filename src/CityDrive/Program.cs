@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using CityDrive.App.Settings;
-using CityDrive.Desktop;
+using CityDrive.Settings;
+using CityDrive.Engine.Desktop;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 
-namespace CityDrive.App;
+namespace CityDrive;
 
 /// <summary>The executable: reads the command line, opens the window (or runs headless) and plays the chosen scene.</summary>
 public static class Program
@@ -29,7 +29,7 @@ public static class Program
                 : new DesktopBackend(new DesktopOptions { width = settings.width, height = settings.height, fullScreen = settings.fullScreen, mute = settings.mute });
             using var host = new GameHost(backend);
             host.services.Register(settings);
-            RenderWorld.For(host).quality.renderScale = settings.renderScale;
+            host.rendering.quality.renderScale = settings.renderScale;
             ScreenCapture.SetFolder(host, settings.screenshotFolder);
             Scenes.Register(host);
             if (!Scenes.Open(host, settings.scene)) return 2;

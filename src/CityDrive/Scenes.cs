@@ -1,10 +1,10 @@
-using CityDrive.App.Demo;
+using CityDrive.Demo;
 using CityDrive.Content;
 using CityDrive.Content.Track;
 using CityDrive.Engine;
 using CityDrive.Packages.VirtualAxes;
 
-namespace CityDrive.App;
+namespace CityDrive;
 
 /// <summary>The scenes this build can open, and choosing one from the command line.</summary>
 static class Scenes

@@ -1,14 +1,14 @@
 using Raylib_cs;
-using CityDrive.Desktop.Audio;
-using CityDrive.Desktop.Input;
-using CityDrive.Desktop.Rendering;
-using CityDrive.Desktop.Screenshots;
-using CityDrive.Desktop.UI;
+using CityDrive.Engine.Desktop.Audio;
+using CityDrive.Engine.Desktop.Input;
+using CityDrive.Engine.Desktop.Rendering;
+using CityDrive.Engine.Desktop.Screenshots;
+using CityDrive.Engine.Desktop.UI;
 using CityDrive.Engine;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Rendering;
 
-namespace CityDrive.Desktop;
+namespace CityDrive.Engine.Desktop;
 
 /// <summary>
 /// The desktop platform over raylib: a resizable window (F11 or Alt+Enter for full screen), the 3D scene through
@@ -57,7 +57,7 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
         uiTextures = new GpuTextures();
         fonts = new FontCache(host.log);
         ui = new UiRenderer(uiTextures, fonts);
-        if (!options.mute) audio = new RaylibAudioOutput(host.log, AudioMixer.For(host).sampleRate);
+        if (!options.mute) audio = new RaylibAudioOutput(host.log, host.audio.sampleRate);
         else host.log.Info("Sound is off (muted by option).");
     }
 
@@ -76,7 +76,7 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
     public void Render(GameHost host)
     {
         if (scene == null || ui == null) return;
-        ApplyQuality(RenderWorld.For(host).quality);
+        ApplyQuality(host.rendering.quality);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         host.screen.SetSize(w, h);
         Raylib.BeginDrawing();
@@ -89,7 +89,7 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
         finally
         {
             Raylib.EndDrawing();
-            audio?.Pump(AudioMixer.For(host));
+            audio?.Pump(host.audio);
         }
     }
 
@@ -106,7 +106,7 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
         screenshots.Clear();
     }
 
-    void ApplyQuality(QualitySettings q)
+    void ApplyQuality(GraphicsQuality q)
     {
         if (q.vSyncCount != appliedVSync)
         {

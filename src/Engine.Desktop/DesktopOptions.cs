@@ -1,4 +1,4 @@
-namespace CityDrive.Desktop;
+namespace CityDrive.Engine.Desktop;
 
 /// <summary>How the desktop window opens.</summary>
 public sealed record DesktopOptions

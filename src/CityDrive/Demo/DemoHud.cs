@@ -2,7 +2,7 @@ using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 
-namespace CityDrive.App.Demo;
+namespace CityDrive.Demo;
 
 /// <summary>Counts the demo button's clicks, shows the slider's render scale and turns the rev-style fill.</summary>
 public sealed class DemoHud : Behaviour
@@ -20,7 +20,7 @@ public sealed class DemoHud : Behaviour
 
     public void SetRenderScale(float scale)
     {
-        RenderWorld.For(host).quality.renderScale = scale;
+        host.rendering.quality.renderScale = scale;
         if (scaleText != null) scaleText.text = $"Render scale {scale:0.00}";
     }
 

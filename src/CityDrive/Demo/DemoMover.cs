@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.App.Demo;
+namespace CityDrive.Demo;
 
 /// <summary>Drives its object round a circle, facing where it goes.</summary>
 public sealed class DemoMover : Behaviour
@@ -17,7 +17,7 @@ public sealed class DemoMover : Behaviour
     protected override void OnFrame()
     {
         angle += speed * time.deltaTime;
-        float a = angle * Mathf.Deg2Rad;
+        float a = angle * Scalar.Deg2Rad;
         var at = center + new Vector3(MathF.Sin(a) * radius, 0, MathF.Cos(a) * radius);
         var ahead = center + new Vector3(MathF.Sin(a + 0.1f) * radius, 0, MathF.Cos(a + 0.1f) * radius);
         transform.position = at;

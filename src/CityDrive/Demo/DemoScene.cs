@@ -6,7 +6,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using EngineColor = CityDrive.Engine.Color;
 
-namespace CityDrive.App.Demo;
+namespace CityDrive.Demo;
 
 /// <summary>
 /// A small scene that shows the backend working: ground, static boxes, a falling body, a car-like box driving a
@@ -68,7 +68,7 @@ public static class DemoScene
         bulb.transform.position = new Vector3(4, 4.2f, -4);
         var bulbRenderer = bulb.AddComponent<MeshRenderer>();
         bulbRenderer.sharedMesh = Primitives.Sphere(0.35f);
-        bulbRenderer.sharedMaterial = new Material("Lamp Lit") { color = new EngineColor(1f, 0.9f, 0.6f), emissionColor = new EngineColor(1f, 0.85f, 0.5f) };
+        bulbRenderer.assignedMaterial = new Material("Lamp Lit") { color = new EngineColor(1f, 0.9f, 0.6f), emissionColor = new EngineColor(1f, 0.85f, 0.5f) };
         bulbRenderer.castShadows = false;
         var lamp = bulb.AddComponent<Light>();
         lamp.type = LightType.Point;
@@ -81,7 +81,7 @@ public static class DemoScene
         hum.generator = new DemoHum();
         hum.spatialBlend = 1;
         hum.minDistance = 4;
-        hum.reverbPreset = AudioReverbPreset.City;
+        hum.reverbPreset = ReverbPreset.City;
         hum.volume = 0.3f;
         hum.Play();
 
@@ -90,18 +90,18 @@ public static class DemoScene
 
     static void BuildHud(GameHost host)
     {
-        var canvas = DefaultControls.CreateCanvas(host, "HUD");
+        var canvas = UiFactory.CreateCanvas(host, "HUD");
         var root = canvas.transform;
         var hud = canvas.sceneObject.AddComponent<DemoHud>();
-        DefaultControls.CreateText(root, "Title", new(0, 1), new(420, 40), new(16, -12), "CityDrive - backend demo", 26, TextAnchor.UpperLeft)
+        UiFactory.CreateText(root, "Title", new(0, 1), new(420, 40), new(16, -12), "CityDrive - backend demo", 26, TextAnchor.UpperLeft)
             .color = EngineColor.white;
-        var button = DefaultControls.CreateButton(root, "Click Button", new(0, 0), new(180, 50), new(16, 16), "Click me");
-        hud.clicksText = DefaultControls.CreateText(root, "Clicks", new(0, 0), new(180, 30), new(206, 26), "Clicks: 0", 20, TextAnchor.MiddleLeft);
+        var button = UiFactory.CreateButton(root, "Click Button", new(0, 0), new(180, 50), new(16, 16), "Click me");
+        hud.clicksText = UiFactory.CreateText(root, "Clicks", new(0, 0), new(180, 30), new(206, 26), "Clicks: 0", 20, TextAnchor.MiddleLeft);
         button.onClick.AddListener(hud.Click);
-        var slider = DefaultControls.CreateSlider(root, "Scale Slider", new(1, 0), new(220, 30), new(-16, 24), 0.5f, 1f, 1f);
-        hud.scaleText = DefaultControls.CreateText(root, "Scale", new(1, 0), new(220, 24), new(-16, 56), "Render scale 1.00", 18, TextAnchor.MiddleRight);
+        var slider = UiFactory.CreateSlider(root, "Scale Slider", new(1, 0), new(220, 30), new(-16, 24), 0.5f, 1f, 1f);
+        hud.scaleText = UiFactory.CreateText(root, "Scale", new(1, 0), new(220, 24), new(-16, 56), "Render scale 1.00", 18, TextAnchor.MiddleRight);
         slider.onValueChanged.AddListener(hud.SetRenderScale);
-        var dial = DefaultControls.CreateImage(root, "Dial", new(1, 1), new(90, 90), new(-16, -16), new EngineColor(1f, 0.75f, 0.1f, 0.9f));
+        var dial = UiFactory.CreateImage(root, "Dial", new(1, 1), new(90, 90), new(-16, -16), new EngineColor(1f, 0.75f, 0.1f, 0.9f));
         dial.type = ImageType.Filled;
         dial.fillMethod = FillMethod.Radial360;
         hud.dial = dial;
@@ -113,7 +113,7 @@ public static class DemoScene
         o.transform.position = position;
         var r = o.AddComponent<MeshRenderer>();
         r.sharedMesh = Primitives.Box(size);
-        r.sharedMaterial = material;
+        r.assignedMaterial = material;
         return r;
     }
 
@@ -123,7 +123,7 @@ public static class DemoScene
         o.transform.position = position;
         var r = o.AddComponent<MeshRenderer>();
         r.sharedMesh = mesh;
-        r.sharedMaterial = new Material(name) { color = color };
+        r.assignedMaterial = new Material(name) { color = color };
         r.isStatic = true;
         r.castShadows = false;
         var c = o.AddComponent<BoxCollider>();

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace CityDrive.App.Settings;
+namespace CityDrive.Settings;
 
 /// <summary>Parses the executable's options; a bad option gives a message that names it and the run does not start.</summary>
 public static class CommandLine

@@ -1,4 +1,4 @@
-namespace CityDrive.App.Settings;
+namespace CityDrive.Settings;
 
 /// <summary>What the command line chose for this run; the game stores nothing between runs.</summary>
 public sealed record LaunchSettings

@@ -138,7 +138,7 @@ public static class CarModelBuilder
         o.transform.localPosition = localPosition;
         var r = o.AddComponent<MeshRenderer>();
         r.sharedMesh = mesh;
-        r.sharedMaterial = material;
+        r.assignedMaterial = material;
         return r;
     }
 }

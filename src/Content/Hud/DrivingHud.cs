@@ -25,25 +25,25 @@ public static class DrivingHud
     /// <summary>Builds the HUD; call before the car is switched on, so its creation step finds the tagged parts.</summary>
     public static Canvas Build(GameHost host)
     {
-        Canvas canvas = DefaultControls.CreateCanvas(host, "HUD");
+        Canvas canvas = UiFactory.CreateCanvas(host, "HUD");
         Transform root = canvas.transform;
 
-        Text speed = DefaultControls.CreateText(root, "Speed", BottomRight, new Vector2(180, 70), new Vector2(-110, 55), "0", 48, TextAnchor.MiddleRight);
+        Text speed = UiFactory.CreateText(root, "Speed", BottomRight, new Vector2(180, 70), new Vector2(-110, 55), "0", 48, TextAnchor.MiddleRight);
         speed.tag = "SpeedText";
 
-        Text fuel = DefaultControls.CreateText(root, "Fuel", BottomLeft, new Vector2(160, 50), new Vector2(95, 40), "30%", 32, TextAnchor.MiddleLeft);
+        Text fuel = UiFactory.CreateText(root, "Fuel", BottomLeft, new Vector2(160, 50), new Vector2(95, 40), "30%", 32, TextAnchor.MiddleLeft);
         fuel.tag = "FuelText";
-        Button refuel = DefaultControls.CreateButton(root, "Refuel", BottomLeft, new Vector2(140, 50), new Vector2(95, 100), "Refuel", new Color(0.85f, 0.55f, 0.1f, 0.95f));
+        Button refuel = UiFactory.CreateButton(root, "Refuel", BottomLeft, new Vector2(140, 50), new Vector2(95, 100), "Refuel", new Color(0.85f, 0.55f, 0.1f, 0.95f));
         refuel.tag = "FuelButton";
 
-        DefaultControls.CreateButton(root, "Nitro", BottomRight, new Vector2(140, 50), new Vector2(-95, 130), "Nitro", new Color(0.15f, 0.45f, 0.95f, 0.95f));
+        UiFactory.CreateButton(root, "Nitro", BottomRight, new Vector2(140, 50), new Vector2(-95, 130), "Nitro", new Color(0.15f, 0.45f, 0.95f, 0.95f));
 
         for (int i = 0; i < Paints.Length; i++)
         {
             var (label, color) = Paints[i];
-            DefaultControls.CreateButton(root, $"Paint {label}", TopLeft, new Vector2(90, 36), new Vector2(60 + i * 100, -30), label, new Color(color.r, color.g, color.b, 0.95f));
+            UiFactory.CreateButton(root, $"Paint {label}", TopLeft, new Vector2(90, 36), new Vector2(60 + i * 100, -30), label, new Color(color.r, color.g, color.b, 0.95f));
         }
-        DefaultControls.CreateText(root, "Help", TopRight, new Vector2(360, 30), new Vector2(-190, -24),
+        UiFactory.CreateText(root, "Help", TopRight, new Vector2(360, 30), new Vector2(-190, -24),
             "Arrows or WASD to drive", 16, TextAnchor.MiddleRight);
         return canvas;
     }

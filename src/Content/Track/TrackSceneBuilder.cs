@@ -132,7 +132,7 @@ public static class TrackSceneBuilder
         o.transform.position = position;
         var r = o.AddComponent<MeshRenderer>();
         r.sharedMesh = mesh;
-        r.sharedMaterial = material;
+        r.assignedMaterial = material;
         r.isStatic = !moves;
         return o;
     }

@@ -1,4 +1,4 @@
-namespace CityDrive.Desktop.Audio;
+namespace CityDrive.Engine.Desktop.Audio;
 
 /// <summary>
 /// A single-producer, single-consumer ring of interleaved stereo floats: the main thread writes mixed frames,

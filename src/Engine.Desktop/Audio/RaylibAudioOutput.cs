@@ -4,7 +4,7 @@ using Raylib_cs;
 using CityDrive.Engine;
 using CityDrive.Engine.Audio;
 
-namespace CityDrive.Desktop.Audio;
+namespace CityDrive.Engine.Desktop.Audio;
 
 /// <summary>
 /// Sends the host's mixer to the sound device through one raylib audio stream. The mixer runs on the main thread

@@ -6,7 +6,7 @@ using EngineGamepadButton = CityDrive.Engine.GamepadButton;
 using RaylibAxis = Raylib_cs.GamepadAxis;
 using RaylibButton = Raylib_cs.GamepadButton;
 
-namespace CityDrive.Desktop.Input;
+namespace CityDrive.Engine.Desktop.Input;
 
 /// <summary>
 /// Reads raylib's keyboard, mouse and first gamepad into the host's input frame. The mouse is the single touch

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityDrive.Desktop.Input;
+namespace CityDrive.Engine.Desktop.Input;
 
 /// <summary>
 /// The desktop has no accelerometer: the phone's sideways tilt is played by the Q and E keys (eased in and out)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityDrive.Desktop.Rendering;
+namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>
 /// The one place where the engine's left-handed frame (+Z forward) meets raylib's right-handed one: mirror Z.

@@ -4,7 +4,7 @@ using CityDrive.Engine.Rendering;
 using Raylib_cs;
 using EngineMaterial = CityDrive.Engine.Rendering.Material;
 
-namespace CityDrive.Desktop.Rendering;
+namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Small moving meshes (car bodies, lamps, props) merged on the CPU every frame into a few meshes per kind of
@@ -28,7 +28,7 @@ sealed unsafe class DynamicBatches : IDisposable
     public static bool Takes(MeshRenderer r)
     {
         if (r.sharedMesh is not { } mesh || mesh.vertexCount > maxVerticesEach) return false;
-        foreach (var m in r.sharedMaterials) if (m is { renderMode: RenderMode.Transparent }) return false;
+        foreach (var m in r.assignedMaterials) if (m is { renderMode: RenderMode.Transparent }) return false;
         return true;
     }
 
@@ -44,10 +44,10 @@ sealed unsafe class DynamicBatches : IDisposable
     public void Add(MeshRenderer r, EngineMaterial fallback)
     {
         var mesh = r.sharedMesh!;
-        int count = Math.Min(mesh.subMeshCount, Math.Max(1, r.sharedMaterials.Length));
+        int count = Math.Min(mesh.subMeshCount, Math.Max(1, r.assignedMaterials.Length));
         for (int s = 0; s < count; s++)
         {
-            var material = s < r.sharedMaterials.Length ? r.sharedMaterials[s] ?? fallback : fallback;
+            var material = s < r.assignedMaterials.Length ? r.assignedMaterials[s] ?? fallback : fallback;
             var key = SurfaceKey.Of(material, r);
             if (!groups.TryGetValue(key, out var group)) groups[key] = group = (key.Look(material), []);
             group.parts.Add((r, s, material));

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine.Rendering;
 
-namespace CityDrive.Desktop.Rendering;
+namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>The six planes of a camera's view volume in the engine's frame, normals pointing inwards.</summary>
 readonly struct Frustum

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using EngineMesh = CityDrive.Engine.Rendering.Mesh;
 
-namespace CityDrive.Desktop.Rendering;
+namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>
 /// The GPU copies of engine meshes, in their local frame, one raylib mesh list per sub-mesh. A mesh is uploaded

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using EngineTexture = CityDrive.Engine.Rendering.Texture;
 
-namespace CityDrive.Desktop.Rendering;
+namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>The GPU copies of engine textures, uploaded again when a texture's version changes.</summary>
 sealed class GpuTextures : IDisposable

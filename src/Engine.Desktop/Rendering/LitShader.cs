@@ -3,7 +3,7 @@ using Raylib_cs;
 using CityDrive.Engine.Rendering;
 using EngineColor = CityDrive.Engine.Color;
 
-namespace CityDrive.Desktop.Rendering;
+namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>
 /// The one shader every renderer draws with, and the raylib material that carries it. Frame values (sun, fog,
@@ -33,7 +33,7 @@ sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Sun, sky light, fog and the camera position for this frame (all in raylib's frame).</summary>
-    public void SetFrame(RenderSettings settings, Light? sun, Vector3 cameraPosition, float farClip)
+    public void SetFrame(Atmosphere settings, Light? sun, Vector3 cameraPosition, float farClip)
     {
         Vector3 toSun = sun != null ? -Coordinates.ToRaylib(sun.transform.forward) : Vector3.UnitY;
         Vector3 sunLight = sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineColor = CityDrive.Engine.Color;
 
-namespace CityDrive.Desktop.Rendering;
+namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Turns triangle lists into static raylib meshes, starting a new mesh before one would pass the 65,535 vertices

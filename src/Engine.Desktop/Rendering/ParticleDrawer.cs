@@ -4,7 +4,7 @@ using CityDrive.Engine.Rendering;
 using EngineCamera = CityDrive.Engine.Rendering.Camera;
 using EngineTexture = CityDrive.Engine.Rendering.Texture;
 
-namespace CityDrive.Desktop.Rendering;
+namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>Draws every live particle as a quad facing the camera, blended by alpha, without writing depth.</summary>
 sealed class ParticleDrawer

@@ -4,9 +4,8 @@ using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 using EngineCamera = CityDrive.Engine.Rendering.Camera;
 using EngineMaterial = CityDrive.Engine.Rendering.Material;
-using Color = Raylib_cs.Color;
 
-namespace CityDrive.Desktop.Rendering;
+namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Draws a host's render world with its current camera: the sun's shadow map, the sky, static batches and
@@ -25,7 +24,7 @@ sealed class SceneRenderer : IDisposable
     readonly GpuTextures textures = new();
     readonly StaticBatches statics = new();
     readonly ParticleDrawer particles = new();
-    readonly EngineMaterial fallback = new("Default") { color = new CityDrive.Engine.Color(0.8f, 0.8f, 0.8f) };
+    readonly EngineMaterial fallback = new("Default") { color = new Color(0.8f, 0.8f, 0.8f) };
     readonly DynamicBatches movers = new();
     readonly List<(float distance, MeshRenderer renderer)> transparent = [];
     readonly List<(float distance, MeshRenderer renderer, bool inView, bool inShadow)> singles = [];
@@ -41,11 +40,11 @@ sealed class SceneRenderer : IDisposable
     public void Draw(GameHost host, int width, int height)
     {
         drawCalls = 0;
-        var world = RenderWorld.For(host);
+        var world = host.rendering;
         var camera = world.currentCamera;
         if (camera == null)
         {
-            Raylib.ClearBackground(Color.Black);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
         var quality = world.quality;
@@ -81,7 +80,7 @@ sealed class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(ToRaylib(camera));
-        lit.SetFrame(world.settings, sun, Coordinates.ToRaylib(eye), camera.farClipPlane);
+        lit.SetFrame(world.atmosphere, sun, Coordinates.ToRaylib(eye), camera.farClipPlane);
         SetPointLights(world, eye);
         lit.SetShadows(shadows, lightVP, shadow.depthTexture, shadowMapSize);
 
@@ -98,7 +97,7 @@ sealed class SceneRenderer : IDisposable
             if (inView) DrawRenderer(r, RenderMode.Opaque);
 
         // The sky goes in after the opaque geometry, so it is shaded only where it shows.
-        if (camera.clearFlags == CameraClearFlags.Skybox) DrawSky(world.settings, camera, sun, w, h);
+        if (camera.background == CameraBackground.Skybox) DrawSky(world.atmosphere, camera, sun, w, h);
         Rlgl.DisableDepthMask();
         foreach (var b in batches)
             if (b.material.renderMode == RenderMode.Transparent && frustum.Intersects(b.min, b.max)) DrawMerged(b.mesh, b.material, b.receiveShadows);
@@ -112,7 +111,7 @@ sealed class SceneRenderer : IDisposable
         {
             Raylib.EndTextureMode();
             // Render targets are stored bottom-up: a negative source height turns the image upright.
-            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
         }
         meshes.EndFrame();
     }
@@ -164,9 +163,9 @@ sealed class SceneRenderer : IDisposable
             if (!inShadow) continue;
             var mesh = mr.sharedMesh!;
             var model = Coordinates.ToRaylib(mr.transform.localToWorldMatrix);
-            for (int s = 0; s < mesh.subMeshCount && s < mr.sharedMaterials.Length; s++)
+            for (int s = 0; s < mesh.subMeshCount && s < mr.assignedMaterials.Length; s++)
             {
-                if (mr.sharedMaterials[s] is { renderMode: RenderMode.Transparent }) continue;
+                if (mr.assignedMaterials[s] is { renderMode: RenderMode.Transparent }) continue;
                 foreach (var part in meshes.Get(mesh, s)) Raylib.DrawMesh(part, shadow.depthMaterial, model);
             }
         }
@@ -174,7 +173,7 @@ sealed class SceneRenderer : IDisposable
 
     static bool HasTransparent(MeshRenderer r)
     {
-        foreach (var m in r.sharedMaterials) if (m is { renderMode: RenderMode.Transparent }) return true;
+        foreach (var m in r.assignedMaterials) if (m is { renderMode: RenderMode.Transparent }) return true;
         return false;
     }
 
@@ -182,10 +181,10 @@ sealed class SceneRenderer : IDisposable
     {
         var mesh = r.sharedMesh!;
         var model = Coordinates.ToRaylib(r.transform.localToWorldMatrix);
-        int count = Math.Min(mesh.subMeshCount, Math.Max(1, r.sharedMaterials.Length));
+        int count = Math.Min(mesh.subMeshCount, Math.Max(1, r.assignedMaterials.Length));
         for (int s = 0; s < count; s++)
         {
-            var material = s < r.sharedMaterials.Length ? r.sharedMaterials[s] ?? fallback : fallback;
+            var material = s < r.assignedMaterials.Length ? r.assignedMaterials[s] ?? fallback : fallback;
             if (material.renderMode != mode) continue;
             Surface(material, r.receiveShadows);
             foreach (var part in meshes.Get(mesh, s))
@@ -209,14 +208,14 @@ sealed class SceneRenderer : IDisposable
                 points.Add((Coordinates.ToRaylib(p), new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity, l.range, Vector3.Distance(p, eye) - l.range));
             }
         points.Sort((a, b) => a.distance.CompareTo(b.distance));
-        int n = Math.Min(points.Count, RenderSettings.maxPointLights);
+        int n = Math.Min(points.Count, Atmosphere.maxPointLights);
         Span<Vector3> positions = stackalloc Vector3[n], colors = stackalloc Vector3[n];
         Span<float> ranges = stackalloc float[n];
         for (int i = 0; i < n; i++) (positions[i], colors[i], ranges[i]) = (points[i].position, points[i].color, points[i].range);
         lit.SetPointLights(positions, colors, ranges);
     }
 
-    void DrawSky(RenderSettings settings, EngineCamera camera, Light? sun, int w, int h)
+    void DrawSky(Atmosphere settings, EngineCamera camera, Light? sun, int w, int h)
     {
         var t = camera.transform;
         float ty = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
@@ -248,7 +247,7 @@ sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    static Vector3 Rgb(CityDrive.Engine.Color c) => new(c.r, c.g, c.b);
+    static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
     static Camera3D ToRaylib(EngineCamera c)
     {

@@ -1,4 +1,4 @@
-namespace CityDrive.Desktop.Rendering;
+namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>GLSL 3.30 sources. Lighting runs in raylib's world frame; colours stay in display (gamma) space.</summary>
 static class ShaderSources

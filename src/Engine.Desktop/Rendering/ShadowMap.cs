@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace CityDrive.Desktop.Rendering;
+namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>
 /// A depth-only framebuffer that the sun renders into from above: its depth texture can be sampled, which a
@@ -56,7 +56,7 @@ sealed unsafe class ShadowMap : IDisposable
             Depth = new Texture2D { Id = depthTexture, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 },
         };
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Color.White);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
         Rlgl.SetClipPlanes(0.1, distance * 2f + extent);
         Raylib.BeginMode3D(camera);
         return Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityDrive.Desktop.Rendering;
+namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>
 /// The column of space whose shadows can land in the shadow map: everything within reach of the line through the

@@ -3,7 +3,7 @@ using CityDrive.Engine.Rendering;
 using EngineColor = CityDrive.Engine.Color;
 using EngineMaterial = CityDrive.Engine.Rendering.Material;
 
-namespace CityDrive.Desktop.Rendering;
+namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Static renderers merged into a few big world-space meshes, one per region of the ground and kind of surface,
@@ -40,7 +40,7 @@ sealed class StaticBatches : IDisposable
             if (!r.isStatic || r is not MeshRenderer mr) continue;
             count++;
             if (!seen.TryGetValue(mr, out var s) || s.transformVersion != mr.transform.version || !ReferenceEquals(s.mesh, mr.sharedMesh)
-                || s.meshVersion != (mr.sharedMesh?.version ?? 0) || s.enabled != mr.enabled || !Same(s, mr.sharedMaterials))
+                || s.meshVersion != (mr.sharedMesh?.version ?? 0) || s.enabled != mr.enabled || !Same(s, mr.assignedMaterials))
                 return true;
         }
         return count != seen.Count;
@@ -62,7 +62,7 @@ sealed class StaticBatches : IDisposable
         foreach (var r in world.activeRenderers)
         {
             if (!r.isStatic || r is not MeshRenderer mr) continue;
-            var materials = (EngineMaterial?[])mr.sharedMaterials.Clone();
+            var materials = (EngineMaterial?[])mr.assignedMaterials.Clone();
             seen[mr] = new Seen(mr.transform.version, mr.sharedMesh, mr.sharedMesh?.version ?? 0, mr.enabled, materials,
                 materials.Select(m => m?.color ?? default).ToArray());
             if (!mr.enabled || mr.sharedMesh is not { } mesh) continue;

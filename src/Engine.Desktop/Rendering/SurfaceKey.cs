@@ -3,7 +3,7 @@ using CityDrive.Engine.Rendering;
 using EngineColor = CityDrive.Engine.Color;
 using EngineMaterial = CityDrive.Engine.Rendering.Material;
 
-namespace CityDrive.Desktop.Rendering;
+namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>
 /// What decides how a surface draws, apart from its colour: surfaces with the same key can share one merged mesh,

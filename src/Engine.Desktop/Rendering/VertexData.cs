@@ -2,7 +2,7 @@ using System.Numerics;
 using EngineColor = CityDrive.Engine.Color;
 using EngineMesh = CityDrive.Engine.Rendering.Mesh;
 
-namespace CityDrive.Desktop.Rendering;
+namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Vertices gathered for one raylib mesh, already in raylib's frame with OpenGL's winding, at most what 16-bit

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using StbImageWriteSharp;
 
-namespace CityDrive.Desktop.Screenshots;
+namespace CityDrive.Engine.Desktop.Screenshots;
 
 /// <summary>Reads the drawn frame back from the window and writes it as a JPEG file.</summary>
 static class JpegScreenshot

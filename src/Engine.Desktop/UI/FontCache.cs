@@ -1,7 +1,7 @@
 using Raylib_cs;
 using EngineFont = CityDrive.Engine.UI.Font;
 
-namespace CityDrive.Desktop.UI;
+namespace CityDrive.Engine.Desktop.UI;
 
 /// <summary>
 /// Fonts baked once at a large size (then drawn scaled down with mipmaps), with Latin-1 and Latin Extended-A

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
-using CityDrive.Desktop.Rendering;
+using CityDrive.Engine.Desktop.Rendering;
 using CityDrive.Engine;
 using CityDrive.Engine.UI;
 using EngineImage = CityDrive.Engine.UI.Image;
 using EngineText = CityDrive.Engine.UI.Text;
 
-namespace CityDrive.Desktop.UI;
+namespace CityDrive.Engine.Desktop.UI;
 
 /// <summary>
 /// Draws the UI over the 3D image at full window resolution: images as (partly filled) textured polygons, texts
@@ -18,14 +18,14 @@ sealed class UiRenderer(GpuTextures textures, FontCache fonts)
 
     public void Draw(GameHost host)
     {
-        var ui = UiSystem.For(host);
+        var ui = host.ui;
         ui.Layout();
         int height = host.screen.height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         foreach (var g in ui.graphics)
         {
-            if (g.isDestroyed || g.rectTransform is not { } rt) continue;
+            if (g.isDestroyed || g.box is not { } rt) continue;
             if (g is EngineImage image) DrawImage(image, rt, height);
             else if (g is EngineText text && text.text.Length > 0) DrawText(text, rt, height);
         }
@@ -33,7 +33,7 @@ sealed class UiRenderer(GpuTextures textures, FontCache fonts)
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawImage(EngineImage image, RectTransform rt, int height)
+    void DrawImage(EngineImage image, UiBox rt, int height)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         Span<Vector2> poly = stackalloc Vector2[8];
@@ -66,7 +66,7 @@ sealed class UiRenderer(GpuTextures textures, FontCache fonts)
         Rlgl.Vertex2f(p.X, height - p.Y);
     }
 
-    void DrawText(EngineText text, RectTransform rt, int height)
+    void DrawText(EngineText text, UiBox rt, int height)
     {
         var font = fonts.Get(text.font ?? CityDrive.Engine.UI.Font.Default);
         Matrix4x4 m = rt.transform.localToWorldMatrix;

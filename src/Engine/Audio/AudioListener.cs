@@ -6,8 +6,8 @@ public sealed class AudioListener : Behaviour
     /// <summary>Master volume 0..1 of the host's mixer.</summary>
     public float volume
     {
-        get => AudioMixer.For(host).volume;
-        set => AudioMixer.For(host).volume = value;
+        get => host.audio.volume;
+        set => host.audio.volume = value;
     }
 
     protected internal override void OnFrame() => Follow();
@@ -16,7 +16,7 @@ public sealed class AudioListener : Behaviour
 
     void Follow()
     {
-        var mixer = AudioMixer.For(host);
+        var mixer = host.audio;
         mixer.listenerPosition = transform.position;
         mixer.listenerRight = transform.right;
     }

@@ -20,19 +20,10 @@ public sealed class AudioMixer
         this.sampleRate = sampleRate;
     }
 
-    /// <summary>The mixer of a host, made on first use.</summary>
-    public static AudioMixer For(GameHost host)
-    {
-        if (host.services.TryGet<AudioMixer>(out var mixer)) return mixer;
-        mixer = new AudioMixer();
-        host.services.Register(mixer);
-        return mixer;
-    }
-
     public int sampleRate { get; }
 
     /// <summary>Master volume 0..1 (the listener's volume).</summary>
-    public float volume { get; set => field = Mathf.Clamp01(value); } = 1f;
+    public float volume { get; set => field = Scalar.Clamp01(value); } = 1f;
 
     /// <summary>When set, everything renders as silence (the sources still advance).</summary>
     public bool paused { get; set; }

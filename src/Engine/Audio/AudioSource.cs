@@ -46,7 +46,7 @@ public sealed class AudioSource : Behaviour
     public float maxDistance = 500f;
 
     /// <summary>The room this source sounds in; a value outside the list counts as Off.</summary>
-    public AudioReverbPreset reverbPreset;
+    public ReverbPreset reverbPreset;
 
     public bool isPlaying => state == State.Playing;
 
@@ -99,7 +99,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(oneShot);
-        oneShots.Add((oneShot, 0, Mathf.Clamp01(volumeScale)));
+        oneShots.Add((oneShot, 0, Scalar.Clamp01(volumeScale)));
         Register();
     }
 
@@ -122,29 +122,29 @@ public sealed class AudioSource : Behaviour
 
     void Register()
     {
-        if (!isActiveAndEnabled) return;
-        mixer ??= AudioMixer.For(host);
+        if (!isRunning) return;
+        mixer ??= host.audio;
         mixer.Add(this);
     }
 
     void StartTail()
     {
         var preset = activePreset;
-        if (preset == AudioReverbPreset.Off) return;
-        var s = preset == AudioReverbPreset.User && reverb != null ? reverb.userSettings : ReverbSettings.Of(preset);
+        if (preset == ReverbPreset.Off) return;
+        var s = preset == ReverbPreset.User && reverb != null ? reverb.userSettings : ReverbSettings.Of(preset);
         tailFrames = (int)((s.decayTime * 1.5f + s.reflectionsDelay + s.lateReverbDelay) * (mixer?.sampleRate ?? AudioMixer.defaultSampleRate));
     }
 
     internal bool isAudible => state == State.Playing || oneShots.Count > 0 || tailFrames > 0;
 
-    AudioReverbPreset activePreset => Enum.IsDefined(reverbPreset) ? reverbPreset : AudioReverbPreset.Off;
+    ReverbPreset activePreset => Enum.IsDefined(reverbPreset) ? reverbPreset : ReverbPreset.Off;
 
     /// <summary>Writes this source's stereo frames (volume applied, before panning) into a zeroed buffer.</summary>
     internal void Mix(Span<float> stereo, int outRate)
     {
         int frames = stereo.Length / 2;
-        float gain = mute ? 0f : Mathf.Clamp01(volume);
-        float speed = float.IsFinite(pitch) ? Mathf.Clamp(pitch, 0f, 3f) : 1f;
+        float gain = mute ? 0f : Scalar.Clamp01(volume);
+        float speed = float.IsFinite(pitch) ? Scalar.Clamp(pitch, 0f, 3f) : 1f;
         if (state == State.Playing)
         {
             if (generator != null)
@@ -167,7 +167,7 @@ public sealed class AudioSource : Behaviour
         }
 
         var preset = activePreset;
-        if (preset == AudioReverbPreset.Off) { tailFrames = 0; return; }
+        if (preset == ReverbPreset.Off) { tailFrames = 0; return; }
         reverb ??= new ReverbProcessor(outRate);
         if (reverb.preset != preset) reverb.preset = preset;
         reverb.Process(stereo);
@@ -232,7 +232,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Left and right gains from the distance fade and equal-power pan towards the listener.</summary>
     internal (float left, float right) Gains(Vector3 listener, Vector3 listenerRight)
     {
-        float blend = Mathf.Clamp01(spatialBlend);
+        float blend = Scalar.Clamp01(spatialBlend);
         if (blend <= 0f) return (1f, 1f);
         Vector3 offset = transform.position - listener;
         float distance = offset.Length();
@@ -241,6 +241,6 @@ public sealed class AudioSource : Behaviour
         float pan = distance > 1e-4f ? Math.Clamp(Vector3.Dot(offset / distance, listenerRight), -1f, 1f) : 0f;
         float angle = (pan + 1f) * MathF.PI / 4f;
         float spatialLeft = fade * MathF.Cos(angle) * MathF.Sqrt(2f), spatialRight = fade * MathF.Sin(angle) * MathF.Sqrt(2f);
-        return (Mathf.LerpUnclamped(1f, spatialLeft, blend), Mathf.LerpUnclamped(1f, spatialRight, blend));
+        return (Scalar.LerpUnclamped(1f, spatialLeft, blend), Scalar.LerpUnclamped(1f, spatialRight, blend));
     }
 }

@@ -3,7 +3,7 @@ namespace CityDrive.Engine.Audio;
 /// <summary>
 /// A stereo Freeverb (8 parallel low-passed combs and 4 series allpasses per channel) whose comb gains are set
 /// from the preset's decay time, so the tail falls by 60 dB in <see cref="ReverbSettings.decayTime"/> seconds.
-/// The dry signal passes at full level; with <see cref="AudioReverbPreset.Off"/> nothing else is added.
+/// The dry signal passes at full level; with <see cref="ReverbPreset.Off"/> nothing else is added.
 /// Not thread-safe: one owner processes it.
 /// </summary>
 public sealed class ReverbProcessor
@@ -36,33 +36,33 @@ public sealed class ReverbProcessor
             for (int i = 0; i < 4; i++) allpasses[side * 4 + i] = new Allpass((int)((allpassTuning[i] + side * stereoSpread) * scale));
         }
         preDelay = new float[(int)(sampleRate * 0.5f) * 2];
-        preset = AudioReverbPreset.Off;
+        preset = ReverbPreset.Off;
     }
 
     /// <summary>The active preset. Changing it keeps the tail that is already in the delay lines.</summary>
-    public AudioReverbPreset preset
+    public ReverbPreset preset
     {
         get;
         set
         {
             field = value;
-            if (value != AudioReverbPreset.Off && value != AudioReverbPreset.User) Apply(ReverbSettings.Of(value));
-            else if (value == AudioReverbPreset.User) Apply(userSettings);
+            if (value != ReverbPreset.Off && value != ReverbPreset.User) Apply(ReverbSettings.Of(value));
+            else if (value == ReverbPreset.User) Apply(userSettings);
         }
     }
 
-    /// <summary>The room used by <see cref="AudioReverbPreset.User"/>; starts as Generic.</summary>
+    /// <summary>The room used by <see cref="ReverbPreset.User"/>; starts as Generic.</summary>
     public ReverbSettings userSettings
     {
         get;
-        set { field = value; if (preset == AudioReverbPreset.User) Apply(value); }
-    } = ReverbSettings.Of(AudioReverbPreset.Generic);
+        set { field = value; if (preset == ReverbPreset.User) Apply(value); }
+    } = ReverbSettings.Of(ReverbPreset.Generic);
 
     void Apply(ReverbSettings s)
     {
         float decay = MathF.Max(0.05f, s.decayTime);
         // Highs that die faster than the lows (ratio below 1) and a dull room (low gainHF) both mean more damping.
-        float damp = Mathf.Clamp(0.6f * (1f - Mathf.Clamp01(s.decayHFRatio)) + 0.3f * (1f - Mathf.Clamp01(s.gainHF)), 0f, 0.9f);
+        float damp = Scalar.Clamp(0.6f * (1f - Scalar.Clamp01(s.decayHFRatio)) + 0.3f * (1f - Scalar.Clamp01(s.gainHF)), 0f, 0.9f);
         foreach (var comb in combs)
         {
             comb.feedback = MathF.Pow(10f, -3f * comb.length / (sampleRate * decay));
@@ -70,7 +70,7 @@ public sealed class ReverbProcessor
         }
         wet = wetScale * ReverbSettings.presetGain * s.lateReverbGain;
         // One comb per side wobbles, a quarter cycle apart, so the tail drifts in pitch without a common beat.
-        float swing = Mathf.Clamp01(s.modulationDepth) * maxModulationSeconds * sampleRate;
+        float swing = Scalar.Clamp01(s.modulationDepth) * maxModulationSeconds * sampleRate;
         float rate = s.modulationTime > 0 ? MathF.Tau / (s.modulationTime * sampleRate) : 0;
         combs[0].Wobble(swing, rate, 0);
         combs[11].Wobble(swing, rate, MathF.PI / 2);
@@ -81,7 +81,7 @@ public sealed class ReverbProcessor
     /// <summary>Adds the reverb to interleaved stereo samples in place.</summary>
     public void Process(Span<float> stereo)
     {
-        if (preset == AudioReverbPreset.Off) return;
+        if (preset == ReverbPreset.Off) return;
         for (int i = 0; i + 1 < stereo.Length; i += 2)
         {
             float dryL = stereo[i], dryR = stereo[i + 1];

@@ -34,7 +34,7 @@ public abstract partial class Behaviour : Component
         }
     }
 
-    public bool isActiveAndEnabled => running;
+    public bool isRunning => running;
 
     /// <summary>Runs once before the first physics or frame step.</summary>
     protected internal virtual void OnStart() { }

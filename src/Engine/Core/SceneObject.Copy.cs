@@ -11,9 +11,9 @@ public sealed partial class SceneObject
     /// file could not hold stay as they are. The copy keeps the original's name, local pose and own active switch,
     /// and goes under the parent if given, else into the active scene as a root.
     /// </summary>
-    public static SceneObject Instantiate(SceneObject original, Transform? parent = null) => SceneCopy.Copy(original, parent, null);
+    public static SceneObject Copy(SceneObject original, Transform? parent = null) => SceneCopy.Copy(original, parent, null);
 
     /// <summary>Copies an object as above and places the copy at a world position and rotation.</summary>
-    public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+    public static SceneObject Copy(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         SceneCopy.Copy(original, parent, (position, rotation));
 }

@@ -155,14 +155,14 @@ public sealed partial class GameHost : IDisposable
     }
 
     /// <summary>The first component of the type on an active object, or null.</summary>
-    public T? FindObjectOfType<T>() where T : class
+    public T? FindComponent<T>() where T : class
     {
         foreach (SceneObject o in registry.objects)
             if (IsFindable(o) && o.GetComponent<T>() is { } c) return c;
         return null;
     }
 
-    public T[] FindObjectsOfType<T>() where T : class
+    public T[] FindComponents<T>() where T : class
     {
         var found = new List<T>();
         foreach (SceneObject o in registry.objects)

@@ -64,14 +64,14 @@ public class HeadlessBackend : IPlatformBackend
 
     public virtual void Render(GameHost host)
     {
-        UiSystem.For(host).Layout();
+        host.ui.Layout();
         MixAudio(host);
     }
 
     /// <summary>Renders as many frames of sound as this frame lasted, so generators and clips advance in game time.</summary>
     void MixAudio(GameHost host)
     {
-        var mixer = AudioMixer.For(host);
+        var mixer = host.audio;
         audioOwed += host.time.unscaledDeltaTime * mixer.sampleRate;
         int frames = (int)audioOwed;
         if (frames <= 0) return;

@@ -14,7 +14,7 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public static Color Lerp(Color x, Color y, float t)
     {
-        t = Mathf.Clamp01(t);
+        t = Scalar.Clamp01(t);
         return new Color(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
     }
 
@@ -23,5 +23,5 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     /// <summary>8-bit channels for backends and image files.</summary>
     public (byte r, byte g, byte b, byte a) ToBytes() => (ToByte(r), ToByte(g), ToByte(b), ToByte(a));
 
-    static byte ToByte(float v) => (byte)MathF.Round(Mathf.Clamp01(v) * 255f);
+    static byte ToByte(float v) => (byte)MathF.Round(Scalar.Clamp01(v) * 255f);
 }

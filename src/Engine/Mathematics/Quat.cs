@@ -11,7 +11,7 @@ public static class Quat
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromYawPitchRoll(y * Mathf.Deg2Rad, x * Mathf.Deg2Rad, z * Mathf.Deg2Rad);
+        Quaternion.CreateFromYawPitchRoll(y * Scalar.Deg2Rad, x * Scalar.Deg2Rad, z * Scalar.Deg2Rad);
 
     /// <summary>Euler angles (pitch x, yaw y, roll z) in degrees, each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
@@ -33,11 +33,11 @@ public static class Quat
             yaw = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
             roll = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         }
-        return new Vector3(Wrap(pitch * Mathf.Rad2Deg), Wrap(yaw * Mathf.Rad2Deg), Wrap(roll * Mathf.Rad2Deg));
+        return new Vector3(Wrap(pitch * Scalar.Rad2Deg), Wrap(yaw * Scalar.Rad2Deg), Wrap(roll * Scalar.Rad2Deg));
     }
 
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
-        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
+        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Scalar.Deg2Rad);
 
     /// <summary>Rotation whose +Z points along forward and whose +Y is as close to up as possible.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
@@ -54,18 +54,18 @@ public static class Quat
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
-    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Mathf.Clamp01(t));
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Scalar.Clamp01(t));
 
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
         float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return dot > 0.999999f ? 0f : 2f * MathF.Acos(dot) * Mathf.Rad2Deg;
+        return dot > 0.999999f ? 0f : 2f * MathF.Acos(dot) * Scalar.Rad2Deg;
     }
 
     static float Wrap(float degrees)
     {
-        float d = Mathf.Repeat(degrees, 360f);
+        float d = Scalar.Repeat(degrees, 360f);
         return d >= 359.9999f ? 0f : d;
     }
 }

@@ -13,7 +13,7 @@ public static class Vec3
     public static readonly Vector3 Left = -Vector3.UnitX;
 
     /// <summary>Linear interpolation with t clamped to 0..1.</summary>
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Mathf.Clamp01(t));
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Scalar.Clamp01(t));
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {
@@ -40,6 +40,6 @@ public static class Vec3
     {
         float denom = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
         if (denom < 1e-15f) return 0f;
-        return MathF.Acos(Mathf.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f)) * Mathf.Rad2Deg;
+        return MathF.Acos(Scalar.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f)) * Scalar.Rad2Deg;
     }
 }

@@ -77,7 +77,7 @@ public sealed class WheelCollider : Component
     }
 
     /// <summary>The current ground contact; false (and an empty hit) while the wheel is in the air.</summary>
-    public bool GetGroundHit(out WheelHit hit)
+    public bool GetGroundHit(out WheelContact hit)
     {
         WheelState s = state;
         if (!s.grounded)
@@ -87,7 +87,7 @@ public sealed class WheelCollider : Component
         }
 
         Collider? ground = s.ground != null && created ? host.physics.ColliderOf(s.ground) : null;
-        hit = new WheelHit(s.point, s.normal, s.forwardDir, s.sidewaysDir, s.force, s.forwardSlip, s.sidewaysSlip, ground);
+        hit = new WheelContact(s.point, s.normal, s.forwardDir, s.sidewaysDir, s.force, s.forwardSlip, s.sidewaysSlip, ground);
         return true;
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace CityDrive.Engine.Rendering;
 
-public enum CameraClearFlags { Skybox, SolidColor }
+public enum CameraBackground { Skybox, SolidColor }
 
 /// <summary>
 /// A perspective view from its object along its forward (+Z) axis. Screen points are pixels of the host's
@@ -19,13 +19,13 @@ public sealed class Camera : Behaviour
     /// <summary>Of the enabled cameras, the one with the highest depth draws the frame.</summary>
     public float depth;
 
-    public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
+    public CameraBackground background = CameraBackground.Skybox;
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f);
 
     internal int enableOrder;
 
     /// <summary>The camera a host draws with and marks with "MainCamera" (null when none is enabled).</summary>
-    public static Camera? Main(GameHost host) => RenderWorld.For(host).mainCamera;
+    public static Camera? Main(GameHost host) => host.rendering.mainCamera;
 
     public int pixelWidth => host.screen.width;
     public int pixelHeight => host.screen.height;
@@ -71,8 +71,8 @@ public sealed class Camera : Behaviour
         return Vector3.Transform(new Vector3(nx * t * aspect, ny * t, 1f), transform.rotation);
     }
 
-    float HalfHeight() => MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * Mathf.Deg2Rad * 0.5f);
+    float HalfHeight() => MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * Scalar.Deg2Rad * 0.5f);
 
-    protected internal override void OnEnable() => RenderWorld.For(host).Add(this);
-    protected internal override void OnDisable() => RenderWorld.For(host).Remove(this);
+    protected internal override void OnEnable() => host.rendering.Add(this);
+    protected internal override void OnDisable() => host.rendering.Remove(this);
 }

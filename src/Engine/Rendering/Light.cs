@@ -20,6 +20,6 @@ public sealed class Light : Behaviour
     /// <summary>Soft is drawn as hard: the backend filters one shadow map either way.</summary>
     public LightShadows shadows = LightShadows.None;
 
-    protected internal override void OnEnable() => RenderWorld.For(host).Add(this);
-    protected internal override void OnDisable() => RenderWorld.For(host).Remove(this);
+    protected internal override void OnEnable() => host.rendering.Add(this);
+    protected internal override void OnDisable() => host.rendering.Remove(this);
 }

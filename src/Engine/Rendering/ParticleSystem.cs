@@ -53,7 +53,7 @@ public sealed class ParticleSystem : Behaviour
 
     public Color ColorAt(in Particle p) => Color.Lerp(startColor, endColor, p.progress);
 
-    public float SizeAt(in Particle p) => Mathf.Lerp(startSize, endSize, p.progress);
+    public float SizeAt(in Particle p) => Scalar.Lerp(startSize, endSize, p.progress);
 
     public void Play() => isEmitting = true;
 
@@ -70,13 +70,13 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
-        RenderWorld.For(host).Add(this);
+        host.rendering.Add(this);
         if (playOnAwake) Play();
     }
 
     protected internal override void OnDisable()
     {
-        RenderWorld.For(host).Remove(this);
+        host.rendering.Remove(this);
         isEmitting = false;
         Clear();
     }
@@ -112,7 +112,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (count == live.Length) Array.Resize(ref live, live.Length * 2);
         var random = host.random;
-        float spread = Math.Clamp(coneAngle, 0f, 180f) * Mathf.Deg2Rad;
+        float spread = Math.Clamp(coneAngle, 0f, 180f) * Scalar.Deg2Rad;
         float cosTheta = 1f - random.value * (1f - MathF.Cos(spread));
         float sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - cosTheta * cosTheta));
         float phi = random.value * MathF.Tau;

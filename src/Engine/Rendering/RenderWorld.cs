@@ -12,17 +12,8 @@ public sealed class RenderWorld
     readonly List<ParticleSystem> particles = [];
     int cameraOrder;
 
-    /// <summary>The render world of a host, made on first use.</summary>
-    public static RenderWorld For(GameHost host)
-    {
-        if (host.services.TryGet<RenderWorld>(out var world)) return world;
-        world = new RenderWorld();
-        host.services.Register(world);
-        return world;
-    }
-
-    public RenderSettings settings { get; } = new();
-    public QualitySettings quality { get; } = new();
+    public Atmosphere atmosphere { get; } = new();
+    public GraphicsQuality quality { get; } = new();
 
     public IReadOnlyList<Renderer> activeRenderers => renderers;
     public IReadOnlyList<Camera> activeCameras => cameras;

@@ -1,7 +1,7 @@
 namespace CityDrive.Engine.Rendering;
 
 /// <summary>
-/// Something drawn with materials. <see cref="sharedMaterials"/> are the materials as assigned (possibly shared
+/// Something drawn with materials. <see cref="assignedMaterials"/> are the materials as assigned (possibly shared
 /// with other renderers); <see cref="material"/> and <see cref="materials"/> give this renderer its own copies
 /// on first use, so changing them changes no other renderer.
 /// </summary>
@@ -12,7 +12,7 @@ public abstract class Renderer : Component
     Material?[] owned = [];
 
     /// <summary>Material i draws sub-mesh i.</summary>
-    public Material?[] sharedMaterials = [];
+    public Material?[] assignedMaterials = [];
 
     public bool castShadows = true;
     public bool receiveShadows = true;
@@ -42,17 +42,17 @@ public abstract class Renderer : Component
         }
     }
 
-    public Material? sharedMaterial
+    public Material? assignedMaterial
     {
-        get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
-        set => sharedMaterials = With(0, value);
+        get => assignedMaterials.Length > 0 ? assignedMaterials[0] : null;
+        set => assignedMaterials = With(0, value);
     }
 
     /// <summary>This renderer's own copy of its first material.</summary>
     public Material? material
     {
-        get => sharedMaterials.Length > 0 ? Own(0) : null;
-        set => sharedMaterial = value;
+        get => assignedMaterials.Length > 0 ? Own(0) : null;
+        set => assignedMaterial = value;
     }
 
     /// <summary>This renderer's own copies of all its materials.</summary>
@@ -60,12 +60,12 @@ public abstract class Renderer : Component
     {
         get
         {
-            for (int i = 0; i < sharedMaterials.Length; i++) Own(i);
-            return (Material?[])sharedMaterials.Clone();
+            for (int i = 0; i < assignedMaterials.Length; i++) Own(i);
+            return (Material?[])assignedMaterials.Clone();
         }
         set
         {
-            sharedMaterials = (Material?[])value.Clone();
+            assignedMaterials = (Material?[])value.Clone();
             owned = (Material?[])value.Clone();
         }
     }
@@ -73,17 +73,17 @@ public abstract class Renderer : Component
     /// <summary>Box around what is drawn, in world space.</summary>
     public abstract Bounds bounds { get; }
 
-    RenderWorld world => RenderWorld.For(host);
+    RenderWorld world => host.rendering;
 
     Material? Own(int i)
     {
-        if (owned.Length < sharedMaterials.Length) Array.Resize(ref owned, sharedMaterials.Length);
-        var shared = sharedMaterials[i];
+        if (owned.Length < assignedMaterials.Length) Array.Resize(ref owned, assignedMaterials.Length);
+        var shared = assignedMaterials[i];
         if (shared == null) return null;
         if (!ReferenceEquals(owned[i], shared))
         {
             owned[i] = new Material(shared);
-            sharedMaterials = With(i, owned[i]);
+            assignedMaterials = With(i, owned[i]);
             if (registered && isStatic) world.StaticChanged();
         }
         return owned[i];
@@ -95,8 +95,8 @@ public abstract class Renderer : Component
     /// </summary>
     Material?[] With(int i, Material? m)
     {
-        var copy = new Material?[Math.Max(sharedMaterials.Length, i + 1)];
-        sharedMaterials.CopyTo(copy, 0);
+        var copy = new Material?[Math.Max(assignedMaterials.Length, i + 1)];
+        assignedMaterials.CopyTo(copy, 0);
         copy[i] = m;
         return copy;
     }

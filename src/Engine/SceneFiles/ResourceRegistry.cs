@@ -38,10 +38,10 @@ public sealed class ResourceRegistry
     }
 
     /// <summary>A copy of the named template, switched on as the template's own switch says, under the parent if given.</summary>
-    public SceneObject Instantiate(string name, Transform? parent = null) => SceneObject.Instantiate(Get(name), parent);
+    public SceneObject Copy(string name, Transform? parent = null) => SceneObject.Copy(Get(name), parent);
 
-    public SceneObject Instantiate(string name, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        SceneObject.Instantiate(Get(name), position, rotation, parent);
+    public SceneObject Copy(string name, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        SceneObject.Copy(Get(name), position, rotation, parent);
 
     internal void Add(SceneObject template, string? sourceKey, IReadOnlyList<SceneObject> objects)
     {

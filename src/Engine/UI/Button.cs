@@ -1,12 +1,12 @@
 namespace CityDrive.Engine.UI;
 
 /// <summary>A push button: <see cref="onClick"/> runs when a press on it is released over it.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public sealed class Button : InteractiveControl, IClickTarget
 {
     public GameEvent onClick = new();
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnClick(PointerEvent e)
     {
-        if (interactable && isActiveAndEnabled) onClick.Invoke();
+        if (interactable && isRunning) onClick.Invoke();
     }
 }

@@ -34,7 +34,7 @@ public sealed class Canvas : Behaviour
         if (scaleMode == CanvasScaleMode.ConstantPixelSize) return scaleFactor > 0 ? scaleFactor : 1f;
         if (referenceResolution.X <= 0 || referenceResolution.Y <= 0) return 1f;
         float w = MathF.Log2(screenWidth / referenceResolution.X), h = MathF.Log2(screenHeight / referenceResolution.Y);
-        return MathF.Pow(2f, Mathf.Lerp(w, h, matchWidthOrHeight));
+        return MathF.Pow(2f, Scalar.Lerp(w, h, matchWidthOrHeight));
     }
 
     /// <summary>The current pixels per canvas unit.</summary>
@@ -58,6 +58,6 @@ public sealed class Canvas : Behaviour
         if (t.localScale != scl) t.localScale = scl;
     }
 
-    protected internal override void OnEnable() => UiSystem.For(host).Add(this);
-    protected internal override void OnDisable() => UiSystem.For(host).Remove(this);
+    protected internal override void OnEnable() => host.ui.Add(this);
+    protected internal override void OnDisable() => host.ui.Remove(this);
 }

@@ -15,5 +15,5 @@ public abstract class Graphic : Behaviour
     /// <summary>The colour it is drawn with.</summary>
     public Color drawColor => new(color.r * tint.r, color.g * tint.g, color.b * tint.b, color.a * tint.a);
 
-    public RectTransform? rectTransform => GetComponent<RectTransform>();
+    public UiBox? box => GetComponent<UiBox>();
 }

@@ -34,7 +34,7 @@ public sealed class Image : Graphic
     public int GetFillPolygon(Span<Vector2> points)
     {
         if (points.Length < 8) throw new ArgumentException("Room for eight points is needed.", nameof(points));
-        float f = type == ImageType.Filled ? Mathf.Clamp01(fillAmount) : 1f;
+        float f = type == ImageType.Filled ? Scalar.Clamp01(fillAmount) : 1f;
         if (f <= 0f) return 0;
         if (type != ImageType.Filled || fillMethod != FillMethod.Radial360)
         {

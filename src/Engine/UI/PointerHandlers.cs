@@ -3,7 +3,7 @@ using System.Numerics;
 namespace CityDrive.Engine.UI;
 
 /// <summary>The pointer as the UI sees it during one event.</summary>
-public sealed class PointerEventData
+public sealed class PointerEvent
 {
     /// <summary>Screen pixels, origin lower left, y up.</summary>
     public Vector2 position { get; internal set; }
@@ -28,19 +28,19 @@ public sealed class PointerEventData
 // from the element under the pointer up through its parents that has a handler of that kind.
 
 /// <summary>Receives the press that began on the element.</summary>
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPressTarget { void OnPress(PointerEvent e); }
 
 /// <summary>Receives the release of a press that began on the element, wherever the pointer is then.</summary>
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IReleaseTarget { void OnRelease(PointerEvent e); }
 
 /// <summary>Receives each move of a press that began on the element.</summary>
-public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IDragTarget { void OnDrag(PointerEvent e); }
 
 /// <summary>Receives the pointer coming over the element.</summary>
-public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
+public interface IHoverStartTarget { void OnHoverStart(PointerEvent e); }
 
 /// <summary>Receives the pointer leaving the element (or the element being switched off under it).</summary>
-public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+public interface IHoverEndTarget { void OnHoverEnd(PointerEvent e); }
 
 /// <summary>Receives a press released over the same element it began on.</summary>
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IClickTarget { void OnClick(PointerEvent e); }

@@ -8,7 +8,7 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// A value between <see cref="minValue"/> and <see cref="maxValue"/> set by pressing or dragging along the
 /// control. It shows the value by stretching <see cref="fillRect"/> and moving <see cref="handleRect"/>.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler
+public sealed class Slider : InteractiveControl, IDragTarget
 {
     float current;
 
@@ -18,10 +18,10 @@ public sealed class Slider : Selectable, IDragHandler
     public SliderDirection direction;
 
     /// <summary>Stretched from the start of the slider to the value.</summary>
-    public RectTransform? fillRect;
+    public UiBox? fillRect;
 
     /// <summary>Moved to the value.</summary>
-    public RectTransform? handleRect;
+    public UiBox? handleRect;
 
     public GameEvent<float> onValueChanged = new();
 
@@ -42,8 +42,8 @@ public sealed class Slider : Selectable, IDragHandler
     /// <summary>The value as 0..1 along the slider.</summary>
     public float normalizedValue
     {
-        get => maxValue == minValue ? 0f : Mathf.InverseLerp(minValue, maxValue, current);
-        set => this.value = Mathf.Lerp(minValue, maxValue, value);
+        get => maxValue == minValue ? 0f : Scalar.InverseLerp(minValue, maxValue, current);
+        set => this.value = Scalar.Lerp(minValue, maxValue, value);
     }
 
     public void SetValueWithoutNotify(float v)
@@ -52,9 +52,9 @@ public sealed class Slider : Selectable, IDragHandler
         ShowValue();
     }
 
-    protected override void Press(PointerEventData e) => Follow(e.position);
+    protected override void Press(PointerEvent e) => Follow(e.position);
 
-    public void OnDrag(PointerEventData e)
+    public void OnDrag(PointerEvent e)
     {
         if (interactable && isPressed) Follow(e.position);
     }
@@ -74,14 +74,14 @@ public sealed class Slider : Selectable, IDragHandler
     /// <summary>Sets the value from a screen point along the track (the fill's parent, else the slider itself).</summary>
     void Follow(Vector2 screen)
     {
-        var track = fillRect?.transform.parent?.sceneObject.GetComponent<RectTransform>() ?? GetComponent<RectTransform>();
+        var track = fillRect?.transform.parent?.sceneObject.GetComponent<UiBox>() ?? GetComponent<UiBox>();
         if (track == null) return;
         Vector3 local = Vector3.Transform(new Vector3(screen, 0), track.transform.worldToLocalMatrix);
         Rect r = track.rect;
         float t = horizontal
             ? (r.width > 0 ? (local.X - r.x) / r.width : 0)
             : (r.height > 0 ? (local.Y - r.y) / r.height : 0);
-        t = Mathf.Clamp01(t);
+        t = Scalar.Clamp01(t);
         normalizedValue = reversed ? 1 - t : t;
     }
 

@@ -1,7 +1,7 @@
 namespace CityDrive.Engine.UI;
 
 /// <summary>An on/off switch: a click flips <see cref="isOn"/>; its <see cref="graphic"/> (the check mark) shows the state.</summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : InteractiveControl, IClickTarget
 {
     bool on = true;
 
@@ -28,9 +28,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (graphic != null && !graphic.isDestroyed) graphic.enabled = value;
     }
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnClick(PointerEvent e)
     {
-        if (interactable && isActiveAndEnabled) isOn = !isOn;
+        if (interactable && isRunning) isOn = !isOn;
     }
 
     protected internal override void OnCreate() => SetIsOnWithoutNotify(on);

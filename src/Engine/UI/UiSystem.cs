@@ -12,25 +12,16 @@ public sealed class UiSystem
 {
     readonly List<Canvas> canvases = [];
     readonly List<Graphic> drawOrder = [];
-    readonly PointerEventData pointer = new();
+    readonly PointerEvent pointer = new();
     readonly GameHost host;
     int canvasOrder;
     SceneObject? hovered, pressed, clickTarget, dragTarget;
     Vector2 lastPosition;
 
-    UiSystem(GameHost host)
+    internal UiSystem(GameHost host)
     {
         this.host = host;
         host.frameStarted += Update;
-    }
-
-    /// <summary>The UI of a host, made on first use.</summary>
-    public static UiSystem For(GameHost host)
-    {
-        if (host.services.TryGet<UiSystem>(out var ui)) return ui;
-        ui = new UiSystem(host);
-        host.services.Register(ui);
-        return ui;
     }
 
     /// <summary>The enabled graphics in the order they draw (later ones on top), as of the last update.</summary>
@@ -68,10 +59,10 @@ public sealed class UiSystem
     {
         var o = t.sceneObject;
         if (!o.activeInHierarchy) return;
-        if (!isRoot && o.GetComponent<RectTransform>() is { } rt) rt.Place();
-        if (o.GetComponent<VerticalLayoutGroup>() is { isActiveAndEnabled: true } group) Guard.Run(group, "layout", group.Arrange);
+        if (!isRoot && o.GetComponent<UiBox>() is { } rt) rt.Place();
+        if (o.GetComponent<UiColumn>() is { isRunning: true } group) Guard.Run(group, "layout", group.Arrange);
         foreach (var c in o.componentsUnchecked)
-            if (c is Graphic { isActiveAndEnabled: true } g) drawOrder.Add(g);
+            if (c is Graphic { isRunning: true } g) drawOrder.Add(g);
         foreach (var child in t.childList) Visit(child, isRoot: false);
     }
 
@@ -81,7 +72,7 @@ public sealed class UiSystem
         for (int i = drawOrder.Count - 1; i >= 0; i--)
         {
             var g = drawOrder[i];
-            if (!g.raycastTarget || g.isDestroyed || g.rectTransform is not { } rt) continue;
+            if (!g.raycastTarget || g.isDestroyed || g.box is not { } rt) continue;
             if (rt.ContainsScreenPoint(screen)) return g;
         }
         return null;
@@ -97,14 +88,14 @@ public sealed class UiSystem
         lastPosition = at;
         var under = Raycast(at)?.sceneObject;
 
-        var enter = Handler<IPointerEnterHandler>(under) ?? Handler<IPointerExitHandler>(under);
+        var enter = Handler<IHoverStartTarget>(under) ?? Handler<IHoverEndTarget>(under);
         if (enter != hovered)
         {
             var left = hovered;
             hovered = enter;
             pointer.pointerEnter = enter;
-            if (Alive(left)) Send<IPointerExitHandler>(left!, "OnPointerExit", h => h.OnPointerExit(pointer));
-            if (enter != null) Send<IPointerEnterHandler>(enter, "OnPointerEnter", h => h.OnPointerEnter(pointer));
+            if (Alive(left)) Send<IHoverEndTarget>(left!, "OnHoverEnd", h => h.OnHoverEnd(pointer));
+            if (enter != null) Send<IHoverStartTarget>(enter, "OnHoverStart", h => h.OnHoverStart(pointer));
         }
 
         if (input.touchCount == 0) return;
@@ -112,22 +103,22 @@ public sealed class UiSystem
         {
             case TouchPhase.Began:
                 pointer.pressPosition = at;
-                pressed = Handler<IPointerDownHandler>(under) ?? Handler<IPointerUpHandler>(under) ?? Handler<IPointerClickHandler>(under);
-                clickTarget = Handler<IPointerClickHandler>(under);
-                dragTarget = Handler<IDragHandler>(under);
+                pressed = Handler<IPressTarget>(under) ?? Handler<IReleaseTarget>(under) ?? Handler<IClickTarget>(under);
+                clickTarget = Handler<IClickTarget>(under);
+                dragTarget = Handler<IDragTarget>(under);
                 pointer.pointerPress = pressed;
-                if (pressed != null) Send<IPointerDownHandler>(pressed, "OnPointerDown", h => h.OnPointerDown(pointer));
+                if (pressed != null) Send<IPressTarget>(pressed, "OnPress", h => h.OnPress(pointer));
                 break;
             case TouchPhase.Moved:
-                if (Alive(dragTarget)) Send<IDragHandler>(dragTarget!, "OnDrag", h => h.OnDrag(pointer));
+                if (Alive(dragTarget)) Send<IDragTarget>(dragTarget!, "OnDrag", h => h.OnDrag(pointer));
                 break;
             case TouchPhase.Ended:
             case TouchPhase.Canceled:
                 bool canceled = input.GetTouch(0).phase == TouchPhase.Canceled;
                 pointer.canceled = canceled;
-                if (Alive(pressed)) Send<IPointerUpHandler>(pressed!, "OnPointerUp", h => h.OnPointerUp(pointer));
-                if (!canceled && clickTarget != null && Alive(clickTarget) && Handler<IPointerClickHandler>(under) == clickTarget)
-                    Send<IPointerClickHandler>(clickTarget, "OnPointerClick", h => h.OnPointerClick(pointer));
+                if (Alive(pressed)) Send<IReleaseTarget>(pressed!, "OnRelease", h => h.OnRelease(pointer));
+                if (!canceled && clickTarget != null && Alive(clickTarget) && Handler<IClickTarget>(under) == clickTarget)
+                    Send<IClickTarget>(clickTarget, "OnClick", h => h.OnClick(pointer));
                 pressed = clickTarget = dragTarget = null;
                 pointer.pointerPress = null;
                 break;
@@ -148,7 +139,7 @@ public sealed class UiSystem
         return null;
     }
 
-    static bool Receives(Component c) => c is not Behaviour b || b.isActiveAndEnabled;
+    static bool Receives(Component c) => c is not Behaviour b || b.isRunning;
 
     static void Send<T>(SceneObject target, string step, Action<T> call) where T : class
     {

@@ -54,14 +54,14 @@ public class CameraFollow : Behaviour
         Quaternion r1 = self.rotation;
 
         float wantedHeight = MathF.Max(p.Y + o.Y, p.Y);
-        float t = Mathf.Clamp01(dt * lerpPositionMultiplier);
+        float t = Scalar.Clamp01(dt * lerpPositionMultiplier);
         Vector3 c = self.position;
         var wanted = new Vector3(p.X + o.X, wantedHeight, p.Z + o.Z);
         Vector3 moved = c + (wanted - c) * t;
         if (moved.Y < p.Y) moved.Y = p.Y;
 
         // Normalised linear interpolation, as the camera has always turned; R1 was taken before the move.
-        Quaternion turned = Quaternion.Lerp(r0, r1, Mathf.Clamp01(dt * lerpRotationMultiplier));
+        Quaternion turned = Quaternion.Lerp(r0, r1, Scalar.Clamp01(dt * lerpRotationMultiplier));
         self.SetPositionAndRotation(moved, turned);
     }
 

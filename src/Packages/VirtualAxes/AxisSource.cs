@@ -15,7 +15,7 @@ public sealed class AxisSource : IAxisSource
     public float value
     {
         get => current;
-        set => current = float.IsNaN(value) ? 0f : Mathf.Clamp(value, -1f, 1f);
+        set => current = float.IsNaN(value) ? 0f : Scalar.Clamp(value, -1f, 1f);
     }
 
     public bool isTracked { get; internal set; }

@@ -40,8 +40,8 @@ public sealed class KeyboardAxes
 
     float Ease(float current, float target, float dt)
     {
-        if (target == 0f) return Mathf.MoveTowards(current, 0f, gravity * dt);
+        if (target == 0f) return Scalar.MoveTowards(current, 0f, gravity * dt);
         if (MathF.Sign(current) == -MathF.Sign(target)) current = 0f;
-        return Mathf.MoveTowards(current, target, sensitivity * dt);
+        return Scalar.MoveTowards(current, target, sensitivity * dt);
     }
 }

@@ -1,4 +1,4 @@
-using CityDrive.Desktop.Audio;
+using CityDrive.Engine.Desktop.Audio;
 using Xunit;
 
 namespace Engine.Desktop.Tests.Audio;

@@ -1,4 +1,4 @@
-using CityDrive.Desktop.Input;
+using CityDrive.Engine.Desktop.Input;
 using Xunit;
 
 namespace Engine.Desktop.Tests.Input;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using CityDrive.Desktop.Rendering;
+using CityDrive.Engine.Desktop.Rendering;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 using Raylib_cs;

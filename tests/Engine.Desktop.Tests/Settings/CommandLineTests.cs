@@ -1,4 +1,4 @@
-using CityDrive.App.Settings;
+using CityDrive.Settings;
 using Xunit;
 
 namespace Engine.Desktop.Tests.Settings;

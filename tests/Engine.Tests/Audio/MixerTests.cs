@@ -19,7 +19,7 @@ public class MixerTests
         return clip;
     }
 
-    static AudioSource Source(GameHost host, AudioClip clip, AudioReverbPreset preset = AudioReverbPreset.Off)
+    static AudioSource Source(GameHost host, AudioClip clip, ReverbPreset preset = ReverbPreset.Off)
     {
         var source = new SceneObject(host, "Speaker").AddComponent<AudioSource>();
         source.clip = clip;
@@ -30,7 +30,7 @@ public class MixerTests
     static float[] Render(GameHost host, int frames)
     {
         var buffer = new float[frames * 2];
-        var mixer = AudioMixer.For(host);
+        var mixer = host.audio;
         // In blocks, as a device would ask for them.
         for (int at = 0; at < buffer.Length; at += 2048) mixer.Render(buffer.AsSpan(at, Math.Min(2048, buffer.Length - at)));
         return buffer;
@@ -123,14 +123,14 @@ public class MixerTests
         var dry = Render(host, n);
         for (int i = 0; i < n; i++) Assert.Equal(data[i], dry[i * 2]);
 
-        source.reverbPreset = AudioReverbPreset.City;
+        source.reverbPreset = ReverbPreset.City;
         source.Play();
         var wet = Render(host, n);
         Assert.Contains(Enumerable.Range(0, n), i => MathF.Abs(wet[i * 2] - data[i]) > 1e-4f);
     }
 
     /// <summary>Seconds until an impulse's tail stays 60 dB below its own peak.</summary>
-    static double TailSeconds(AudioReverbPreset preset)
+    static double TailSeconds(ReverbPreset preset)
     {
         using var host = Hosts.Headless();
         var click = AudioClip.Create("click", 1, 1, rate);
@@ -149,7 +149,7 @@ public class MixerTests
     [Fact]
     public void PsychoticTail_IsMuchLongerThanCitys()
     {
-        double city = TailSeconds(AudioReverbPreset.City), psychotic = TailSeconds(AudioReverbPreset.Psychotic);
+        double city = TailSeconds(ReverbPreset.City), psychotic = TailSeconds(ReverbPreset.Psychotic);
         Assert.InRange(city, 0.8, 2.5);
         Assert.InRange(psychotic, 5.0, 11.0);
         Assert.True(psychotic > 3 * city, $"city {city:0.00} s, psychotic {psychotic:0.00} s");

@@ -17,9 +17,9 @@ public class ReverbTests
     public void PsychoticTail_Wobbles_WhereTheSameRoomWithoutModulationDoesNot()
     {
         const int rate = 48000;
-        var wobbling = new ReverbProcessor(rate) { preset = AudioReverbPreset.Psychotic };
-        var still = new ReverbProcessor(rate) { userSettings = ReverbSettings.Of(AudioReverbPreset.Psychotic) with { modulationDepth = 0 } };
-        still.preset = AudioReverbPreset.User;
+        var wobbling = new ReverbProcessor(rate) { preset = ReverbPreset.Psychotic };
+        var still = new ReverbProcessor(rate) { userSettings = ReverbSettings.Of(ReverbPreset.Psychotic) with { modulationDepth = 0 } };
+        still.preset = ReverbPreset.User;
         var a = Impulse(wobbling, rate * 2);
         var b = Impulse(still, rate * 2);
         Assert.Equal(a[0], b[0]);

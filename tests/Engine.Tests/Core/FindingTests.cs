@@ -21,7 +21,7 @@ public class FindingTests
         Assert.Same(shown, host.FindWithTag("SpeedText"));
         Assert.Same(shown, host.Find("speed"));
         Assert.Single(host.FindAllWithTag("SpeedText"));
-        Assert.NotNull(host.FindObjectOfType<IMarker>());
+        Assert.NotNull(host.FindComponent<IMarker>());
         shown.tag = "Other";
         Assert.Null(host.FindWithTag("SpeedText"));
         hidden.SetActive(true);

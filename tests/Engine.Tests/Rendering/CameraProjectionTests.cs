@@ -81,7 +81,7 @@ public class CameraProjectionTests
         var low = MakeCamera(host, Vector3.Zero, Vector3.Zero);
         var high = MakeCamera(host, Vector3.One, Vector3.Zero);
         high.depth = 1;
-        var world = RenderWorld.For(host);
+        var world = host.rendering;
         Assert.Same(high, world.currentCamera);
         high.sceneObject.Destroy();
         host.Step(0.02f);

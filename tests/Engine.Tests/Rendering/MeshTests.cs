@@ -86,15 +86,15 @@ public class MeshTests
         var paint = new Material("Paint") { color = Color.red };
         var a = new SceneObject(host, "A").AddComponent<MeshRenderer>();
         var b = new SceneObject(host, "B").AddComponent<MeshRenderer>();
-        a.sharedMaterial = b.sharedMaterial = paint;
+        a.assignedMaterial = b.assignedMaterial = paint;
 
         a.material!.color = Color.blue;
         Assert.Equal(Color.red, paint.color);
-        Assert.Same(paint, b.sharedMaterial);
-        Assert.Equal(Color.blue, a.sharedMaterial!.color);
-        Assert.Same(a.material, a.sharedMaterial);
+        Assert.Same(paint, b.assignedMaterial);
+        Assert.Equal(Color.blue, a.assignedMaterial!.color);
+        Assert.Same(a.material, a.assignedMaterial);
 
-        b.sharedMaterial!.color = Color.green;
+        b.assignedMaterial!.color = Color.green;
         Assert.Equal(Color.green, paint.color);
     }
 
@@ -107,11 +107,11 @@ public class MeshTests
         Material?[] shared = [body, glass];
         var a = new SceneObject(host, "A").AddComponent<MeshRenderer>();
         var b = new SceneObject(host, "B").AddComponent<MeshRenderer>();
-        a.sharedMaterials = b.sharedMaterials = shared;
+        a.assignedMaterials = b.assignedMaterials = shared;
 
         a.material!.color = Color.blue;
-        a.sharedMaterial = glass;
-        Assert.Same(body, b.sharedMaterials[0]);
+        a.assignedMaterial = glass;
+        Assert.Same(body, b.assignedMaterials[0]);
         Assert.Equal([body, glass], shared);
         Assert.Equal(Color.red, body.color);
     }
@@ -120,7 +120,7 @@ public class MeshTests
     public void Renderers_LeaveTheRenderWorldWhenSwitchedOffOrDestroyed()
     {
         using var host = Hosts.Headless();
-        var world = RenderWorld.For(host);
+        var world = host.rendering;
         var r = new SceneObject(host, "Box").AddComponent<MeshRenderer>();
         r.isStatic = true;
         int version = world.staticVersion;

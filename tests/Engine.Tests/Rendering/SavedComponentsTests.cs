@@ -31,7 +31,7 @@ public class SavedComponentsTests
             Assets(host, mesh, paint, horn);
             var r = new SceneObject(host, "Building").AddComponent<MeshRenderer>();
             r.sharedMesh = mesh;
-            r.sharedMaterial = paint;
+            r.assignedMaterial = paint;
             r.isStatic = true;
             r.castShadows = false;
             var sun = new SceneObject(host, "Sun").AddComponent<Light>();
@@ -40,16 +40,16 @@ public class SavedComponentsTests
             cam.farClipPlane = 350;
             var source = new SceneObject(host, "Horn").AddComponent<AudioSource>();
             source.clip = horn;
-            source.reverbPreset = AudioReverbPreset.City;
+            source.reverbPreset = ReverbPreset.City;
             source.playOnAwake = false;
-            var canvas = DefaultControls.CreateCanvas(host, "HUD", 1024, 768);
-            var gauge = DefaultControls.CreateImage(canvas.transform, "Rev", new(1, 0), new(90, 90), new(-10, 10), Color.yellow);
+            var canvas = UiFactory.CreateCanvas(host, "HUD", 1024, 768);
+            var gauge = UiFactory.CreateImage(canvas.transform, "Rev", new(1, 0), new(90, 90), new(-10, 10), Color.yellow);
             gauge.type = ImageType.Filled;
             gauge.fillMethod = FillMethod.Radial360;
             gauge.fillAmount = 0.4f;
-            DefaultControls.CreateSlider(canvas.transform, "Scale", new(0, 0), new(200, 30), Vector2.Zero, 0.5f, 1f, 0.75f);
-            DefaultControls.CreateToggle(canvas.transform, "Shadows", new(0, 1), Vector2.Zero, "Shadows", isOn: false);
-            var group = DefaultControls.CreateElement(canvas.transform, "List", new(0, 1), new(100, 100)).sceneObject.AddComponent<VerticalLayoutGroup>();
+            UiFactory.CreateSlider(canvas.transform, "Scale", new(0, 0), new(200, 30), Vector2.Zero, 0.5f, 1f, 0.75f);
+            UiFactory.CreateToggle(canvas.transform, "Shadows", new(0, 1), Vector2.Zero, "Shadows", isOn: false);
+            var group = UiFactory.CreateElement(canvas.transform, "List", new(0, 1), new(100, 100)).sceneObject.AddComponent<UiColumn>();
             group.padding = new Vector4(1, 2, 3, 4);
             text = SceneFile.SaveToString(host.scenes.activeScene);
         }
@@ -60,20 +60,20 @@ public class SavedComponentsTests
         var building = loaded.Find("Building")!.GetComponent<MeshRenderer>()!;
         Assert.Equal((true, false), (building.isStatic, building.castShadows));
         Assert.Same(mesh, building.sharedMesh);
-        Assert.Same(paint, building.sharedMaterial);
+        Assert.Same(paint, building.assignedMaterial);
         Assert.Equal(LightShadows.Hard, loaded.Find("Sun")!.GetComponent<Light>()!.shadows);
         Assert.Equal(350, loaded.Find("Camera")!.GetComponent<Camera>()!.farClipPlane);
         var horned = loaded.Find("Horn")!.GetComponent<AudioSource>()!;
-        Assert.Equal((AudioReverbPreset.City, false), (horned.reverbPreset, horned.isPlaying));
+        Assert.Equal((ReverbPreset.City, false), (horned.reverbPreset, horned.isPlaying));
         Assert.Same(horn, horned.clip);
         var rev = loaded.Find("Rev")!.GetComponent<Image>()!;
         Assert.Equal((ImageType.Filled, FillMethod.Radial360, 0.4f), (rev.type, rev.fillMethod, rev.fillAmount));
-        Assert.Equal(new Vector2(-10, 10), rev.rectTransform!.anchoredPosition);
+        Assert.Equal(new Vector2(-10, 10), rev.box!.anchoredPosition);
         Assert.Equal(new Vector2(1024, 768), loaded.Find("HUD")!.GetComponent<Canvas>()!.referenceResolution);
         var slider = loaded.Find("Scale")!.GetComponent<Slider>()!;
         Assert.Equal(0.75f, slider.value);
         Assert.NotNull(slider.fillRect);
         Assert.False(loaded.Find("Shadows")!.GetComponent<Toggle>()!.isOn);
-        Assert.Equal(new Vector4(1, 2, 3, 4), loaded.Find("List")!.GetComponent<VerticalLayoutGroup>()!.padding);
+        Assert.Equal(new Vector4(1, 2, 3, 4), loaded.Find("List")!.GetComponent<UiColumn>()!.padding);
     }
 }

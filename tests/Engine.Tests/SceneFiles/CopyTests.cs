@@ -33,7 +33,7 @@ public class CopyTests
         e.onPing.bindings.Add(new EventBinding(roadReceiver, nameof(Receiver.Aim), EventArgumentMode.Constant, wheel));
         var garage = new SceneObject(host, "Garage");
 
-        SceneObject copy = SceneObject.Instantiate(car, garage.transform);
+        SceneObject copy = SceneObject.Copy(car, garage.transform);
 
         var c = copy.GetComponent<Everything>()!;
         SceneObject copiedWheel = copy.transform.GetChild(0).sceneObject;
@@ -68,12 +68,12 @@ public class CopyTests
         original.AddComponent<Everything>();
         Quaternion turn = Quat.Euler(new Vector3(0, 30, 0));
 
-        SceneObject placed = SceneObject.Instantiate(original, new Vector3(1, 2, 3), turn, parent.transform);
+        SceneObject placed = SceneObject.Copy(original, new Vector3(1, 2, 3), turn, parent.transform);
         Assert.True(Vector3.Distance(new Vector3(1, 2, 3), placed.transform.position) < 1e-5f);
         Assert.True(MathF.Abs(Quaternion.Dot(turn, placed.transform.rotation)) > 0.99999f);
 
         original.SetActive(false);
-        SceneObject dormant = SceneObject.Instantiate(original);
+        SceneObject dormant = SceneObject.Copy(original);
         Assert.False(dormant.activeSelf);
         Assert.Null(dormant.GetComponent<Everything>()!.seenAtCreate);
         Assert.Same(host.scenes.activeScene, dormant.scene);

@@ -77,7 +77,7 @@ public class LoadFailureTests
         Assert.Equal("Scene file 'bomb.json', object 'Bomb': creating component Exploding failed: boom", e.Message);
         Assert.Equal([keeper], host.scenes.activeScene.rootObjects);
         Assert.Null(host.Find("Car"));
-        Assert.Null(host.FindObjectOfType<Everything>());
+        Assert.Null(host.FindComponent<Everything>());
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public class SceneFileSourceTests
             Assert.Equal(1f, progress[^1]);
 
             host.Step(0.02f);
-            Assert.All(host.FindObjectsOfType<Recorder>(), r => Assert.Equal(["Create", "Enable", "Start"], r.journal.Take(3).Select(s => s[(s.IndexOf(':') + 1)..])));
+            Assert.All(host.FindComponents<Recorder>(), r => Assert.Equal(["Create", "Enable", "Start"], r.journal.Take(3).Select(s => s[(s.IndexOf(':') + 1)..])));
             Assert.Equal(["r0", "r1", "r2", "r3", "r4"], host.scenes.activeScene.rootObjects.Select(o => o.name));
         }
         finally { File.Delete(path); }

@@ -31,13 +31,13 @@ public class TemplateTests
         Assert.True(smoke.activeSelf);
         Assert.False(smoke.activeInHierarchy);
         Assert.Null(smoke.GetComponent<Everything>()!.seenAtCreate);
-        Assert.Same(car.GetComponent<Everything>(), host.FindObjectOfType<Everything>());
+        Assert.Same(car.GetComponent<Everything>(), host.FindComponent<Everything>());
 
-        SceneObject copy = host.resources.Instantiate("TireSmoke", car.transform);
+        SceneObject copy = host.resources.Copy("TireSmoke", car.transform);
         Assert.True(copy.activeInHierarchy);
         Assert.Equal("default title/3", copy.GetComponent<Everything>()!.seenAtCreate);
         Assert.Equal("Puff", copy.transform.GetChild(0).sceneObject.name);
-        Assert.Equal(2, host.FindObjectsOfType<Everything>().Length);
+        Assert.Equal(2, host.FindComponents<Everything>().Length);
         Assert.Throws<KeyNotFoundException>(() => host.resources.Get("Skid"));
     }
 

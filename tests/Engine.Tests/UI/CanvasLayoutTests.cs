@@ -8,7 +8,7 @@ namespace Engine.Tests.UI;
 
 public class CanvasLayoutTests
 {
-    static Vector2[] Corners(RectTransform rt)
+    static Vector2[] Corners(UiBox rt)
     {
         var c = new Vector2[4];
         rt.GetWorldCorners(c);
@@ -26,10 +26,10 @@ public class CanvasLayoutTests
     {
         using var host = Hosts.Headless();
         host.screen.SetSize(width, height);
-        var canvas = DefaultControls.CreateCanvas(host, "HUD", 800, 600);
-        var corner = DefaultControls.CreateElement(canvas.transform, "TopRight", new(1, 1), new(100, 50), new(-10, -10));
+        var canvas = UiFactory.CreateCanvas(host, "HUD", 800, 600);
+        var corner = UiFactory.CreateElement(canvas.transform, "TopRight", new(1, 1), new(100, 50), new(-10, -10));
         // A band along the bottom edge, 10 units in from each side and 5 up.
-        var band = DefaultControls.CreateElement(canvas.transform, "Band", new(0, 0), new(0, 40));
+        var band = UiFactory.CreateElement(canvas.transform, "Band", new(0, 0), new(0, 40));
         band.anchorMax = new Vector2(1, 0);
         band.pivot = new Vector2(0.5f, 0);
         band.sizeDelta = new Vector2(-20, 40);
@@ -50,7 +50,7 @@ public class CanvasLayoutTests
     {
         using var host = UiHost.Make(out var canvas);
         canvas.scaleMode = CanvasScaleMode.ConstantPixelSize;
-        var rt = DefaultControls.CreateElement(canvas.transform, "BottomRight", new(1, 0), new(40, 40), new(-5, 5));
+        var rt = UiFactory.CreateElement(canvas.transform, "BottomRight", new(1, 0), new(40, 40), new(-5, 5));
         host.Step(0.02f);
         Near(new Vector2(795, 5), Corners(rt)[3]);
         host.screen.SetSize(1024, 768);
@@ -63,9 +63,9 @@ public class CanvasLayoutTests
     {
         using var host = Hosts.Headless();
         host.screen.SetSize(1600, 1200);
-        var canvas = DefaultControls.CreateCanvas(host, "HUD", 800, 600);
-        var bar = DefaultControls.CreateElement(canvas.transform, "Bar", new(0.5f, 0.5f), new(10, 10));
-        var marker = DefaultControls.CreateElement(bar.transform, "Marker", new(0.5f, 0.5f), new(20, 20));
+        var canvas = UiFactory.CreateCanvas(host, "HUD", 800, 600);
+        var bar = UiFactory.CreateElement(canvas.transform, "Bar", new(0.5f, 0.5f), new(10, 10));
+        var marker = UiFactory.CreateElement(bar.transform, "Marker", new(0.5f, 0.5f), new(20, 20));
         host.Step(0.02f);
 
         marker.transform.position = new Vector3(1000, 700, 12);
@@ -81,11 +81,11 @@ public class CanvasLayoutTests
     public void VerticalLayoutGroup_StacksChildrenFromTheTop()
     {
         using var host = UiHost.Make(out var canvas);
-        var panel = DefaultControls.CreateElement(canvas.transform, "Panel", new(0, 1), new(200, 300));
-        var group = panel.sceneObject.AddComponent<VerticalLayoutGroup>();
+        var panel = UiFactory.CreateElement(canvas.transform, "Panel", new(0, 1), new(200, 300));
+        var group = panel.sceneObject.AddComponent<UiColumn>();
         group.padding = new Vector4(10, 10, 5, 0);
         group.spacing = 4;
-        var rows = Enumerable.Range(0, 3).Select(i => DefaultControls.CreateElement(panel.transform, $"Row {i}", new(0.5f, 0.5f), new(50, 20 + i * 10))).ToArray();
+        var rows = Enumerable.Range(0, 3).Select(i => UiFactory.CreateElement(panel.transform, $"Row {i}", new(0.5f, 0.5f), new(50, 20 + i * 10))).ToArray();
         rows[1].sceneObject.SetActive(false);
         host.Step(0.02f);
 

@@ -16,7 +16,7 @@ public class ControlTests
             .PointerDown(3, new(50, 30)).PointerUp(4)
             .PointerDown(6, new(50, 30)).PointerUp(7);
         using var host = UiHost.Make(out var canvas, script);
-        var button = DefaultControls.CreateButton(canvas.transform, "Button", new(0, 0), new(100, 60), Vector2.Zero, "Go");
+        var button = UiFactory.CreateButton(canvas.transform, "Button", new(0, 0), new(100, 60), Vector2.Zero, "Go");
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);
         host.RunFrames(5, 0.02f);
@@ -32,7 +32,7 @@ public class ControlTests
     {
         var script = new InputScript().PointerDown(1, new(150, 15)).PointerMove(2, new(250, 15)).PointerMove(3, new(900, 15)).PointerUp(4);
         using var host = UiHost.Make(out var canvas, script);
-        var slider = DefaultControls.CreateSlider(canvas.transform, "Slider", new(0, 0), new(200, 30), new(100, 0), 10, 20);
+        var slider = UiFactory.CreateSlider(canvas.transform, "Slider", new(0, 0), new(200, 30), new(100, 0), 10, 20);
         var values = new List<float>();
         slider.onValueChanged.AddListener(values.Add);
 
@@ -56,7 +56,7 @@ public class ControlTests
     {
         var script = new InputScript().PointerDown(1, new(10, 10)).PointerUp(2);
         using var host = UiHost.Make(out var canvas, script);
-        var toggle = DefaultControls.CreateToggle(canvas.transform, "Shadows", new(0, 0), Vector2.Zero, "Shadows", isOn: true);
+        var toggle = UiFactory.CreateToggle(canvas.transform, "Shadows", new(0, 0), Vector2.Zero, "Shadows", isOn: true);
         bool? reported = null;
         toggle.onValueChanged.AddListener(v => reported = v);
         host.RunFrames(3, 0.02f);

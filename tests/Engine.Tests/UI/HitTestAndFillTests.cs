@@ -12,10 +12,10 @@ public class HitTestAndFillTests
     public void Raycast_FindsTheTopmostTarget_AndSkipsThoseThatTakeNoPointer()
     {
         using var host = UiHost.Make(out var canvas);
-        var back = DefaultControls.CreateImage(canvas.transform, "Back", new(0, 0), new(400, 400), Vector2.Zero, Color.white);
-        var front = DefaultControls.CreateImage(canvas.transform, "Front", new(0, 0), new(100, 100), new(50, 50), Color.red);
-        var child = DefaultControls.CreateImage(back.transform, "Child", new(0, 0), new(30, 30), new(300, 300), Color.blue);
-        var ui = UiSystem.For(host);
+        var back = UiFactory.CreateImage(canvas.transform, "Back", new(0, 0), new(400, 400), Vector2.Zero, Color.white);
+        var front = UiFactory.CreateImage(canvas.transform, "Front", new(0, 0), new(100, 100), new(50, 50), Color.red);
+        var child = UiFactory.CreateImage(back.transform, "Child", new(0, 0), new(30, 30), new(300, 300), Color.blue);
+        var ui = host.ui;
         host.Step(0.02f);
 
         Assert.Same(front, ui.Raycast(new Vector2(60, 60)));
@@ -36,9 +36,9 @@ public class HitTestAndFillTests
     public void Raycast_UsesTheElementsRotation()
     {
         using var host = UiHost.Make(out var canvas);
-        var diamond = DefaultControls.CreateImage(canvas.transform, "Diamond", new(0.5f, 0.5f), new(100, 100), Vector2.Zero, Color.white);
+        var diamond = UiFactory.CreateImage(canvas.transform, "Diamond", new(0.5f, 0.5f), new(100, 100), Vector2.Zero, Color.white);
         diamond.transform.localEulerAngles = new Vector3(0, 0, 45);
-        var ui = UiSystem.For(host);
+        var ui = host.ui;
         host.Step(0.02f);
         Assert.Same(diamond, ui.Raycast(new Vector2(400, 300 + 65)));
         Assert.Null(ui.Raycast(new Vector2(400 + 45, 300 + 45)));

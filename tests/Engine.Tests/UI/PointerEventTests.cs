@@ -9,22 +9,22 @@ namespace Engine.Tests.UI;
 public class PointerEventTests
 {
     /// <summary>Writes every pointer event it gets.</summary>
-    public sealed class Journal : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler
+    public sealed class Journal : Behaviour, IPressTarget, IReleaseTarget, IDragTarget, IHoverStartTarget, IHoverEndTarget, IClickTarget
     {
         public readonly List<string> seen = new();
-        public void OnPointerDown(PointerEventData e) => seen.Add("down");
-        public void OnPointerUp(PointerEventData e) => seen.Add(e.canceled ? "up(canceled)" : "up");
-        public void OnDrag(PointerEventData e) => seen.Add($"drag{e.delta.X}");
-        public void OnPointerEnter(PointerEventData e) => seen.Add("enter");
-        public void OnPointerExit(PointerEventData e) => seen.Add("exit");
-        public void OnPointerClick(PointerEventData e) => seen.Add("click");
+        public void OnPress(PointerEvent e) => seen.Add("down");
+        public void OnRelease(PointerEvent e) => seen.Add(e.canceled ? "up(canceled)" : "up");
+        public void OnDrag(PointerEvent e) => seen.Add($"drag{e.delta.X}");
+        public void OnHoverStart(PointerEvent e) => seen.Add("enter");
+        public void OnHoverEnd(PointerEvent e) => seen.Add("exit");
+        public void OnClick(PointerEvent e) => seen.Add("click");
     }
 
     static (GameHost host, Journal panel) Scene(InputScript script)
     {
         var host = UiHost.Make(out var canvas, script);
-        var image = DefaultControls.CreateImage(canvas.transform, "Panel", new(0, 0), new(200, 200), Vector2.Zero, Color.white);
-        var label = DefaultControls.CreateText(image.transform, "Label", new(0, 0), new(50, 20), new(10, 10), "hi");
+        var image = UiFactory.CreateImage(canvas.transform, "Panel", new(0, 0), new(200, 200), Vector2.Zero, Color.white);
+        var label = UiFactory.CreateText(image.transform, "Label", new(0, 0), new(50, 20), new(10, 10), "hi");
         return (host, image.sceneObject.AddComponent<Journal>());
     }
 
@@ -84,7 +84,7 @@ public class PointerEventTests
     {
         var script = new InputScript().PointerDown(1, new(100, 100)).PointerUp(2);
         using var host = UiHost.Make(out var canvas, script);
-        var pedal = DefaultControls.CreateImage(canvas.transform, "Pedal", new(0, 0), new(200, 200), Vector2.Zero, Color.white);
+        var pedal = UiFactory.CreateImage(canvas.transform, "Pedal", new(0, 0), new(200, 200), Vector2.Zero, Color.white);
         var receiver = new SceneObject(host, "Receiver").AddComponent<Journal>();
         pedal.sceneObject.AddComponent<PointerEventForwarder>().target = receiver;
         host.RunFrames(3, 0.02f);
@@ -96,16 +96,16 @@ public class PointerEventTests
     {
         var script = new InputScript().PointerDown(1, new(100, 100));
         using var host = UiHost.Make(out var canvas, out var log, script);
-        var image = DefaultControls.CreateImage(canvas.transform, "Panel", new(0, 0), new(200, 200), Vector2.Zero, Color.white);
+        var image = UiFactory.CreateImage(canvas.transform, "Panel", new(0, 0), new(200, 200), Vector2.Zero, Color.white);
         image.sceneObject.AddComponent<Thrower>();
         var journal = image.sceneObject.AddComponent<Journal>();
         host.RunFrames(2, 0.02f);
         Assert.Contains("down", journal.seen);
-        Assert.Contains(log, l => l.Contains("OnPointerDown") && l.Contains("Panel"));
+        Assert.Contains(log, l => l.Contains("OnPress") && l.Contains("Panel"));
     }
 
-    public sealed class Thrower : Behaviour, IPointerDownHandler
+    public sealed class Thrower : Behaviour, IPressTarget
     {
-        public void OnPointerDown(PointerEventData e) => throw new InvalidOperationException("broken handler");
+        public void OnPress(PointerEvent e) => throw new InvalidOperationException("broken handler");
     }
 }

@@ -13,7 +13,7 @@ static class UiHost
     {
         var host = Hosts.Headless(out log, script);
         host.screen.SetSize(800, 600);
-        canvas = DefaultControls.CreateCanvas(host);
+        canvas = UiFactory.CreateCanvas(host);
         return host;
     }
 }

@@ -33,7 +33,7 @@ public class CommittedScenesTests
         ContentScenes.Register(host);
         host.scenes.LoadScene("track");
         host.RunFrames(200, 1f / 60f);
-        CarController car = host.FindObjectOfType<CarController>()!;
+        CarController car = host.FindComponent<CarController>()!;
         Assert.NotNull(car.speedText);
         Assert.NotNull(car.cameraFollow);
         Assert.True(car.vehSpeed > 10f, $"speed value {car.vehSpeed}");

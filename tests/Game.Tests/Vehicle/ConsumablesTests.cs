@@ -92,14 +92,14 @@ public class ConsumablesTests
         bare.zmigavci = [];
         rig.Frames(1);
         var lamps = rig.car.zmigavci.Select(l => l.GetComponent<CityDrive.Engine.Rendering.MeshRenderer>()!).ToArray();
-        Assert.All(lamps, r => Assert.Same(rig.palette.signalOff, r.sharedMaterial));
+        Assert.All(lamps, r => Assert.Same(rig.palette.signalOff, r.assignedMaterial));
         Assert.True(rig.car.isZmigavciOn);
         rig.host.RunFrames(55, 0.02f); // t = 1.12 s: the second pass ran
-        Assert.All(lamps, r => Assert.Same(rig.palette.signalOn, r.sharedMaterial));
+        Assert.All(lamps, r => Assert.Same(rig.palette.signalOn, r.assignedMaterial));
         Assert.False(rig.car.isZmigavciOn);
         Assert.False(bare.isZmigavciOn);
         rig.host.RunFrames(50, 0.02f); // t = 2.12 s: the third
-        Assert.All(lamps, r => Assert.Same(rig.palette.signalOff, r.sharedMaterial));
+        Assert.All(lamps, r => Assert.Same(rig.palette.signalOff, r.assignedMaterial));
         Assert.True(bare.isZmigavciOn);
     }
 
@@ -112,8 +112,8 @@ public class ConsumablesTests
         Color before = rig.palette.carPaint.color;
         rig.car.PaintCar(new Color(1, 0, 0, 1));
         other.PaintCar(new Color(0, 0, 1, 1));
-        Assert.All(rig.car.carBodyMeshes, r => Assert.Equal(new Color(1, 0, 0, 1), r.sharedMaterial!.color));
-        Assert.All(other.carBodyMeshes, r => Assert.Equal(new Color(0, 0, 1, 1), r.sharedMaterial!.color));
+        Assert.All(rig.car.carBodyMeshes, r => Assert.Equal(new Color(1, 0, 0, 1), r.assignedMaterial!.color));
+        Assert.All(other.carBodyMeshes, r => Assert.Equal(new Color(0, 0, 1, 1), r.assignedMaterial!.color));
         Assert.Equal(new Color(1, 0, 0, 1), rig.car.GetColor());
         Assert.Equal(before, rig.palette.carPaint.color);
     }

@@ -77,7 +77,7 @@ public class DriveLoopTests
         Assert.True(rig.car.brake);
         Assert.Equal(0.35f, rig.body.drag);
         Assert.Equal([2000f, 2000f, 2000f, 2000f], rig.BrakeTorques);
-        Assert.All(rig.car.brakeLights, r => Assert.Same(rig.palette.brakeOn, r.sharedMaterial));
+        Assert.All(rig.car.brakeLights, r => Assert.Same(rig.palette.brakeOn, r.assignedMaterial));
         Assert.Equal(fuel, rig.car.fuelRemaining);
     }
 
@@ -94,7 +94,7 @@ public class DriveLoopTests
         Assert.Equal(0f, rig.body.drag);
         Assert.Equal([-700f, -700f, -1400f, -1400f], rig.MotorTorques);
         Assert.Equal(fuel - 3f * CarRig.Frame, rig.car.fuelRemaining, 4);
-        Assert.All(rig.car.brakeLights, r => Assert.Same(rig.palette.brakeOff, r.sharedMaterial));
+        Assert.All(rig.car.brakeLights, r => Assert.Same(rig.palette.brakeOff, r.assignedMaterial));
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public class DriveLoopTests
         // Steer, as a player would, until the car has left its roof.
         rig.steering.value = h;
         int steered = 0;
-        while (Vector3.Dot(rig.car.transform.up, -Vector3.UnitY) > MathF.Cos(45f * Mathf.Deg2Rad) && steered++ < 300)
+        while (Vector3.Dot(rig.car.transform.up, -Vector3.UnitY) > MathF.Cos(45f * Scalar.Deg2Rad) && steered++ < 300)
             rig.host.Step(0.02f);
         Assert.True(steered < 100, "the roll torque lifts the car off its roof within two seconds");
         rig.steering.value = 0f;

@@ -24,7 +24,7 @@ public partial class CarController
     /// <summary>One fuel step: burns a frame's worth, shows the level and the refuel button, decides canMove.</summary>
     public void FuelUpdate()
     {
-        fuelRemaining = Mathf.Clamp(fuelRemaining - fuelSpeed * time.deltaTime, 0f, TankFull);
+        fuelRemaining = Scalar.Clamp(fuelRemaining - fuelSpeed * time.deltaTime, 0f, TankFull);
         if (fuelText != null) fuelText.text = ((int)fuelRemaining).ToString(CultureInfo.InvariantCulture) + "%";
         fuelBtn?.SetActive(fuelRemaining < LowFuel);
         canMove = fuelRemaining >= EmptyLevel;
@@ -91,7 +91,7 @@ public partial class CarController
     {
         foreach (SceneObject lamp in zmigavci)
         {
-            if (lamp?.GetComponent<MeshRenderer>() is { } r) r.sharedMaterial = isZmigavciOn ? zmigavciOn : zmigavciOff;
+            if (lamp?.GetComponent<MeshRenderer>() is { } r) r.assignedMaterial = isZmigavciOn ? zmigavciOn : zmigavciOff;
         }
         isZmigavciOn = !isZmigavciOn;
         yield return Wait.Seconds(BlinkSeconds);

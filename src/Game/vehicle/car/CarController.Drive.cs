@@ -35,9 +35,9 @@ public partial class CarController
         if (car == null) return;
         vehSpeed = SpeedScale * car.velocity.Length();
         if (cameraFollow != null && !cameraFollow.isDestroyed)
-            cameraFollow.lerpPositionMultiplier = Mathf.Clamp(vehSpeed * 0.5f, 4f, 60f);
+            cameraFollow.lerpPositionMultiplier = Scalar.Clamp(vehSpeed * 0.5f, 4f, 60f);
         if (cam != null && !cam.isDestroyed)
-            cam.fieldOfView = 60f + 20f * Mathf.Clamp(vehSpeed / 80f - 0.5f, 0f, 1f);
+            cam.fieldOfView = 60f + 20f * Scalar.Clamp(vehSpeed / 80f - 0.5f, 0f, 1f);
         if (vehSpeed > 70f) CameraRotate.ResetAngles();
         if (speedText != null) speedText.text = ((int)(vehSpeed * ReadOutScale)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -50,7 +50,7 @@ public partial class CarController
         if (Vec3.Angle(transform.up, -Vector3.UnitY) < UpsideDownLimit) TurnCar();
 
         foreach (Renderer r in brakeLights)
-            if (r != null) r.sharedMaterial = brake ? brakeMatOn : brakeMatOff;
+            if (r != null) r.assignedMaterial = brake ? brakeMatOn : brakeMatOff;
 
         if (Axis(VirtualAxisNames.Vertical) > 0f) FuelUpdate();
     }
@@ -118,7 +118,7 @@ public partial class CarController
     public void UpdateWheelPosAndRot()
     {
         float h = Axis(VirtualAxisNames.Horizontal);
-        float ease = Mathf.Clamp01(steeringSpeed * time.deltaTime);
+        float ease = Scalar.Clamp01(steeringSpeed * time.deltaTime);
         foreach (WheelCollider? w in (ReadOnlySpan<WheelCollider?>)[wheelFL, wheelFR])
             if (w != null) w.steerAngle += (h * ugao - w.steerAngle) * ease;
 

@@ -65,7 +65,7 @@ public partial class CarController : Behaviour
     public float fuelSpeed = 3f;
     public SceneObject? fuelBtn;
     public Text? fuelText;
-    [NotSaved] public WheelHit wheelHitFL;
+    [NotSaved] public WheelContact wheelHitFL;
     public Text? speedText;
     public Renderer[] brakeLights = [];
     public Material? brakeMatOff, brakeMatOn;

@@ -1,7 +1,7 @@
 namespace CityDrive.Engine.Rendering;
 
 /// <summary>The look of the scene's air: ambient light, fog and the sky's colours.</summary>
-public sealed class RenderSettings
+public sealed class Atmosphere
 {
     /// <summary>Light that reaches every surface from the sky (upper hemisphere).</summary>
     public Color ambientSkyColor = new(0.55f, 0.62f, 0.72f);

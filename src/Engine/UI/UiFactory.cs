@@ -3,7 +3,7 @@ using System.Numerics;
 namespace CityDrive.Engine.UI;
 
 /// <summary>Builds the usual controls in code: a canvas, panels, texts, buttons, sliders and toggles with their parts.</summary>
-public static class DefaultControls
+public static class UiFactory
 {
     /// <summary>A canvas object that scales with the screen against the reference size.</summary>
     public static Canvas CreateCanvas(GameHost host, string name = "Canvas", float referenceWidth = 800, float referenceHeight = 600)
@@ -15,11 +15,11 @@ public static class DefaultControls
     }
 
     /// <summary>An empty element pinned at <paramref name="anchor"/> of its parent (0,0 lower left .. 1,1 upper right).</summary>
-    public static RectTransform CreateElement(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default)
+    public static UiBox CreateElement(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default)
     {
         var o = new SceneObject(parent.host, name);
         o.transform.SetParent(parent, false);
-        var rt = o.AddComponent<RectTransform>();
+        var rt = o.AddComponent<UiBox>();
         rt.pivot = anchor;
         rt.Pin(anchor, size, position);
         return rt;
@@ -61,12 +61,12 @@ public static class DefaultControls
         fill.raycastTarget = false;
         var handle = CreateImage(rt.transform, "Handle", new(0, 0.5f), new(size.Y, size.Y), Vector2.Zero, Color.white);
         handle.raycastTarget = false;
-        handle.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
+        handle.box!.pivot = new Vector2(0.5f, 0.5f);
         var slider = rt.sceneObject.AddComponent<Slider>();
         slider.minValue = min;
         slider.maxValue = max;
-        slider.fillRect = fill.rectTransform;
-        slider.handleRect = handle.rectTransform;
+        slider.fillRect = fill.box;
+        slider.handleRect = handle.box;
         slider.targetGraphic = handle;
         slider.SetValueWithoutNotify(value);
         return slider;
@@ -79,7 +79,7 @@ public static class DefaultControls
         var check = CreateImage(box.transform, "Checkmark", new(0.5f, 0.5f), new(size * 0.6f, size * 0.6f), Vector2.Zero, new Color(0.1f, 0.6f, 0.2f));
         check.raycastTarget = false;
         var text = CreateText(box.transform, "Label", new(1, 0.5f), new(size * 8, size), new(size * 0.3f, 0), label, (int)(size * 0.7f), TextAnchor.MiddleLeft);
-        text.rectTransform!.pivot = new Vector2(0, 0.5f);
+        text.box!.pivot = new Vector2(0, 0.5f);
         text.raycastTarget = false;
         var toggle = box.sceneObject.AddComponent<Toggle>();
         toggle.targetGraphic = box;

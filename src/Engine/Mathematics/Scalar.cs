@@ -1,7 +1,7 @@
 namespace CityDrive.Engine;
 
 /// <summary>Scalar helpers in the game's units (degrees for angles).</summary>
-public static class Mathf
+public static class Scalar
 {
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;

@@ -1,7 +1,7 @@
 namespace CityDrive.Engine.Audio;
 
 /// <summary>The engine's standard reverb presets, in their usual order; scene data stores them by number.</summary>
-public enum AudioReverbPreset
+public enum ReverbPreset
 {
     Off = 0,
     Generic = 1,

@@ -8,5 +8,5 @@ namespace CityDrive.Engine.Physics;
 /// (spin × radius − speed along) / (|speed along| + a small speed), positive when the wheel spins faster than it
 /// rolls; sideways slip is the angle (radians) between the tyre's heading and its motion over the ground.
 /// </summary>
-public readonly record struct WheelHit(Vector3 point, Vector3 normal, Vector3 forwardDir, Vector3 sidewaysDir,
+public readonly record struct WheelContact(Vector3 point, Vector3 normal, Vector3 forwardDir, Vector3 sidewaysDir,
     float force, float forwardSlip, float sidewaysSlip, Collider? collider);

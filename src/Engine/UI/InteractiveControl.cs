@@ -4,7 +4,7 @@ namespace CityDrive.Engine.UI;
 /// A control the pointer works: it tints its <see cref="targetGraphic"/> for normal, hovered, pressed and
 /// disabled, and ignores the pointer while not <see cref="interactable"/> (it still blocks what lies below).
 /// </summary>
-public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public abstract class InteractiveControl : Behaviour, IPressTarget, IReleaseTarget, IHoverStartTarget, IHoverEndTarget
 {
     public bool interactable = true;
 
@@ -22,19 +22,19 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>A press that began on the control is held.</summary>
     public bool isPressed { get; private set; }
 
-    public virtual void OnPointerDown(PointerEventData e)
+    public virtual void OnPress(PointerEvent e)
     {
         if (!interactable) return;
         isPressed = true;
         Press(e);
     }
 
-    public virtual void OnPointerUp(PointerEventData e) => isPressed = false;
-    public virtual void OnPointerEnter(PointerEventData e) => isHovered = true;
-    public virtual void OnPointerExit(PointerEventData e) => isHovered = false;
+    public virtual void OnRelease(PointerEvent e) => isPressed = false;
+    public virtual void OnHoverStart(PointerEvent e) => isHovered = true;
+    public virtual void OnHoverEnd(PointerEvent e) => isHovered = false;
 
     /// <summary>What the control does when pressed.</summary>
-    protected virtual void Press(PointerEventData e) { }
+    protected virtual void Press(PointerEvent e) { }
 
     protected internal override void OnDisable()
     {

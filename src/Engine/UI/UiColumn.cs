@@ -7,7 +7,7 @@ namespace CityDrive.Engine.UI;
 /// <see cref="padding"/>; with <see cref="childControlWidth"/> they take the full inner width, else they keep their
 /// width and are placed by <see cref="childAlignment"/>.
 /// </summary>
-public sealed class VerticalLayoutGroup : Behaviour
+public sealed class UiColumn : Behaviour
 {
     /// <summary>Inner margins: left, right, top, bottom.</summary>
     public Vector4 padding;
@@ -18,7 +18,7 @@ public sealed class VerticalLayoutGroup : Behaviour
     /// <summary>Places the children; the UI runs it before each layout pass.</summary>
     internal void Arrange()
     {
-        var self = GetComponent<RectTransform>();
+        var self = GetComponent<UiBox>();
         if (self == null) return;
         Rect r = self.rect;
         float inner = r.width - padding.X - padding.Y;
@@ -26,7 +26,7 @@ public sealed class VerticalLayoutGroup : Behaviour
         int column = (int)childAlignment % 3;
         foreach (var child in transform.childList)
         {
-            if (!child.sceneObject.activeSelf || child.sceneObject.GetComponent<RectTransform>() is not { } rt) continue;
+            if (!child.sceneObject.activeSelf || child.sceneObject.GetComponent<UiBox>() is not { } rt) continue;
             float height = rt.sizeDelta.Y + rt.ParentRect().height * (rt.anchorMax.Y - rt.anchorMin.Y);
             float width = childControlWidth ? inner : rt.rect.width;
             float left = padding.X + column switch { 0 => 0, 1 => (inner - width) / 2, _ => inner - width };

@@ -10,7 +10,7 @@ namespace CityDrive.Engine.UI;
 /// The object's transform follows: its local position is the pivot relative to the parent's pivot, so moving the
 /// transform (say to a screen point) moves the element, and the next layout keeps it there.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class UiBox : Component
 {
     public Vector2 anchorMin = new(0.5f, 0.5f);
     public Vector2 anchorMax = new(0.5f, 0.5f);
@@ -77,7 +77,7 @@ public sealed class RectTransform : Component
     {
         var parent = transform.parent;
         if (parent == null) return new Rect(Vector2.Zero, Vector2.Zero);
-        if (parent.sceneObject.GetComponent<RectTransform>() is { } rt) return rt.rect;
+        if (parent.sceneObject.GetComponent<UiBox>() is { } rt) return rt.rect;
         if (parent.sceneObject.GetComponent<Canvas>() is { } canvas) return canvas.rect;
         return new Rect(Vector2.Zero, Vector2.Zero);
     }

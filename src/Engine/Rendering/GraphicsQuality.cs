@@ -1,7 +1,7 @@
 namespace CityDrive.Engine.Rendering;
 
 /// <summary>Speed against looks, changed at run time by the game's settings panel and frame-rate manager.</summary>
-public sealed class QualitySettings
+public sealed class GraphicsQuality
 {
     /// <summary>0 = no vertical sync, 1 = wait for every vertical blank.</summary>
     public int vSyncCount { get; set => field = Math.Clamp(value, 0, 4); } = 1;
