@@ -8,7 +8,7 @@ namespace Engine.Tests.SceneFiles;
 public class CopyTests
 {
     [Fact]
-    public void Instantiate_RemapsReferencesInsideTheSubtree_AndKeepsThoseOutside()
+    public void Copy_RemapsReferencesInsideTheSubtree_AndKeepsThoseOutside()
     {
         using var host = Hosts.Headless();
         var road = new SceneObject(host, "Road");
@@ -58,7 +58,7 @@ public class CopyTests
     }
 
     [Fact]
-    public void Instantiate_AtAWorldPose_UnderARotatedParent_KeepsTheOriginalsActiveSwitch()
+    public void Copy_AtAWorldPose_UnderARotatedParent_KeepsTheOriginalsActiveSwitch()
     {
         using var host = Hosts.Headless();
         var parent = new SceneObject(host, "Parent");

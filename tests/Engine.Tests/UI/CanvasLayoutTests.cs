@@ -78,7 +78,7 @@ public class CanvasLayoutTests
     }
 
     [Fact]
-    public void VerticalLayoutGroup_StacksChildrenFromTheTop()
+    public void Column_StacksChildrenFromTheTop()
     {
         using var host = UiHost.Make(out var canvas);
         var panel = UiFactory.CreateElement(canvas.transform, "Panel", new(0, 1), new(200, 300));
