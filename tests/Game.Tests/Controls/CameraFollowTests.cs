@@ -135,10 +135,16 @@ public class CameraFollowTests
         public bool engineRunning => false;
         public float engineRPM => 0f;
         public float rawEngineRPM => 0f;
+        public float minEngineRPM => 0f;
         public float maxEngineRPM => 0f;
+        public int currentGear => 0;
+        public int gearCount => 0;
+        public bool isShifting => false;
+        public GameEvent ShiftEvent { get; } = new();
         public bool counterSteering { get; set; }
         public void StartEngine() { }
         public void KillEngine() { }
         public void Repair() { }
+        public GameEvent repairing { get; } = new();
     }
 }
