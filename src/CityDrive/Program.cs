@@ -4,6 +4,7 @@ using CityDrive.Settings;
 using CityDrive.Engine.Desktop;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Platform;
 
 namespace CityDrive;
 
@@ -28,7 +29,7 @@ public static class Program
                 ? new HeadlessBackend()
                 : new DesktopBackend(new DesktopOptions { width = settings.width, height = settings.height, fullScreen = settings.fullScreen, mute = settings.mute });
             using var host = new GameHost(backend);
-            host.services.Register(settings);
+            host.services.Register<ILaunchSettings>(settings);
             host.rendering.quality.renderScale = settings.renderScale;
             ScreenCapture.SetFolder(host, settings.screenshotFolder);
             Scenes.Register(host);

@@ -15,6 +15,7 @@ public static class CommandLine
           --online              play online on the game server
           --probe-url URL       web page fetched to check the connection (default https://www.example.com/)
           --screenshots FOLDER  folder for screenshots (default ./Screenshots)
+          --car NAME            the car the city starts with (default: the scene's first car)
           --width N             window width in pixels (default 1280)
           --height N            window height in pixels (default 720)
           --fullscreen          open full screen (F11 or Alt+Enter switch at any time)
@@ -68,6 +69,7 @@ public static class CommandLine
                     "--online" => s with { online = true },
                     "--probe-url" => s with { probeUrl = Url(Value(), a) },
                     "--screenshots" => s with { screenshotFolder = Value() },
+                    "--car" => s with { carName = Value() },
                     "--width" => s with { width = Number(64, 16384) },
                     "--height" => s with { height = Number(64, 16384) },
                     "--fullscreen" => s with { fullScreen = true },

@@ -1,7 +1,9 @@
+using CityDrive.Game.Platform;
+
 namespace CityDrive.Settings;
 
 /// <summary>What the command line chose for this run; the game stores nothing between runs.</summary>
-public sealed record LaunchSettings
+public sealed record LaunchSettings : ILaunchSettings
 {
     public string serverAddress { get; init; } = "127.0.0.1";
     public int serverPort { get; init; } = 7777;
@@ -11,6 +13,10 @@ public sealed record LaunchSettings
     public string probeUrl { get; init; } = "https://www.example.com/";
 
     public string screenshotFolder { get; init; } = "Screenshots";
+
+    /// <summary>The candidate car the car chooser starts with, by object name; null leaves the scene's choice.</summary>
+    public string? carName { get; init; }
+
     public int width { get; init; } = 1280;
     public int height { get; init; } = 720;
     public bool fullScreen { get; init; }
