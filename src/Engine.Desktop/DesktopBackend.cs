@@ -97,7 +97,7 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
     {
         foreach (var (path, quality) in screenshots)
         {
-            try { host.log.Info($"Screenshot saved to {JpegScreenshot.Write(path, quality)}"); }
+            try { host.log.Info($"Screenshot saved to {FrameScreenshot.Write(path, quality)}"); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 host.log.Error($"Screenshot '{path}' could not be written: {e.Message}");

@@ -24,7 +24,7 @@ public static class CommandLine
           --frames N            stop after N frames
           --scene N|NAME        the scene to open: 0 garage (the test track until it exists), 1 loading,
                                 2 city, or a name: track, demo
-          --capture FILE        with --frames: save the last frame as a JPEG file
+          --capture FILE        with --frames: save the last frame as a JPEG (or .png) file
           --mute                open no sound device
           -h, --help            show this text
 

@@ -3,8 +3,8 @@ using StbImageWriteSharp;
 
 namespace CityDrive.Engine.Desktop.Screenshots;
 
-/// <summary>Reads the drawn frame back from the window and writes it as a JPEG file.</summary>
-static class JpegScreenshot
+/// <summary>Reads the drawn frame back from the window and writes it as a JPEG file, or a PNG file when the name ends in ".png".</summary>
+static class FrameScreenshot
 {
     /// <summary>Call after everything is drawn and before the buffers swap. Returns the full path written.</summary>
     public static unsafe string Write(string path, int quality)
@@ -14,12 +14,18 @@ static class JpegScreenshot
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            // The read-back is already top row first, as JPEG files are.
+            // The read-back is already top row first, as JPEG and PNG files are.
             var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            // Blending leaves the framebuffer's alpha below 1 in places; a screenshot is opaque.
+            for (int i = 3; i < bytes.Length; i += 4) bytes[i] = 255;
             string full = Path.GetFullPath(path);
             if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
             using var file = File.Create(full);
-            new ImageWriter().WriteJpg(bytes, image.Width, image.Height, ColorComponents.RedGreenBlueAlpha, file, quality);
+            var writer = new ImageWriter();
+            if (full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                writer.WritePng(bytes, image.Width, image.Height, ColorComponents.RedGreenBlueAlpha, file);
+            else
+                writer.WriteJpg(bytes, image.Width, image.Height, ColorComponents.RedGreenBlueAlpha, file, quality);
             return full;
         }
         finally
