@@ -1,0 +1,51 @@
+using System.Globalization;
+using CityDrive.Engine;
+using CityDrive.Engine.Rendering;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// Saves a numbered screenshot, "Slikica N.jpg" in the screenshot folder, whenever the space key is pressed.
+/// Numbers go on after the highest one already in the folder, so screenshots of earlier runs are never overwritten.
+/// </summary>
+public sealed class Slikanje : Behaviour
+{
+    const string prefix = "Slikica ", extension = ".jpg";
+
+    /// <summary>The number of the next screenshot.</summary>
+    public int x;
+
+    protected override void OnFrame()
+    {
+        if (!host.input.GetKeyDown(Key.Space)) return;
+        // Looked up at every press: another run (or another copy of this component) may have saved some since.
+        x = Math.Max(x, NextFreeNumber(ScreenCapture.GetFolder(host)));
+        ScreenCapture.CaptureScreenshot(host, FileName(x));
+        x++;
+    }
+
+    public static string FileName(int number) => prefix + number.ToString(CultureInfo.InvariantCulture) + extension;
+
+    /// <summary>One past the highest "Slikica N.jpg" in the folder; 0 when there is none or no folder yet.</summary>
+    public static int NextFreeNumber(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        int next = 0;
+        try
+        {
+            foreach (string path in Directory.EnumerateFiles(folder, prefix + "*" + extension))
+            {
+                string name = Path.GetFileName(path);
+                string digits = name[prefix.Length..^extension.Length];
+                if (digits.Length > 0 && digits.All(char.IsAsciiDigit)
+                    && int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < int.MaxValue)
+                    next = Math.Max(next, n + 1);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable folder cannot be written either: the capture reports that.
+        }
+        return next;
+    }
+}
