@@ -1,3 +1,4 @@
+using CityDrive.Content.Editor;
 using CityDrive.Content.Looks;
 using CityDrive.Content.Track;
 using CityDrive.Engine;
@@ -6,37 +7,54 @@ using CityDrive.Engine.SceneFiles;
 namespace CityDrive.Content;
 
 /// <summary>
-/// The committed scene files and the builders that produce them. The game loads the files; the builders exist to
+/// The committed scene files and the recipes that produce them. The game loads the files; the recipes exist to
 /// write them anew (<see cref="Rebuild"/>) and to check that the files still match them.
 /// </summary>
 public static class ContentScenes
 {
-    /// <summary>Name, file (relative to the scenes folder) and builder of every committed scene.</summary>
-    public static readonly (string name, string file, Action<GameHost> build)[] All =
+    public static readonly IReadOnlyList<ContentScene> All =
     [
-        (TrackSceneBuilder.SceneName, "track.scene.json", TrackSceneBuilder.Build),
+        new(TrackSceneBuilder.SceneName, "track.scene.json", TrackSceneBuilder.Build),
     ];
 
     /// <summary>Where the scene files ship: beside the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Scenes");
 
-    /// <summary>Installs the content's assets on the host and registers every scene by name.</summary>
+    /// <summary>Installs the content's assets on the host and registers every scene by build index and name.</summary>
     public static void Register(GameHost host, string? folder = null)
     {
         ContentLibrary.For(host);
         folder ??= DefaultFolder;
-        foreach (var (name, file, _) in All)
-            host.scenes.Register(-1, name, new SceneFileSource(Path.Combine(folder, file)));
+        foreach (ContentScene s in All)
+            host.scenes.Register(s.buildIndex, s.name, new SceneFileSource(Path.Combine(folder, s.file)));
     }
 
-    /// <summary>The text a builder produces for a scene, as the committed file should hold it.</summary>
+    /// <summary>The text a recipe produces for a scene, as the committed file should hold it.</summary>
     public static string Rebuild(string name)
     {
-        var (_, _, build) = All.Single(s => s.name == name);
-        using var host = new GameHost(new HeadlessBackend(), new GameHostOptions { logToConsole = false, randomSeed = 1 });
-        ContentLibrary.For(host);
-        host.scenes.Register(-1, name, SceneSource.FromCode(build));
+        ContentScene scene = All.SingleOrDefault(s => s.name == name)
+            ?? throw new ArgumentException($"There is no content scene named '{name}'.");
+        using GameHost host = EditorHost();
+        host.scenes.Register(-1, name, SceneSource.FromCode(scene.build));
         host.scenes.LoadScene(name);
+        foreach (EditorStep step in scene.edits)
+            SceneEditor.Run(host, step.command, step.objectName);
         return SceneFile.SaveToString(host.scenes.activeScene);
+    }
+
+    /// <summary>A headless host with the content's assets, seeded so that every build gives the same file.</summary>
+    public static GameHost EditorHost()
+    {
+        var host = new GameHost(new HeadlessBackend(), new GameHostOptions { logToConsole = false, randomSeed = 1 });
+        ContentLibrary.For(host);
+        return host;
+    }
+
+    /// <summary>The committed scene folder of the source tree that holds <paramref name="start"/>.</summary>
+    public static string SourceFolder(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "CityDrive.sln"))) return Path.Combine(dir.FullName, "src", "Content", "Scenes");
+        throw new DirectoryNotFoundException($"No CityDrive source tree (CityDrive.sln) holds '{start}'.");
     }
 }

@@ -18,7 +18,7 @@ public class CommittedScenesTests
     [MemberData(nameof(SceneNames))]
     public void CommittedFile_IsWhatTheBuilderMakes(string name)
     {
-        string file = Path.Combine(SourceScenesFolder(), ContentScenes.All.Single(s => s.name == name).file);
+        string file = Path.Combine(ContentScenes.SourceFolder(AppContext.BaseDirectory), ContentScenes.All.Single(s => s.name == name).file);
         string built = ContentScenes.Rebuild(name);
         if (Environment.GetEnvironmentVariable("CITYDRIVE_WRITE_SCENES") == "1") File.WriteAllText(file, built);
         Assert.True(File.Exists(file), $"{file} is missing; run the tests with CITYDRIVE_WRITE_SCENES=1 to write it.");
@@ -39,12 +39,5 @@ public class CommittedScenesTests
         Assert.True(car.vehSpeed > 10f, $"speed value {car.vehSpeed}");
         Assert.Equal(((int)(car.vehSpeed * 1.5f)).ToString(), car.speedText!.text);
         Assert.True(car.fuelRemaining < 30f);
-    }
-
-    static string SourceScenesFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "CityDrive.sln"))) return Path.Combine(dir.FullName, "src", "Content", "Scenes");
-        throw new DirectoryNotFoundException("The repository root (CityDrive.sln) is not above the test's folder.");
     }
 }

@@ -1,0 +1,13 @@
+namespace CityDrive.Content.Editor;
+
+/// <summary>Every editor command the scene tool knows, by name. A command of a new component is registered here.</summary>
+public static class EditorCommands
+{
+    public static readonly IReadOnlyList<IEditorCommand> All =
+    [
+    ];
+
+    /// <summary>The command of this name (exact, as labelled), or null.</summary>
+    public static IEditorCommand? Find(string name, IReadOnlyList<IEditorCommand>? among = null) =>
+        (among ?? All).FirstOrDefault(c => c.name == name);
+}

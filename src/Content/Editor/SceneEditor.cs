@@ -1,0 +1,53 @@
+using CityDrive.Engine;
+using CityDrive.Engine.SceneFiles;
+
+namespace CityDrive.Content.Editor;
+
+/// <summary>Runs editor commands on a loaded scene or on a scene file. Bad names give a message and change nothing.</summary>
+public static class SceneEditor
+{
+    /// <summary>
+    /// Runs the command on the objects of the active scene called <paramref name="objectName"/>, or with no name on
+    /// every object it applies to; returns what it did, one line an object.
+    /// </summary>
+    public static IReadOnlyList<string> Run(GameHost host, string commandName, string? objectName, IReadOnlyList<IEditorCommand>? among = null)
+    {
+        IEditorCommand command = EditorCommands.Find(commandName, among)
+            ?? throw new EditorCommandException($"There is no editor command \"{commandName}\". Known: {Known(among)}.");
+        SceneObject[] all = host.scenes.activeScene.AllObjects().Where(o => !o.isDestroyed).ToArray();
+        SceneObject[] targets;
+        if (objectName == null)
+        {
+            targets = all.Where(command.AppliesTo).ToArray();
+            if (targets.Length == 0) throw new EditorCommandException($"No object of the scene takes \"{command.name}\".");
+        }
+        else
+        {
+            targets = all.Where(o => o.name == objectName).ToArray();
+            if (targets.Length == 0) throw new EditorCommandException($"The scene has no object named '{objectName}'.");
+            SceneObject? wrong = targets.FirstOrDefault(o => !command.AppliesTo(o));
+            if (wrong != null) throw new EditorCommandException($"\"{command.name}\" does not apply to '{wrong.name}'.");
+        }
+        return targets.Select(command.Run).ToList();
+    }
+
+    /// <summary>Loads the file, runs the command and saves the file; on any failure the file stays as it was.</summary>
+    public static IReadOnlyList<string> RunOnFile(string path, string commandName, string? objectName, IReadOnlyList<IEditorCommand>? among = null)
+    {
+        using GameHost host = ContentScenes.EditorHost();
+        host.scenes.Register(-1, Path.GetFileName(path), new SceneFileSource(path));
+        host.scenes.LoadScene(Path.GetFileName(path));
+        IReadOnlyList<string> lines = Run(host, commandName, objectName, among);
+        SceneFile.Save(host.scenes.activeScene, path);
+        return lines;
+    }
+
+    static string Known(IReadOnlyList<IEditorCommand>? among)
+    {
+        var names = (among ?? EditorCommands.All).Select(c => $"\"{c.name}\"").ToList();
+        return names.Count == 0 ? "none yet" : string.Join(", ", names);
+    }
+}
+
+/// <summary>An editor command that cannot run as asked: unknown command, missing object, or an object it does not fit.</summary>
+public sealed class EditorCommandException(string message) : Exception(message);
