@@ -5,6 +5,8 @@ using CityDrive.Engine.Desktop;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Platform;
+using CityDrive.Packages.Ads;
+using CityDrive.Packages.Http;
 
 namespace CityDrive;
 
@@ -30,6 +32,9 @@ public static class Program
                 : new DesktopBackend(new DesktopOptions { width = settings.width, height = settings.height, fullScreen = settings.fullScreen, mute = settings.mute });
             using var host = new GameHost(backend);
             host.services.Register<ILaunchSettings>(settings);
+            using var web = new WebClient();
+            host.services.Register<IHttpClient>(web);
+            HouseAdsService.Install(host);
             host.rendering.quality.renderScale = settings.renderScale;
             ScreenCapture.SetFolder(host, settings.screenshotFolder);
             Scenes.Register(host);
