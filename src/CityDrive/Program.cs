@@ -16,13 +16,7 @@ public static class Program
     public static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-        var settings = CommandLine.Parse(args, out string? error);
-        if (settings == null)
-        {
-            if (error == "") { Console.WriteLine(CommandLine.help); return 0; }
-            Console.Error.WriteLine(error);
-            return 2;
-        }
+        if (!CommandLine.options.TryRead(args, out var settings, out int exitCode)) return exitCode;
 
         IPlatformBackend backend;
         try
@@ -38,7 +32,7 @@ public static class Program
             host.rendering.quality.renderScale = settings.renderScale;
             ScreenCapture.SetFolder(host, settings.screenshotFolder);
             Scenes.Register(host);
-            if (!Scenes.Open(host, settings.scene)) return 2;
+            Scenes.Open(host, settings.scene);
             Run(host, settings);
             return 0;
         }

@@ -3,17 +3,9 @@ using System.Runtime.InteropServices;
 using CityDrive.Server.Hosting;
 using CityDrive.Server.Logging;
 
-ParsedCommandLine parsed = CommandLine.Parse(args);
-if (parsed.Help)
+if (!CommandLine.Options.TryRead(args, out ServerOptions? options, out int exitCode))
 {
-    Console.WriteLine(CommandLine.Usage);
-    return 0;
-}
-
-if (parsed.Options is not { } options)
-{
-    Console.Error.WriteLine($"error: {parsed.Error}");
-    return 2;
+    return exitCode;
 }
 
 var log = new Log(Console.Out, options.LogLevel);

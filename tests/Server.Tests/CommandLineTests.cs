@@ -9,13 +9,7 @@ public class CommandLineTests
     [Fact]
     public void NoArgumentsGiveTheGamesDefaults()
     {
-        ServerOptions options = CommandLine.Parse([]).Options!;
-
-        Assert.Equal(IPAddress.Any, options.Bind);
-        Assert.Equal(7777, options.Port);
-        Assert.Equal(8, options.PlayersPerGame);
-        Assert.Equal(4, options.CarModels);
-        Assert.Equal(LogLevel.Info, options.LogLevel);
+        Assert.Equal(new ServerOptions(), CommandLine.Parse([]).settings);
     }
 
     [Fact]
@@ -26,7 +20,7 @@ public class CommandLineTests
             "--bind", "127.0.0.1", "--port=0", "--players-per-game", "3", "--car-models=7", "--log-level", "DEBUG",
             "--auto-join-seconds", "0.5", "--pair-timeout-seconds=2", "--rate-limit", "120", "--summary-seconds", "0",
             "--relay-threads", "2",
-        ]).Options!;
+        ]).settings!;
 
         Assert.Equal(
             new ServerOptions
@@ -39,30 +33,30 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--port", "65536", "--port: '65536' is not a whole number in 0..65535")]
-    [InlineData("--port", "-1", "--port: '-1' is not a whole number")]
-    [InlineData("--bind", "localhost", "--bind: 'localhost' is not an IP address")]
-    [InlineData("--players-per-game", "0", "--players-per-game: '0'")]
-    [InlineData("--car-models", "four", "--car-models: 'four'")]
-    [InlineData("--log-level", "loud", "--log-level: 'loud' is not one of error, warn, info, debug")]
-    [InlineData("--rate-limit", "59", "--rate-limit: '59'")]
-    [InlineData("--pair-timeout-seconds", "0", "--pair-timeout-seconds: '0'")]
-    [InlineData("--colour", "red", "unknown option '--colour'")]
-    [InlineData("--port", null, "--port needs a value (N)")]
+    [InlineData("--port", "65536", "--port needs a whole number from 0 to 65535, not '65536'.")]
+    [InlineData("--port", "-1", "--port needs a whole number from 0 to 65535, not '-1'.")]
+    [InlineData("--bind", "localhost", "--bind needs an IP address, not 'localhost'.")]
+    [InlineData("--players-per-game", "0", "--players-per-game needs a whole number from 1 to 256, not '0'.")]
+    [InlineData("--car-models", "four", "--car-models needs a whole number from 1 to 1000, not 'four'.")]
+    [InlineData("--log-level", "loud", "--log-level needs one of error, warn, info, debug, not 'loud'.")]
+    [InlineData("--rate-limit", "59", "--rate-limit needs a whole number from 60 to 100000, not '59'.")]
+    [InlineData("--pair-timeout-seconds", "0", "--pair-timeout-seconds needs a number of seconds from 0.1 to 3600, not '0'.")]
+    [InlineData("--colour", "red", "Unrecognized command or argument '--colour'.")]
+    [InlineData("--port", null, "'--port'")]
     public void BadInputIsNamedAndNothingRuns(string name, string? value, string message)
     {
-        ParsedCommandLine parsed = CommandLine.Parse(value is null ? [name] : [name, value]);
+        var reading = CommandLine.Parse(value is null ? [name] : [name, value]);
 
-        Assert.Null(parsed.Options);
-        Assert.False(parsed.Help);
-        Assert.StartsWith(message, parsed.Error);
+        Assert.Null(reading.settings);
+        Assert.False(reading.helpAsked);
+        Assert.Contains(reading.errors, e => e.Contains(message));
     }
 
     [Fact]
-    public void HelpListsEveryOption()
+    public void HelpListsEveryOptionWithItsDefault()
     {
-        Assert.True(CommandLine.Parse(["--port", "1", "--help"]).Help);
-        foreach (string option in new[] { "--bind", "--port", "--players-per-game", "--car-models", "--log-level", "--help" })
-            Assert.Contains(option, CommandLine.Usage);
+        Assert.True(CommandLine.Parse(["--port", "1", "--help"]).helpAsked);
+        foreach (string option in new[] { "--bind <ADDRESS>", "--port <N>", "--players-per-game", "--car-models", "--log-level", "--help", "[default: 7777]", "[default: info]" })
+            Assert.Contains(option, CommandLine.Options.help);
     }
 }

@@ -27,8 +27,8 @@ public class ProcessTests
     }
 
     [Theory]
-    [InlineData(new[] { "--help" }, 0, "--players-per-game N")]
-    [InlineData(new[] { "--players-per-game", "many" }, 2, "error: --players-per-game: 'many' is not a whole number")]
+    [InlineData(new[] { "--help" }, 0, "--players-per-game <N>")]
+    [InlineData(new[] { "--players-per-game", "many" }, 2, "--players-per-game needs a whole number from 1 to 256, not 'many'.")]
     public async Task TheCommandLineIsAnsweredBeforeAnythingIsBound(string[] args, int exitCode, string text)
     {
         using var server = new ServerProcess(args);

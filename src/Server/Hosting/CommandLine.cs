@@ -1,118 +1,42 @@
-using System.Globalization;
 using System.Net;
+using CityDrive.Launch;
 using CityDrive.Server.Logging;
 
 namespace CityDrive.Server.Hosting;
 
-/// <summary>Outcome of reading the command line: options to run with, a request for help, or an error to show.</summary>
-public sealed record ParsedCommandLine(ServerOptions? Options, bool Help, string? Error);
-
-/// <summary>Reads "--name value" and "--name=value" options into <see cref="ServerOptions"/>.</summary>
+/// <summary>
+/// The server's command line. A new option is one more <c>Add</c> line here and a property of <see cref="ServerOptions"/>,
+/// whose initial value is the default --help shows.
+/// </summary>
 public static class CommandLine
 {
-    private delegate ServerOptions Apply(ServerOptions options, string value);
+    /// <summary>The options, read into <see cref="ServerOptions"/>.</summary>
+    public static SettingsCommandLine<ServerOptions> Options { get; } = Create();
 
-    private sealed record Option(string Name, string Value, string Help, Apply Set);
+    /// <summary>Reads the options: settings, or messages naming each refused option, or that only help was asked for.</summary>
+    public static CommandLineReading<ServerOptions> Parse(IReadOnlyList<string> args) => Options.Read(args);
 
-    private static readonly Option[] Options =
-    [
-        new("--bind", "ADDRESS", "address of the TCP and UDP sockets (default 0.0.0.0)",
-            (o, v) => o with { Bind = ParseAddress(v) }),
-        new("--port", "N", "TCP and UDP port, 0 = any free port (default 7777)",
-            (o, v) => o with { Port = ParseInt(v, 0, 65535) }),
-        new("--players-per-game", "N", "places in one game, 1..256 (default 8)",
-            (o, v) => o with { PlayersPerGame = ParseInt(v, 1, 256) }),
-        new("--car-models", "N", "car models the clients know, 1..1000 (default 4)",
-            (o, v) => o with { CarModels = ParseInt(v, 1, 1000) }),
-        new("--log-level", "LEVEL", "error, warn, info or debug (default info)",
-            (o, v) => o with { LogLevel = ParseLevel(v) }),
-        new("--auto-join-seconds", "S", "join a game for a client that has not asked by then (default 3)",
-            (o, v) => o with { AutoJoinDelay = ParseSeconds(v, 0, 3600) }),
-        new("--pair-timeout-seconds", "S", "close a connection whose UDP side has not paired by then (default 15)",
-            (o, v) => o with { PairTimeout = ParseSeconds(v, 0.1, 3600) }),
-        new("--rate-limit", "N", "state datagrams per second allowed from one player, 60..100000 (default 200)",
-            (o, v) => o with { RateLimit = ParseInt(v, 60, 100_000) }),
-        new("--summary-seconds", "S", "period of the summary line, 0 = none (default 10)",
-            (o, v) => o with { SummaryInterval = ParseSeconds(v, 0, 86_400) }),
-        new("--relay-threads", "N", "threads that receive and relay datagrams, 1..64 (default: a quarter of the cores, at most 4)",
-            (o, v) => o with { RelayThreads = ParseInt(v, 1, 64) }),
-    ];
-
-    /// <summary>The text that --help prints.</summary>
-    public static string Usage
-    {
-        get
-        {
-            var lines = new List<string> { "usage: Server [options]", "", "options:" };
-            foreach (Option option in Options)
-                lines.Add($"  {option.Name + " " + option.Value,-28} {option.Help}");
-            lines.Add($"  {"--help",-28} show this text");
-            return string.Join(Environment.NewLine, lines);
-        }
-    }
-
-    public static ParsedCommandLine Parse(IReadOnlyList<string> args)
-    {
-        var options = new ServerOptions();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string arg = args[i];
-            if (arg is "--help" or "-h") return new ParsedCommandLine(null, true, null);
-
-            string name = arg;
-            string? value = null;
-            int equals = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
-            {
-                name = arg[..equals];
-                value = arg[(equals + 1)..];
-            }
-
-            Option? option = Array.Find(Options, o => o.Name == name);
-            if (option is null) return Fail($"unknown option '{arg}'");
-
-            if (value is null)
-            {
-                if (i + 1 >= args.Count) return Fail($"{name} needs a value ({option.Value})");
-                value = args[++i];
-            }
-
-            try
-            {
-                options = option.Set(options, value);
-            }
-            catch (FormatException e)
-            {
-                return Fail($"{name}: {e.Message}");
-            }
-        }
-
-        return new ParsedCommandLine(options, false, null);
-    }
-
-    private static ParsedCommandLine Fail(string error) => new(null, false, error + " (see --help)");
-
-    private static IPAddress ParseAddress(string value) =>
-        IPAddress.TryParse(value, out IPAddress? address)
-            ? address
-            : throw new FormatException($"'{value}' is not an IP address");
-
-    private static int ParseInt(string value, int min, int max) =>
-        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max
-            ? n
-            : throw new FormatException($"'{value}' is not a whole number in {min}..{max}");
-
-    private static TimeSpan ParseSeconds(string value, double min, double max) =>
-        double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) && s >= min && s <= max
-            ? TimeSpan.FromSeconds(s)
-            : throw new FormatException($"'{value}' is not a number of seconds in {min}..{max}");
-
-    private static LogLevel ParseLevel(string value) => value.ToLowerInvariant() switch
-    {
-        "error" => LogLevel.Error,
-        "warn" => LogLevel.Warn,
-        "info" => LogLevel.Info,
-        "debug" => LogLevel.Debug,
-        _ => throw new FormatException($"'{value}' is not one of error, warn, info, debug"),
-    };
+    private static SettingsCommandLine<ServerOptions> Create() =>
+        new SettingsCommandLine<ServerOptions>("The CityDrive game server: TCP and UDP on one port.")
+            .Add(OptionKinds.Parsed<IPAddress>("--bind", "ADDRESS", "address of the TCP and UDP sockets (:: serves IPv4 and IPv6)", "an IP address",
+                    (string text, out IPAddress address) => IPAddress.TryParse(text, out address!)),
+                o => o.Bind, (o, v) => o with { Bind = v })
+            .Add(OptionKinds.WholeNumber("--port", "N", "TCP and UDP port, 0 = any free port", 0, 65535),
+                o => o.Port, (o, v) => o with { Port = v })
+            .Add(OptionKinds.WholeNumber("--players-per-game", "N", "places in one game", 1, 256),
+                o => o.PlayersPerGame, (o, v) => o with { PlayersPerGame = v })
+            .Add(OptionKinds.WholeNumber("--car-models", "N", "car models the clients know", 1, 1000),
+                o => o.CarModels, (o, v) => o with { CarModels = v })
+            .Add(OptionKinds.OneOf("--log-level", "LEVEL", "the least important lines logged", ["error", "warn", "info", "debug"]),
+                o => o.LogLevel.ToString().ToLowerInvariant(), (o, v) => o with { LogLevel = Enum.Parse<LogLevel>(v, ignoreCase: true) })
+            .Add(OptionKinds.Seconds("--auto-join-seconds", "S", "join a game for a client that has not asked by then", 0, 3600),
+                o => o.AutoJoinDelay.TotalSeconds, (o, v) => o with { AutoJoinDelay = TimeSpan.FromSeconds(v) })
+            .Add(OptionKinds.Seconds("--pair-timeout-seconds", "S", "close a connection whose UDP side has not paired by then", 0.1, 3600),
+                o => o.PairTimeout.TotalSeconds, (o, v) => o with { PairTimeout = TimeSpan.FromSeconds(v) })
+            .Add(OptionKinds.WholeNumber("--rate-limit", "N", "state datagrams per second allowed from one player", 60, 100_000),
+                o => o.RateLimit, (o, v) => o with { RateLimit = v })
+            .Add(OptionKinds.Seconds("--summary-seconds", "S", "period of the summary line, 0 = none", 0, 86_400),
+                o => o.SummaryInterval.TotalSeconds, (o, v) => o with { SummaryInterval = TimeSpan.FromSeconds(v) })
+            .Add(OptionKinds.WholeNumber("--relay-threads", "N", "threads that receive and relay datagrams, by default a quarter of the cores, at most 4", 1, 64),
+                (o, v) => o with { RelayThreads = v });
 }

@@ -1,3 +1,5 @@
+using CityDrive;
+using CityDrive.Engine;
 using CityDrive.Settings;
 using Xunit;
 
@@ -8,9 +10,11 @@ public class CommandLineTests
     [Fact]
     public void NoOptions_GiveTheDefaults()
     {
-        var s = CommandLine.Parse([], out var error)!;
-        Assert.Null(error);
-        Assert.Equal(("127.0.0.1", 7777, false, "Screenshots", 1280, 720, false, "0"), (s.serverAddress, s.serverPort, s.online, s.screenshotFolder, s.width, s.height, s.headless, s.scene));
+        var reading = CommandLine.Parse([]);
+        Assert.Empty(reading.errors);
+        Assert.Equal(new LaunchSettings(), reading.settings);
+        var s = reading.settings!;
+        Assert.Equal(("127.0.0.1", 7777, false, 1280, 720, false, "0"), (s.serverAddress, s.serverPort, s.online, s.width, s.height, s.headless, s.scene));
         Assert.Null(s.frames);
         Assert.Null(s.carName);
     }
@@ -19,30 +23,54 @@ public class CommandLineTests
     public void Options_SetTheirSettings()
     {
         var s = CommandLine.Parse(["--server", "10.0.0.5", "--port", "7000", "--online", "--probe-url", "https://example.org/", "--screenshots", "shots",
-            "--width", "800", "--height", "600", "--fullscreen", "--headless", "--frames", "5", "--scene", "2", "--capture", "x.jpg", "--render-scale", "0.7", "--mute", "--car", "Pickup"], out _)!;
+            "--width", "800", "--height=600", "--fullscreen", "--headless", "--frames", "5", "--scene", "demo", "--capture", "x.jpg", "--render-scale", "0.7", "--mute", "--car", "Pickup"]).settings!;
         Assert.Equal(("10.0.0.5", 7000, true, "https://example.org/", "shots", 800, 600), (s.serverAddress, s.serverPort, s.online, s.probeUrl, s.screenshotFolder, s.width, s.height));
-        Assert.Equal((true, true, 5, "2", "x.jpg", 0.7f, true, "Pickup"), (s.fullScreen, s.headless, s.frames, s.scene, s.captureFile, s.renderScale, s.mute, s.carName));
+        Assert.Equal((true, true, 5, "demo", "x.jpg", 0.7f, true, "Pickup"), (s.fullScreen, s.headless, s.frames, s.scene, s.captureFile, s.renderScale, s.mute, s.carName));
     }
 
     [Theory]
-    [InlineData(new[] { "--port", "70000" }, "--port needs a whole number from 1 to 65535")]
-    [InlineData(new[] { "--port" }, "--port needs a value")]
-    [InlineData(new[] { "--width", "--height" }, "--width needs a value")]
-    [InlineData(new[] { "--fast" }, "Unknown option '--fast'")]
-    [InlineData(new[] { "--probe-url", "file:///etc/passwd" }, "http or https")]
-    [InlineData(new[] { "--render-scale", "NaN" }, "--render-scale needs a number")]
+    [InlineData(new[] { "--port", "70000" }, "--port needs a whole number from 1 to 65535, not '70000'.")]
+    [InlineData(new[] { "--port" }, "'--port'")]
+    [InlineData(new[] { "--width", "--height" }, "--width needs a whole number from 64 to 16384.")]
+    [InlineData(new[] { "--fast" }, "'--fast'")]
+    [InlineData(new[] { "--probe-url", "file:///etc/passwd" }, "--probe-url needs an http or https address, not 'file:///etc/passwd'.")]
+    [InlineData(new[] { "--render-scale", "NaN" }, "--render-scale needs a number from 0.25 to 2, not 'NaN'.")]
     [InlineData(new[] { "--capture", "a.jpg" }, "--capture needs --frames")]
+    [InlineData(new[] { "--scene", "nowhere" }, "--scene needs one of 0, track, ")]
     public void BadOptions_AreRefusedWithAMessageNamingThem(string[] args, string message)
     {
-        Assert.Null(CommandLine.Parse(args, out var error));
-        Assert.Contains(message, error);
+        var reading = CommandLine.Parse(args);
+        Assert.Null(reading.settings);
+        Assert.Contains(reading.errors, e => e.Contains(message));
     }
 
     [Fact]
-    public void Help_IsAskedForWithAnEmptyError()
+    public void TryRead_PrintsHelpOrRefusalsAndGivesTheExitCode()
     {
-        Assert.Null(CommandLine.Parse(["--width", "900", "--help"], out var error));
-        Assert.Equal("", error);
-        Assert.Contains("--screenshots FOLDER", CommandLine.help);
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.False(CommandLine.options.TryRead(["--width", "900", "--help"], out _, out int helpCode, output, error));
+        Assert.False(CommandLine.options.TryRead(["--width", "9"], out _, out int refusedCode, output, error));
+        Assert.True(CommandLine.options.TryRead(["--width", "900"], out var settings, out _, output, error));
+
+        Assert.Equal((0, 2, 900), (helpCode, refusedCode, settings.width));
+        Assert.Contains("--screenshots <FOLDER>", output.ToString());
+        Assert.Contains("--width needs a whole number from 64 to 16384, not '9'.", error.ToString());
+    }
+
+    [Fact]
+    public void Help_ListsTheScenesThatExist_AndEachOpens()
+    {
+        string sceneLine = CommandLine.options.help.Split('\n').Single(line => line.Contains("--scene"));
+        Assert.Contains(": " + string.Join(", ", Scenes.names) + " [default: 0]", sceneLine);
+
+        using var host = new GameHost(new HeadlessBackend(), new GameHostOptions { logToConsole = false });
+        Scenes.Register(host);
+        foreach (string scene in Scenes.names)
+        {
+            Scenes.Open(host, scene);
+            host.Step(1f / 60f);
+            Assert.NotEmpty(host.scenes.activeScene.rootObjects);
+        }
     }
 }
