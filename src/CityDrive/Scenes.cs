@@ -9,11 +9,19 @@ namespace CityDrive;
 /// <summary>The scenes this build can open, and choosing one from the command line.</summary>
 public static class Scenes
 {
-    /// <summary>What --scene accepts: build index 0 and the name of every registered scene.</summary>
-    public static IReadOnlyList<string> names { get; } = ["0", .. ContentScenes.All.Select(s => s.name), DemoScene.name];
+    static bool hasGarage => ContentScenes.All.Any(s => s.buildIndex == 0);
 
-    /// <summary>What index 0 opens, for --help.</summary>
-    public static string garageNote => $"0 is the garage, the {TrackSceneBuilder.SceneName} until it exists";
+    /// <summary>What --scene accepts: the build indices (0 always) and the name of every registered scene.</summary>
+    public static IReadOnlyList<string> names { get; } =
+    [
+        .. ContentScenes.All.Select(s => s.buildIndex).Where(i => i >= 0).Append(0).Distinct().Order().Select(i => i.ToString()),
+        .. ContentScenes.All.Select(s => s.name),
+        DemoScene.name,
+    ];
+
+    /// <summary>How --help describes --scene.</summary>
+    public static string described => "the scene to open, by build index or name" +
+        (hasGarage ? "" : $" (0 opens the {TrackSceneBuilder.SceneName} until the garage exists)");
 
     /// <summary>Registers the demo and the content's scene files, and the desktop's virtual axes the cars drive by.</summary>
     public static void Register(GameHost host)

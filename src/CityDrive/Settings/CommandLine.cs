@@ -41,7 +41,7 @@ public static class CommandLine
                 (s, v) => s with { headless = v })
             .Add(OptionKinds.WholeNumber("--frames", "N", "stop after N frames", 1, int.MaxValue),
                 (s, v) => s with { frames = v })
-            .Add(OptionKinds.OneOf("--scene", "SCENE", $"the scene to open, by build index or name ({Scenes.garageNote})", Scenes.names),
+            .Add(OptionKinds.OneOf("--scene", "SCENE", Scenes.described, Scenes.names),
                 s => s.scene, (s, v) => s with { scene = v })
             .Add(OptionKinds.Text("--capture", "FILE", "with --frames: save the last frame as a JPEG (or .png) file"),
                 (s, v) => s with { captureFile = v })
