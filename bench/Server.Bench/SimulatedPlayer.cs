@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using CityDrive.Server.Net;
 using Quillmoor.BrivetPackets;
 
 namespace CityDrive.Server.Bench;
@@ -59,7 +58,7 @@ public sealed class SimulatedPlayer : IDisposable
 
     private async Task ReadTcpAsync()
     {
-        var reader = new TcpPacketReader();
+        var reader = new PacketStreamReader(8192);
         var packets = new List<BrivetPacket>();
         try
         {

@@ -53,7 +53,22 @@ public class ReaderTests
 
         Assert.Equal(PacketTag.SpawnPlayers, read.Tag);
         Assert.Equal(new int[]?[] { [1, 2, 3], [4, 4], [1, 2, 3] }, read.Values);
-        Assert.Same(read.Values[0], read.Values[2]);
+        Assert.Same(read.Values![0], read.Values[2]);
+    }
+
+    [Fact]
+    public void AMatrixWithoutRowsAsTheStockFormatterWritesItHasNullValues()
+    {
+        byte[] bytes = Streams.Start()
+            .Class(1, MatrixClass, 2, Streams.MatrixMembers(4, 2))
+            .Null().TagRecord(-3, (int)PacketTag.SpawnPlayers).Id(4).Id(2)
+            .End().ToArray();
+
+        var read = Assert.IsType<BrivetPacketMatrix<int>>(BrivetPacket.Deserialize(bytes));
+
+        Assert.Equal((PacketTag.SpawnPlayers, (int?)4, (int?)2), (read.Tag, read.NetId, read.GameId));
+        Assert.Null(read.Values);
+        Assert.Equal(bytes, BrivetPacket.Serialize(read));
     }
 
     [Theory]
@@ -73,7 +88,7 @@ public class ReaderTests
         // Microsoft's decoder takes only single ObjectNulls among primitive-array rows, though MS-NRBF allows null runs there.
         var read = (BrivetPacketMatrix<int>)BrivetPacket.Deserialize(bytes);
 
-        Assert.Equal(run + 3, read.Values.Length);
+        Assert.Equal(run + 3, read.Values!.Length);
         Assert.Equal(new int[]?[] { [1, 7] }, read.Values[..1]);
         Assert.Equal(new int[]?[] { [2, 8] }, read.Values[^1..]);
         Assert.All(read.Values[1..^1], row => Assert.Null(row));

@@ -36,7 +36,6 @@ public class RobustnessTests
         { "id defined twice", Streams.Start().TagRecord(3, 1).TagRecord(3, 2).End().ToArray(), "object id 3 defined twice", 0 },
         { "reference to a negative id", PacketClassRecord().Reference(-3).ToArray(), "only positive ids", 0 },
         { "id of the wrong primitive type", PacketClassRecord().TagRecord(-3, 1).Raw(8, 9, 0, 0, 0, 0, 0, 0, 0, 0).ToArray(), "NetId has primitive type 9", 0 },
-        { "matrix without values", MatrixRecord().Null().ToArray(), "Values are null", 0 },
         { "null run overruns the rows", MatrixRecord().Reference(3).TagRecord(-4, 10).Id(1).Id(1).JaggedArray(3, 2).NullMultiple256(3).End().ToArray(), "run of 3 null rows where 2 rows are left", 0 },
         { "rows of another type", MatrixRecord().Reference(3).TagRecord(-4, 10).Id(1).Id(1).JaggedArray(3, 1).Raw(15, 5, 0, 0, 0, 1, 0, 0, 0, 11, 0, 0, 0, 0).End().ToArray(), "primitive type 11", 0 },
     };

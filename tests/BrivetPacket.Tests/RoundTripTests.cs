@@ -47,7 +47,7 @@ public class RoundTripTests
     {
         var read = (BrivetPacketMatrix<int>)BrivetPacket.Deserialize(BrivetPacket.Serialize(new BrivetPacketMatrix<int>(PacketTag.SpawnPlayers, 1, 2, [])));
 
-        Assert.Empty(read.Values);
+        Assert.Empty(read.Values!);
     }
 
     [Fact]

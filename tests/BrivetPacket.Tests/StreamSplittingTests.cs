@@ -85,6 +85,6 @@ public class StreamSplittingTests
 
         Assert.Equal(PacketReadStatus.Incomplete, BrivetPacket.DeserializeNext(bytes.AsSpan(0, 10_000)).Status);
         Assert.Equal(PacketReadStatus.Malformed, BrivetPacket.DeserializeNext(bytes).Status);
-        Assert.Equal(1000, ((BrivetPacketMatrix<int>)BrivetPacket.Deserialize(bytes)).Values.Length);
+        Assert.Equal(1000, ((BrivetPacketMatrix<int>)BrivetPacket.Deserialize(bytes)).Values!.Length);
     }
 }

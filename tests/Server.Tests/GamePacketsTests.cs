@@ -16,7 +16,7 @@ public class GamePacketsTests
         byte[][] packets = GamePackets.SpawnPlayers(rows);
 
         Assert.All(packets, p => Assert.True(p.Length < GamePackets.MaxTcpPacket, $"{p.Length} bytes"));
-        int[][] received = [.. packets.SelectMany(p => ((BrivetPacketMatrix<int>)BrivetPacket.Deserialize(p)).Values).Select(r => r!)];
+        int[][] received = [.. packets.SelectMany(p => ((BrivetPacketMatrix<int>)BrivetPacket.Deserialize(p)).Values!).Select(r => r!)];
         Assert.Equal(rows, received);
     }
 }

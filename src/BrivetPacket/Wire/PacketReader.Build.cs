@@ -154,7 +154,7 @@ internal ref partial struct PacketReader
                     z = BitConverter.Int32BitsToSingle(value.Bits);
                     break;
                 default:
-                    values = value.Bits;
+                    values = value.Kind == ValueKind.Object ? value.Bits : -1;
                     break;
             }
         }
@@ -162,7 +162,7 @@ internal ref partial struct PacketReader
         return slot.Kind switch
         {
             ObjectKind.Vector3 => new BrivetPacketVector3(tag, netId, gameId, x, y, z),
-            ObjectKind.Matrix => new BrivetPacketMatrix<int>(tag, netId, gameId, BuildRows(values)),
+            ObjectKind.Matrix => new BrivetPacketMatrix<int>(tag, netId, gameId, values < 0 ? null : BuildRows(values)),
             _ => new BrivetPacket(tag, netId, gameId),
         };
     }

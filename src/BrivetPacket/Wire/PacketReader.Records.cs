@@ -259,7 +259,8 @@ internal ref partial struct PacketReader
                 int slot = ReadJaggedArray(at);
                 return new WireValue { Kind = ValueKind.Object, Role = Role.Values, Bits = slot, Offset = at };
             case RecordKind.ObjectNull:
-                throw Fail("a matrix packet's Values are null", at);
+                // The stock binary formatter writes a matrix built without rows this way.
+                return new WireValue { Kind = ValueKind.Null, Role = Role.Values, Offset = at };
             default:
                 throw Unexpected(kind, at, "as the value of Values");
         }

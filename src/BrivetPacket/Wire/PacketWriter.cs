@@ -73,13 +73,19 @@ internal static class PacketWriter
 
     private static void WriteMatrixValues(ref WireWriter w, BrivetPacketMatrix<int> packet)
     {
+        if (packet.Values is not { } rows)
+        {
+            w.Record(RecordKind.ObjectNull);
+            BaseMemberValues(ref w, packet, tagId: -3);
+            return;
+        }
+
         // Ids in order of first appearance: the array (3), the inline tag (-4), then the rows.
         const int arrayId = 3;
         w.Record(RecordKind.MemberReference);
         w.Int32(arrayId);
         BaseMemberValues(ref w, packet, tagId: -(arrayId + 1));
 
-        int[]?[] rows = packet.Values;
         w.Record(RecordKind.BinaryArray);
         w.Int32(arrayId);
         w.Byte(ArrayShape.Jagged);

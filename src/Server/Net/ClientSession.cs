@@ -17,6 +17,8 @@ public sealed class ClientSession : ITcpOutbox
 {
     // A client gets a handful of packets per player who joins its game; this many unsent means it stopped reading.
     private const int OutboxLimit = 256;
+    // The client sends only FindGame and DisconnectClient, about 540 bytes each; a longer unfinished stream is not one of them.
+    private const int TcpReadLimit = 2048;
     private static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(10);
     private static readonly byte[] WelcomePacket = GamePackets.Welcome();
 
@@ -76,7 +78,7 @@ public sealed class ClientSession : ITcpOutbox
 
     private async Task<string> ReadAsync(CancellationToken token)
     {
-        var reader = new TcpPacketReader();
+        var reader = new PacketStreamReader(TcpReadLimit);
         var packets = new List<BrivetPacket>();
         try
         {

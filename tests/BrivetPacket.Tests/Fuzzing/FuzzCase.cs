@@ -57,7 +57,7 @@ public static class FuzzCase
         {
             (BrivetPacketVector3 u, BrivetPacketVector3 v) => Bits(u.X) == Bits(v.X) && Bits(u.Y) == Bits(v.Y) && Bits(u.Z) == Bits(v.Z),
             (BrivetPacketMatrix<int> u, BrivetPacketMatrix<int> v) =>
-                u.Values.Length == v.Values.Length
+                u.Values is null ? v.Values is null : v.Values is not null && u.Values.Length == v.Values.Length
                 && u.Values.Zip(v.Values).All(rows => rows.First is null ? rows.Second is null : rows.Second is not null && rows.First.SequenceEqual(rows.Second)),
             _ => true,
         };

@@ -88,7 +88,7 @@ public sealed class GameClient : IDisposable
     public async Task<int[][]> ExpectSpawnRowsAsync()
     {
         var matrix = Assert.IsType<BrivetPacketMatrix<int>>(await ExpectTcpAsync(PacketTag.SpawnPlayers));
-        return [.. matrix.Values.Select(row => row ?? throw new InvalidOperationException("missing row"))];
+        return [.. (matrix.Values ?? throw new InvalidOperationException("no rows")).Select(row => row ?? throw new InvalidOperationException("missing row"))];
     }
 
     /// <summary>Welcome on TCP, then Welcome as a datagram.</summary>

@@ -1,9 +1,6 @@
-using CityDrive.Server.Net;
-using Quillmoor.BrivetPackets;
+namespace Quillmoor.BrivetPackets.Tests;
 
-namespace CityDrive.Server.Tests;
-
-public class TcpPacketReaderTests
+public class PacketStreamReaderTests
 {
     private static readonly byte[] FindGame = BrivetPacket.Serialize(new BrivetPacket(PacketTag.FindGame));
     private static readonly byte[] Disconnect = BrivetPacket.Serialize(BrivetPacket.DisconnectPacket());
@@ -22,7 +19,7 @@ public class TcpPacketReaderTests
     [MemberData(nameof(Reads))]
     public void CutsTheStreamIntoPackets(string _, byte[][] reads, PacketTag[] expected, int expectedDrops)
     {
-        var reader = new TcpPacketReader();
+        var reader = new PacketStreamReader(2048);
         var packets = new List<BrivetPacket>();
         int drops = 0;
         foreach (byte[] read in reads)
@@ -38,7 +35,7 @@ public class TcpPacketReaderTests
     [Fact]
     public void AnUnfinishedStreamThatFillsTheBufferIsDroppedAndReadingGoesOn()
     {
-        var reader = new TcpPacketReader();
+        var reader = new PacketStreamReader(2048);
         var packets = new List<BrivetPacket>();
         // A header, then a library record whose name claims 8180 bytes: a valid start that outgrows the buffer.
         byte[] header = [0, 1, 0, 0, 0, 0xff, 0xff, 0xff, 0xff, 1, 0, 0, 0, 0, 0, 0, 0, 12, 2, 0, 0, 0, 0xf4, 0x3f];
