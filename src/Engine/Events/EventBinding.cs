@@ -45,7 +45,7 @@ public sealed class EventBinding
 
     MethodInfo Resolve()
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         int arity = mode == EventArgumentMode.None ? 0 : 1;
         foreach (MethodInfo m in target!.GetType().GetMethods(flags))
             if (m.Name == methodName && m.GetParameters().Length == arity) return m;

@@ -1,0 +1,134 @@
+using System.Net;
+using System.Net.Sockets;
+using Quillmoor.BrivetPackets;
+
+namespace CityDrive.Game;
+
+public sealed partial class BrivetClient
+{
+    /// <summary>The UDP channel: car states both ways, one packet per datagram.</summary>
+    public sealed class Udp
+    {
+        // A state packet is a few hundred bytes; anything longer is not one and fails to read whole.
+        const int datagramBuffer = 2048;
+
+        readonly BrivetClient owner;
+        Socket? socket;
+        volatile bool socketConnected, greeted;
+
+        internal Udp(BrivetClient owner)
+        {
+            this.owner = owner;
+            endPoint = owner.server;
+        }
+
+        /// <summary>The server's UDP end point.</summary>
+        public IPEndPoint endPoint { get; }
+
+        /// <summary>True once the server's Welcome datagram has come.</summary>
+        public bool IsConnected => greeted;
+
+        /// <summary>
+        /// Binds local port <paramref name="localPort"/> (the TCP connection's), connects to the server, starts receiving
+        /// and sends ConnectClient. Runs on a worker task.
+        /// </summary>
+        internal void Connect(int localPort)
+        {
+            try
+            {
+                var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+                socket = s;
+                if (owner.closed) { s.Dispose(); return; }
+                s.Bind(new IPEndPoint(IPAddress.Any, localPort));
+                s.Connect(endPoint);
+                socketConnected = true;
+                _ = Receive(s);
+                Send(new BrivetPacket(PacketTag.ConnectClient));
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                if (!owner.closed) owner.Report($"Cannot open the UDP socket on port {localPort} ({Describe(e)}); cars will not move online.");
+            }
+        }
+
+        /// <summary>Sends the packet as one datagram to the server; nothing before the socket is connected.</summary>
+        public void Send(BrivetPacket packet)
+        {
+            if (!socketConnected || socket is not { } s) return;
+            byte[] bytes = BrivetPacket.Serialize(packet);
+            try
+            {
+                s.Send(bytes);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // A refused datagram is reported again by the next receive, which ends the UDP loop.
+                if (!owner.closed) owner.log?.Warning($"Error sending Udp data: {e.Message}");
+            }
+        }
+
+        internal void Close()
+        {
+            socketConnected = false;
+            socket?.Dispose();
+        }
+
+        // Datagrams are handled one after another, in arrival order, so each car's states reach its queues in the order sent.
+        async Task Receive(Socket s)
+        {
+            var buffer = new byte[datagramBuffer];
+            while (true)
+            {
+                int n;
+                try
+                {
+                    n = await s.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException)
+                {
+                    socketConnected = false;
+                    if (owner.closed) return;
+                    owner.log?.Info(string.Format("Error receiving Udp data: {0}", Describe(e)));
+                    NetworkConsole.WriteLine("Error receiving Udp data");
+                    return;
+                }
+
+                Handle(buffer.AsSpan(0, n));
+            }
+        }
+
+        void Handle(ReadOnlySpan<byte> datagram)
+        {
+            PacketReadResult read = BrivetPacket.DeserializeNext(datagram);
+            if (read.Status != PacketReadStatus.Complete)
+            {
+                NetworkConsole.WriteLine("UDP packet cant be deserialized");
+                return;
+            }
+
+            BrivetPacket packet = read.Packet!;
+            if (packet.Tag == PacketTag.Welcome)
+            {
+                owner.Report("Server kaze welcome na udp");
+                greeted = true;
+            }
+
+            try
+            {
+                HandleRecievedData(packet);
+            }
+            catch (Exception e)
+            {
+                owner.log?.Warning($"A {packet.Tag} datagram from the game server was not handled: {e.Message}");
+            }
+        }
+
+        /// <summary>Queues a car state on the car whose id the packet names; other packets are ignored.</summary>
+        internal static void HandleRecievedData(BrivetPacket packet)
+        {
+            if (packet.Tag is not (PacketTag.PlayerMove or PacketTag.PlayerRotation or PacketTag.PlayerVelocity)) return;
+            if (packet is not BrivetPacketVector3 state) return;
+            NetworkManager.QueueState(state);
+        }
+    }
+}

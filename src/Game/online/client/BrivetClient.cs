@@ -1,0 +1,72 @@
+using System.Net;
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// The game-server client: a TCP connection for control packets and a UDP socket on the same local port number for
+/// car states, both to one server address and port. Receiving runs on socket threads, which only fill the online
+/// manager's lists and queues; sending is for the main thread.
+/// </summary>
+public sealed partial class BrivetClient
+{
+    public const string defaultIp = "127.0.0.1";
+    public const int defaultPort = 7777;
+
+    /// <summary>Bytes of the TCP receive buffer and of the TCP socket's send and receive buffers.</summary>
+    public static int dataBufferSize = 8192;
+
+    /// <summary>The client constructed last.</summary>
+    public static BrivetClient? instance;
+
+    public readonly string ip;
+    public readonly int port;
+    public readonly Tcp tcp;
+    public readonly Udp udp;
+
+    /// <summary>The application log; socket threads write to it too.</summary>
+    internal readonly Log? log;
+
+    readonly IPEndPoint server;
+    volatile bool closed;
+
+    /// <summary>A client for the server at <paramref name="ip"/> (dotted IPv4) and <paramref name="port"/>; connects nothing yet.</summary>
+    /// <exception cref="ArgumentException">The address is not an IPv4 address or the port is outside 1..65535.</exception>
+    public BrivetClient(string ip = defaultIp, int port = defaultPort, Log? log = null)
+    {
+        if (!IPAddress.TryParse(ip, out IPAddress? address) || address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+            throw new ArgumentException($"The game server address '{ip}' is not an IPv4 address.", nameof(ip));
+        if (port is < 1 or > 65535)
+            throw new ArgumentException($"The game server port {port} is not in 1..65535.", nameof(port));
+        this.ip = ip;
+        this.port = port;
+        this.log = log;
+        server = new IPEndPoint(address, port);
+        instance = this;
+        tcp = new Tcp(this);
+        udp = new Udp(this);
+    }
+
+    /// <summary>Starts the TCP connection and, on a worker task, the UDP socket on the TCP socket's local port; returns at once.</summary>
+    public bool ConnectToServer()
+    {
+        int localPort = tcp.Connect();
+        Task.Run(() => udp.Connect(localPort));
+        return true;
+    }
+
+    /// <summary>Closes both sockets; their receive loops end quietly. Sends after this send nothing.</summary>
+    public void Close()
+    {
+        closed = true;
+        tcp.Close();
+        udp.Close();
+    }
+
+    /// <summary>A line for the application log and the network console.</summary>
+    internal void Report(string text)
+    {
+        log?.Info(text);
+        NetworkConsole.WriteLine(text);
+    }
+}

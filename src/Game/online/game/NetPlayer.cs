@@ -1,0 +1,124 @@
+using System.Collections;
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.Physics;
+using Quillmoor.BrivetPackets;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// One car in the online game. On the local car it sends velocity, position and rotation every period once the
+/// server has given the ids; on a remote car it applies the states that socket threads queue, one of each per frame.
+/// </summary>
+public class NetPlayer : Behaviour
+{
+    /// <summary>
+    /// Entries each state queue keeps; older ones are dropped. Frames slower than the packets would otherwise let the
+    /// applied state lag further and further behind; this way it is at most a few packets old.
+    /// </summary>
+    public const int queueLimit = 3;
+
+    /// <summary>Net id of the player this car belongs to; -100 until one is given.</summary>
+    [NotSaved] public int id = -100;
+
+    [NotSaved] public readonly Queue<Vector3> toSetPosition = new(), toSetRotation = new(), toSetVelocity = new();
+
+    /// <summary>Send period in milliseconds; also the threshold for applying positions.</summary>
+    public float serverSendUpdateInMils = 50f;
+
+    [NotSaved] public RigidBody? rb;
+
+    /// <summary>Seconds of game time since a received position was last applied.</summary>
+    [NotSaved] public float timePassed;
+
+    /// <summary>Set under the online-state lock when the car goes, so that no handler adds it to players again.</summary>
+    internal bool gone;
+
+    readonly Lock queueLock = new();
+
+    public void AddToSetPosition(Vector3 v) => Add(toSetPosition, v);
+    public void AddToSetRotation(Vector3 v) => Add(toSetRotation, v);
+    public void AddToSetVelocity(Vector3 v) => Add(toSetVelocity, v);
+
+    internal void AddState(PacketTag tag, Vector3 v)
+    {
+        switch (tag)
+        {
+            case PacketTag.PlayerMove: AddToSetPosition(v); break;
+            case PacketTag.PlayerRotation: AddToSetRotation(v); break;
+            case PacketTag.PlayerVelocity: AddToSetVelocity(v); break;
+        }
+    }
+
+    void Add(Queue<Vector3> queue, Vector3 v)
+    {
+        lock (queueLock)
+        {
+            if (queue.Count >= queueLimit) queue.Dequeue();
+            queue.Enqueue(v);
+        }
+    }
+
+    bool TryTake(Queue<Vector3> queue, out Vector3 v)
+    {
+        lock (queueLock) return queue.TryDequeue(out v);
+    }
+
+    protected override void OnStart()
+    {
+        rb = GetComponent<RigidBody>();
+        StartRoutine(UpdateRoutine());
+    }
+
+    /// <summary>Every period: the three state packets of the local car, once the ids have come.</summary>
+    public IEnumerator UpdateRoutine()
+    {
+        while (true)
+        {
+            int? net = null, game = null;
+            lock (NetworkManager.stateLock)
+            {
+                if (NetworkManager.userId is int user && user == id && NetworkManager.gameId is int g)
+                {
+                    net = user;
+                    game = g;
+                }
+            }
+            if (net is int n && game is int gid && NetworkManager.client is { } client)
+            {
+                Vector3 velocity = rb?.velocity ?? Vector3.Zero;
+                Vector3 position = transform.position;
+                Vector3 rotation = transform.eulerAngles;
+                client.udp.Send(new BrivetPacketVector3(PacketTag.PlayerVelocity, n, gid, velocity.X, velocity.Y, velocity.Z));
+                client.udp.Send(new BrivetPacketVector3(PacketTag.PlayerMove, n, gid, position.X, position.Y, position.Z));
+                client.udp.Send(new BrivetPacketVector3(PacketTag.PlayerRotation, n, gid, rotation.X, rotation.Y, rotation.Z));
+            }
+            yield return Wait.Seconds(serverSendUpdateInMils / 1000f);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        timePassed += time.deltaTime;
+        if (TryTake(toSetPosition, out Vector3 position))
+        {
+            // The factor is 100, not 1000: with a 50 ms period a position is applied only after half a second.
+            if (timePassed * 100f > serverSendUpdateInMils)
+            {
+                transform.position = position;
+                timePassed = 0f;
+            }
+        }
+        if (TryTake(toSetRotation, out Vector3 rotation)) transform.eulerAngles = rotation;
+        if (TryTake(toSetVelocity, out Vector3 velocity) && rb != null) rb.velocity = velocity;
+    }
+
+    protected override void OnDestroy()
+    {
+        lock (NetworkManager.stateLock)
+        {
+            gone = true;
+            NetworkManager.instance?.players.Remove(this);
+        }
+    }
+}

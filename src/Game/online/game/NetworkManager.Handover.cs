@@ -1,0 +1,35 @@
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+// A city loaded again (after a trip to the garage) brings its own manager. That one does not connect: it hands its
+// scene's cars, templates and spawn point to the manager that survived, and removes itself. So the player stays in
+// the game once, under the same connection and ids; the new car takes the user id and sends, and the remote cars,
+// gone with the old scene, are spawned again in the new one.
+public partial class NetworkManager
+{
+    void TakeOver(NetworkManager newcomer)
+    {
+        spawnables = newcomer.spawnables;
+        transform.SetPositionAndRotation(newcomer.transform.position, newcomer.transform.rotation);
+        int respawns;
+        lock (stateLock)
+        {
+            players.RemoveAll(p => p.gone);
+            selectedCar = newcomer.selectedCar;
+            if (userId is int id && selectedCar is { gone: false } car)
+            {
+                car.id = id;
+                if (!players.Contains(car)) players.Add(car);
+            }
+
+            foreach (int[] row in spawnedRows)
+            {
+                if (!players.Exists(p => p.id == row[1])) objectsForSpawning.Add(row);
+            }
+            respawns = objectsForSpawning.Count;
+        }
+        spawnedRows.Clear();
+        host.log.Info($"The online game goes on in the new scene with {respawns} remote car(s) to spawn again.");
+    }
+}

@@ -1,0 +1,120 @@
+using CityDrive.Engine;
+using CityDrive.Game.Platform;
+using Quillmoor.BrivetPackets;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// The online game manager, on the city's spawn point: starts the game-server client, holds the cars that take part
+/// (the local car and the remote ones), spawns a car for each remote player the server announces, and says goodbye
+/// when the application quits. Its object survives scene changes; a manager of a city loaded again hands its scene's
+/// cars to this one instead of connecting a second time (see NetworkManager.Handover.cs).
+/// </summary>
+public partial class NetworkManager : Behaviour
+{
+    /// <summary>The online-state lock: guards players, objectsForSpawning, userId, gameId and every car's id. Queue locks may be taken inside it, never the reverse.</summary>
+    internal static readonly Lock stateLock = new();
+
+    /// <summary>The first manager that started.</summary>
+    public static NetworkManager? instance;
+
+    /// <summary>The local player's net id and the game's id, from the server's GameInfo; null until then.</summary>
+    public static int? userId, gameId;
+
+    /// <summary>The client started by <see cref="StartClient"/>.</summary>
+    public static BrivetClient? client;
+
+    /// <summary>The local player's car.</summary>
+    public NetPlayer? selectedCar;
+
+    /// <summary>The car templates a remote player can have; a spawn row's model index picks one.</summary>
+    public List<SceneObject> spawnables = [];
+
+    /// <summary>Every car that takes part: the local one once GameInfo has come, and each spawned remote car.</summary>
+    [NotSaved] public List<NetPlayer> players = [];
+
+    /// <summary>Rows (car model index, net id) from SpawnPlayers waiting for the spawn routine.</summary>
+    [NotSaved] public List<int[]> objectsForSpawning = [];
+
+    protected override void OnStart()
+    {
+        if (instance is { isDestroyed: false } registered && registered != this)
+        {
+            registered.TakeOver(this);
+            sceneObject.Destroy();
+            return;
+        }
+
+        instance = this;
+        sceneObject.SurvivesSceneChange();
+        lock (stateLock) objectsForSpawning = [];
+        StartRoutine(CheckForObjectsToSpawn());
+        Report(host.log, "Client Starting...");
+        string ip = BrivetClient.defaultIp;
+        int port = BrivetClient.defaultPort;
+        if (host.services.TryGet(out ILaunchSettings? settings))
+        {
+            ip = settings.serverAddress;
+            port = settings.serverPort;
+        }
+        StartClient(ip, port, host.log);
+    }
+
+    /// <summary>Creates the client for the server at (ip, port), keeps it in <see cref="client"/> and starts connecting.</summary>
+    public static void StartClient(string ip, int port, Log? log = null)
+    {
+        try
+        {
+            client = new BrivetClient(ip, port, log);
+        }
+        catch (ArgumentException e)
+        {
+            Report(log, $"{e.Message} Playing offline.");
+            return;
+        }
+        client.ConnectToServer();
+    }
+
+    /// <summary>Asks the server for a game; an entry point for a control in the scene.</summary>
+    public static void JoinGame()
+    {
+        Report(client?.log ?? instance?.host.log, "Sending server request to join");
+        client?.tcp.Send(new BrivetPacket(PacketTag.FindGame));
+    }
+
+    protected override void OnQuit() => SayGoodbye();
+
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        SayGoodbye();
+        instance = null;
+    }
+
+    void SayGoodbye()
+    {
+        if (instance != this || client is not { } c) return;
+        c.tcp.Send(BrivetPacket.DisconnectPacket());
+        c.Close();
+    }
+
+    /// <summary>Writes a line to the log and the network console.</summary>
+    internal static void Report(Log? log, string text)
+    {
+        log?.Info(text);
+        NetworkConsole.WriteLine(text);
+    }
+
+    /// <summary>Forgets the online statics; the running game never does, tests that share them do.</summary>
+    internal static void ResetStatics()
+    {
+        client?.Close();
+        client = null;
+        instance = null;
+        lock (stateLock)
+        {
+            userId = null;
+            gameId = null;
+        }
+    }
+}
