@@ -15,5 +15,8 @@ public sealed class GameStatics
         CarControllerHelper.FuelUpEvent = null;
         CarSettings.Reset();
         CameraRotate.ResetAngles();
+        NetworkManager.ResetStatics();
+        NetworkConsole.ResetStatics();
+        BrivetClient.instance = null;
     }
 }

@@ -45,16 +45,7 @@ public sealed partial class BrivetClient
         /// <summary>Writes the whole packet to the connection, blocking until the system has taken it; nothing when not connected.</summary>
         public void Send(BrivetPacket packet)
         {
-            if (!connected || socket is null) return;
-            byte[] bytes = BrivetPacket.Serialize(packet);
-            try
-            {
-                socket.Send(bytes);
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
-            {
-                if (!owner.closed) owner.log?.Warning($"Error sending TCP data: {e.Message}");
-            }
+            if (connected) owner.SendOn(socket, packet, "TCP");
         }
 
         internal void Close()

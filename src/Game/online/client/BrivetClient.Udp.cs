@@ -54,17 +54,8 @@ public sealed partial class BrivetClient
         /// <summary>Sends the packet as one datagram to the server; nothing before the socket is connected.</summary>
         public void Send(BrivetPacket packet)
         {
-            if (!socketConnected || socket is not { } s) return;
-            byte[] bytes = BrivetPacket.Serialize(packet);
-            try
-            {
-                s.Send(bytes);
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
-            {
-                // A refused datagram is reported again by the next receive, which ends the UDP loop.
-                if (!owner.closed) owner.log?.Warning($"Error sending Udp data: {e.Message}");
-            }
+            // A refused datagram is reported again by the next receive, which ends the UDP loop.
+            if (socketConnected) owner.SendOn(socket, packet, "Udp");
         }
 
         internal void Close()

@@ -1,5 +1,7 @@
 using System.Net;
+using System.Net.Sockets;
 using CityDrive.Engine;
+using Quillmoor.BrivetPackets;
 
 namespace CityDrive.Game;
 
@@ -34,7 +36,7 @@ public sealed partial class BrivetClient
     /// <exception cref="ArgumentException">The address is not an IPv4 address or the port is outside 1..65535.</exception>
     public BrivetClient(string ip = defaultIp, int port = defaultPort, Log? log = null)
     {
-        if (!IPAddress.TryParse(ip, out IPAddress? address) || address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+        if (!IPAddress.TryParse(ip, out IPAddress? address) || address.AddressFamily != AddressFamily.InterNetwork)
             throw new ArgumentException($"The game server address '{ip}' is not an IPv4 address.", nameof(ip));
         if (port is < 1 or > 65535)
             throw new ArgumentException($"The game server port {port} is not in 1..65535.", nameof(port));
@@ -61,6 +63,21 @@ public sealed partial class BrivetClient
         closed = true;
         tcp.Close();
         udp.Close();
+    }
+
+    /// <summary>One blocking send of the whole serialised packet; a failure is logged, never thrown at the game.</summary>
+    void SendOn(Socket? socket, BrivetPacket packet, string channel)
+    {
+        if (socket is null) return;
+        byte[] bytes = BrivetPacket.Serialize(packet);
+        try
+        {
+            socket.Send(bytes);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            if (!closed) log?.Warning($"Error sending {channel} data: {e.Message}");
+        }
     }
 
     /// <summary>A line for the application log and the network console.</summary>

@@ -73,6 +73,7 @@ public class NetPlayer : Behaviour
     /// <summary>Every period: the three state packets of the local car, once the ids have come.</summary>
     public IEnumerator UpdateRoutine()
     {
+        float due = time.time;
         while (true)
         {
             int? net = null, game = null;
@@ -93,7 +94,10 @@ public class NetPlayer : Behaviour
                 client.udp.Send(new BrivetPacketVector3(PacketTag.PlayerMove, n, gid, position.X, position.Y, position.Z));
                 client.udp.Send(new BrivetPacketVector3(PacketTag.PlayerRotation, n, gid, rotation.X, rotation.Y, rotation.Z));
             }
-            yield return Wait.Seconds(serverSendUpdateInMils / 1000f);
+            // Each send is due one period after the last was due, not after the frame it went out in: frames overshoot
+            // the period a little, and waiting from them would send fewer than 20 a second. After a hitch it goes on from now.
+            due = Math.Max(due + serverSendUpdateInMils / 1000f, time.time);
+            yield return Wait.Until(() => time.time >= due - 1e-4f);
         }
     }
 

@@ -70,7 +70,7 @@ public class NetworkConsole : Behaviour
     public void Write(string text)
     {
         if (parentUI == null || textTemplate == null) return;
-        SceneObject shown = SceneObject.Instantiate(textTemplate, parentUI.transform);
+        SceneObject shown = SceneObject.Copy(textTemplate, parentUI.transform);
         shown.SetActive(true);
         if (shown.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.text = text;
 

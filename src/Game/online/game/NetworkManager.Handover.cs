@@ -3,7 +3,7 @@ using CityDrive.Engine;
 namespace CityDrive.Game;
 
 // A city loaded again (after a trip to the garage) brings its own manager. That one does not connect: it hands its
-// scene's cars, templates and spawn point to the manager that survived, and removes itself. So the player stays in
+// scene's cars, templates and spawn point to the manager that survived, and switches itself off. So the player stays in
 // the game once, under the same connection and ids; the new car takes the user id and sends, and the remote cars,
 // gone with the old scene, are spawned again in the new one.
 public partial class NetworkManager

@@ -38,7 +38,7 @@ public partial class NetworkManager
         }
 
         SceneObject template = spawnables[index];
-        SceneObject copy = SceneObject.Instantiate(template, transform.position, template.transform.rotation);
+        SceneObject copy = SceneObject.Copy(template, transform.position, template.transform.rotation);
         copy.name = $"{template.name} (player {netId})";
         copy.SetActive(true);
         if (copy.GetComponent<NetPlayer>() is { } car)

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using CityDrive.Engine;
 using CityDrive.Game.Platform;
 using Quillmoor.BrivetPackets;
@@ -8,7 +10,7 @@ namespace CityDrive.Game;
 /// The online game manager, on the city's spawn point: starts the game-server client, holds the cars that take part
 /// (the local car and the remote ones), spawns a car for each remote player the server announces, and says goodbye
 /// when the application quits. Its object survives scene changes; a manager of a city loaded again hands its scene's
-/// cars to this one instead of connecting a second time (see NetworkManager.Handover.cs).
+/// cars to this one and switches itself off instead of connecting a second time (see NetworkManager.Handover.cs).
 /// </summary>
 public partial class NetworkManager : Behaviour
 {
@@ -40,8 +42,9 @@ public partial class NetworkManager : Behaviour
     {
         if (instance is { isDestroyed: false } registered && registered != this)
         {
+            // Stays in its scene, switched off, so that the scene's controls bound to it keep working.
             registered.TakeOver(this);
-            sceneObject.Destroy();
+            enabled = false;
             return;
         }
 
@@ -60,12 +63,12 @@ public partial class NetworkManager : Behaviour
         StartClient(ip, port, host.log);
     }
 
-    /// <summary>Creates the client for the server at (ip, port), keeps it in <see cref="client"/> and starts connecting.</summary>
-    public static void StartClient(string ip, int port, Log? log = null)
+    /// <summary>Creates the client for the server at (address, port), keeps it in <see cref="client"/> and starts connecting.</summary>
+    public static void StartClient(string address, int port, Log? log = null)
     {
         try
         {
-            client = new BrivetClient(ip, port, log);
+            client = new BrivetClient(ToIPv4(address), port, log);
         }
         catch (ArgumentException e)
         {
@@ -73,6 +76,21 @@ public partial class NetworkManager : Behaviour
             return;
         }
         client.ConnectToServer();
+    }
+
+    /// <summary>The address itself, or the first IPv4 address a host name resolves to.</summary>
+    static string ToIPv4(string address)
+    {
+        if (IPAddress.TryParse(address, out _)) return address;
+        try
+        {
+            if (Dns.GetHostAddresses(address).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork) is { } found)
+                return found.ToString();
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException)
+        {
+        }
+        throw new ArgumentException($"The game server address '{address}' names no IPv4 host.");
     }
 
     /// <summary>Asks the server for a game; an entry point for a control in the scene.</summary>

@@ -1,0 +1,208 @@
+using System.Net;
+using System.Net.Sockets;
+using CityDrive.Game;
+using Game.Tests.Support;
+using Quillmoor.BrivetPackets;
+
+namespace Game.Tests.Online;
+
+/// <summary>The game-server client against a scripted peer on loopback, which sends what the real server never does.</summary>
+[Collection(GameStatics.Name)]
+public class ClientTests
+{
+    static readonly byte[] Welcome = BrivetPacket.Serialize(new BrivetPacket(PacketTag.Welcome));
+    static readonly byte[] GameInfo = BrivetPacket.Serialize(new BrivetPacket(PacketTag.GameInfo, 5, 3));
+
+    public ClientTests() => GameStatics.Reset();
+
+    /// <summary>The city connected to the peer, with the peer holding the game's ConnectClient datagram.</summary>
+    static (OnlineCity city, FakeGameServer server) Connected(bool withUdp = true)
+    {
+        var server = new FakeGameServer(withUdp);
+        var city = new OnlineCity(server.endPoint);
+        city.RunUntil(() => server.accepted.IsCompleted, "TCP connection");
+        city.RunUntil(() => NetworkManager.client!.tcp.IsConnected, "TCP established");
+        if (withUdp)
+        {
+            var hello = server.NextDatagram();
+            Assert.Equal(PacketTag.ConnectClient, hello?.packet?.Tag);
+            // The server pairs the channels by address and port: the datagram comes from the TCP connection's port.
+            Assert.Equal(server.clientEndPoint, hello!.Value.from);
+        }
+        return (city, server);
+    }
+
+    [Fact]
+    public void TheClientConnectsBothChannels_IsGreetedOnEach_AndReportsItOnTheConsole()
+    {
+        var (city, server) = Connected();
+        using (city) using (server)
+        {
+            server.Write(Welcome);
+            server.SendDatagram(Welcome);
+            city.RunUntil(() => NetworkManager.client!.udp.IsConnected && city.Logged("welcome na tcp"), "greetings");
+
+            city.Frames(5);
+            Assert.Equal(["Client Starting...", "Server kaze welcome na tcp", "Server kaze welcome na udp"], city.consoleLines.Order());
+            Assert.Same(BrivetClient.instance, NetworkManager.client);
+            Assert.Same(city.manager, NetworkManager.instance);
+        }
+    }
+
+    [Fact]
+    public void TheLocalCarSendsNothingBeforeGameInfo_ThenItsThreeStatesEvery50ms()
+    {
+        var (city, server) = Connected();
+        using (city) using (server)
+        {
+            city.Frames(30);
+            Assert.Empty(server.TakeDatagrams());
+
+            server.Write(GameInfo);
+            city.RunUntil(() => NetworkManager.userId == 5, "GameInfo");
+            Assert.Equal(3, NetworkManager.gameId);
+            Assert.Equal(5, city.localCar.id);
+            Assert.Equal([city.localCar], city.manager.players);
+            Assert.True(city.Logged("Recieved UserID: 5 and GameID: 3"));
+
+            city.Frames(5);
+            server.TakeDatagrams();
+            city.Frames(60);
+            List<BrivetPacket?> sent = server.DatagramsFor(0.3);
+
+            // One second of game time: 20 sends of velocity, position and rotation, each under the ids from GameInfo.
+            Assert.InRange(sent.Count, 57, 63);
+            Assert.All(sent, p => Assert.Equal((5, 3), (p!.NetId, p.GameId)));
+            PacketTag[] order = [PacketTag.PlayerVelocity, PacketTag.PlayerMove, PacketTag.PlayerRotation];
+            int first = sent.FindIndex(p => p!.Tag == PacketTag.PlayerVelocity);
+            Assert.All(sent.Skip(first).Select((p, i) => (p, i)), e => Assert.Equal(order[e.i % 3], e.p!.Tag));
+            var position = Assert.IsType<BrivetPacketVector3>(sent.Last(p => p!.Tag == PacketTag.PlayerMove));
+            Assert.Equal(city.rig.car.transform.position.X, position.X, 1);
+            Assert.Equal(city.rig.car.transform.position.Z, position.Z, 1);
+        }
+    }
+
+    public static TheoryData<string, byte[][]> Framings => new()
+    {
+        { "two packets in one read", [[.. Welcome, .. GameInfo]] },
+        { "one packet split over two reads", [GameInfo[..40], GameInfo[40..]] },
+        { "garbage, then a packet", [[0xde, 0xad, 0xbe, 0xef], GameInfo] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Framings))]
+    public void EveryWholePacketOfTheTcpStreamIsHandled(string name, byte[][] writes)
+    {
+        var (city, server) = Connected();
+        using (city) using (server)
+        {
+            foreach (byte[] write in writes)
+            {
+                server.Write(write);
+                city.Frames(3);
+            }
+            city.RunUntil(() => NetworkManager.userId == 5, name);
+            Assert.Equal(name.StartsWith("two") ? 1 : 0, city.log.Count(l => l == "Server kaze welcome na tcp"));
+            Assert.Equal(name.StartsWith("garbage") ? 1 : 0, city.log.Count(l => l.Contains("not a packet")));
+        }
+    }
+
+    [Fact]
+    public void SpawnRowsAreQueuedUntilAShortRow_TheOwnIdIsSkipped_AndAnUnknownModelIsReported()
+    {
+        var (city, server) = Connected();
+        using (city) using (server)
+        {
+            server.Write(GameInfo);
+            city.RunUntil(() => NetworkManager.userId == 5, "GameInfo");
+            server.Write(new BrivetPacketMatrix<int>(PacketTag.SpawnPlayers, null, null, null));
+            city.Frames(3);
+            server.Write(new BrivetPacketMatrix<int>(PacketTag.SpawnPlayers, null, null, [[1, 7], [0, 5], [4, 8], [2], [0, 9]]));
+            city.RunUntil(() => city.Logged("Spawn index out of bounds. Index: 4"), "spawning");
+
+            NetPlayer remote = Assert.Single(city.remoteCars);
+            Assert.Equal(7, remote.id);
+            Assert.Equal("Online Car 1 (player 7)", remote.name);
+            Assert.False(remote.GetComponent<CarController>()!.enabled);
+            Assert.Equal(OnlineCity.spawnPoint.X, remote.transform.position.X, 1);
+            Assert.Equal(2, city.log.Count(l => l == "Spawn players packet recieved"));
+            lock (NetworkManager.stateLock) Assert.Empty(city.manager.objectsForSpawning);
+        }
+    }
+
+    [Fact]
+    public void ARemoteCarTakesItsDatagrams_AndBadDatagramsAreDroppedWithALine()
+    {
+        var (city, server) = Connected();
+        using (city) using (server)
+        {
+            server.Write(GameInfo);
+            server.Write(new BrivetPacketMatrix<int>(PacketTag.SpawnPlayers, null, null, [[0, 7]]));
+            city.RunUntil(() => city.remoteCars.Length == 1, "spawning");
+            NetPlayer remote = city.remoteCars[0];
+
+            server.SendDatagram([1, 2, 3, 4, 5]);
+            server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerMove, 8, 3, 1, 1, 1));
+            server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerRotation, 7, 3, 0, 90, 0));
+            city.RunUntil(() => Math.Abs(remote.transform.eulerAngles.Y - 90) < 0.5f, "rotation applied");
+            city.RunUntil(() => city.consoleLines.Contains("UDP packet cant be deserialized"), "console line");
+        }
+    }
+
+    [Fact]
+    public void AUdpReceiveErrorEndsOnlyTheUdpLoop()
+    {
+        // Nothing listens on the server's UDP port: the system refuses the ConnectClient datagram.
+        var (city, server) = Connected(withUdp: false);
+        using (city) using (server)
+        {
+            city.RunUntil(() => city.consoleLines.Contains("Error receiving Udp data"), "UDP error on the console");
+            Assert.True(city.Logged("Error receiving Udp data: ConnectionRefused"));
+
+            server.Write(GameInfo);
+            city.RunUntil(() => NetworkManager.userId == 5, "GameInfo over TCP after the UDP error");
+        }
+    }
+
+    [Fact]
+    public void TheServerClosingTheConnectionEndsTheTcpLoopQuietly()
+    {
+        var (city, server) = Connected();
+        using (city) using (server)
+        {
+            server.CloseConnection();
+            city.RunUntil(() => !NetworkManager.client!.tcp.IsConnected, "TCP closed");
+            city.Frames(5);
+            Assert.DoesNotContain(city.log, l => l.Contains("Error receiving TCP data"));
+        }
+    }
+
+    [Fact]
+    public void AnUnreachableServerIsReported_JoinGameSendsNothing_AndTheGameGoesOn()
+    {
+        var closed = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        closed.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var nobody = (IPEndPoint)closed.LocalEndPoint!;
+        closed.Dispose();
+
+        using var city = new OnlineCity(nobody);
+        city.RunUntil(() => city.consoleLines.Any(l => l.StartsWith("Cannot reach the game server at 127.0.0.1:" + nobody.Port)), "unreachable line");
+        NetworkManager.JoinGame();
+        city.Frames(3);
+        Assert.Contains("Sending server request to join", city.consoleLines);
+        Assert.False(NetworkManager.client!.tcp.IsConnected);
+        Assert.True(city.rig.car.isRunning);
+    }
+
+    [Fact]
+    public void QuittingSaysGoodbyeOverTcp()
+    {
+        var (city, server) = Connected();
+        using (server)
+        {
+            city.host.Quit();
+            Assert.Equal(PacketTag.DisconnectClient, server.ReadTcp().Tag);
+            city.Dispose();
+        }
+    }
+}
