@@ -86,13 +86,6 @@ public sealed class OnlineCity : IDisposable
     public void Dispose() => rig.Dispose();
 
     /// <summary>Launch settings for online play against the server at the end point.</summary>
-    public static ILaunchSettings Settings(IPEndPoint server) => new OnlineSettings(server.Address.ToString(), server.Port);
-
-    sealed record OnlineSettings(string serverAddress, int serverPort) : ILaunchSettings
-    {
-        public bool online => true;
-        public string probeUrl => "https://www.example.com/";
-        public string screenshotFolder => "Screenshots";
-        public string? carName => null;
-    }
+    public static ILaunchSettings Settings(IPEndPoint server) =>
+        new TestLaunchSettings { serverAddress = server.Address.ToString(), serverPort = server.Port, online = true };
 }
