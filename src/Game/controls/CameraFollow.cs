@@ -90,8 +90,7 @@ public class CameraFollow : Behaviour
     {
         float saved = lerpPositionMultiplier;
         lerpPositionMultiplier = OpeningMultiplier;
-        host.services.TryGet<IVirtualAxes>(out var axes);
-        yield return Wait.Until(() => axes != null && axes.GetAxis(VirtualAxisNames.Vertical) != 0f);
+        yield return Wait.Until(() => host.services.Find<IVirtualAxes>()?.GetAxis(VirtualAxisNames.Vertical) is float v && v != 0f);
         lerpPositionMultiplier = saved;
 
         if (newPackageCamera == null || newPackageCamera.isDestroyed) yield break;

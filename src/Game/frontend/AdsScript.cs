@@ -17,7 +17,7 @@ public sealed class AdsScript : Behaviour, IAdsInitializationListener, IAdsLoadL
     public string rewardedName = "";
     public string bannerName = "";
 
-    IAdsService? ads => host.services.TryGet<IAdsService>(out var s) ? s : null;
+    IAdsService? ads => host.services.Find<IAdsService>();
 
     protected override void OnStart() => ads?.Initialize(id, false, this);
 

@@ -30,7 +30,7 @@ public sealed class CheckNetwork : Behaviour
 
     public IEnumerator checkInternetConnection(Action<bool> action)
     {
-        if (!host.services.TryGet<IHttpClient>(out var http) || !host.services.TryGet<ILaunchSettings>(out var settings)) yield break;
+        if (host.services.Find<IHttpClient>() is not { } http || host.services.Find<ILaunchSettings>() is not { } settings) yield break;
         using IHttpRequest request = http.Get(settings.probeUrl);
         yield return Wait.Until(() => request.isDone);
         action(request.result != HttpResult.ConnectionError);

@@ -71,12 +71,14 @@ public class CameraFollowTests
         Assert.True(Vec3.Angle(cam.transform.forward, toCar) < Vec3.Angle(Vector3.Transform(Vector3.UnitZ, before2), toCar));
     }
 
-    [Fact]
-    public void OpeningSequence_SlowsUntilFirstThrottle_ThenHandsOverAndRemovesItself()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OpeningSequence_SlowsUntilFirstThrottle_ThenHandsOverAndRemovesItself(bool axesAfterStart)
     {
         var script = new InputScript().HoldKey(4, 10, Key.Up);
         using var host = TestHost.Create(script);
-        DesktopAxes.Install(host);
+        if (!axesAfterStart) DesktopAxes.Install(host);
         var carObject = new SceneObject(host, "car");
         var packageCar = carObject.AddComponent<VehicleProbe>();
         var packageCamObject = new SceneObject(host, "package cam");
@@ -89,6 +91,8 @@ public class CameraFollowTests
 
         host.Step(0.02f);
         Assert.Equal(0.5f, cam.lerpPositionMultiplier);
+        // The camera has started: axes registered now are still the ones it waits on.
+        if (axesAfterStart) DesktopAxes.Install(host);
         host.RunFrames(2, 0.02f);
         Assert.False(cam.isDestroyed);
         host.Step(0.02f); // throttle pressed this frame

@@ -1,6 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game;
+using CityDrive.Game.Platform;
+using CityDrive.Packages.VirtualAxes;
 using Game.Tests.Support;
 using Xunit;
 
@@ -44,6 +46,19 @@ public class DriveLoopTests
         rig.car.ActivateNitro();
         rig.FrozenFrame(new Vector3(0, 0, 30));
         Assert.Equal([1400f, 1400f, 2800f, 2800f], rig.MotorTorques);
+    }
+
+    [Fact]
+    public void AxesRegisteredAfterTheCarStarted_AreTheOnesItDrivesBy()
+    {
+        using var rig = new CarRig();
+        rig.Frames(2);
+        var later = VirtualAxisInput.Install(rig.host);
+        var throttle = later.CreateSource(VirtualAxisNames.Vertical);
+        later.Track(throttle);
+        throttle.value = 1f;
+        rig.FrozenFrame(new Vector3(0, 0, 30));
+        Assert.Equal([700f, 700f, 1400f, 1400f], rig.MotorTorques);
     }
 
     [Fact]

@@ -22,13 +22,7 @@ public partial class CarController
     const float AbsPulseTorque = 1000000f;
     const float AbsPulseSeconds = 0.04f;
 
-    IVirtualAxes? axes;
-
-    float Axis(string axisName)
-    {
-        if (axes == null) host.services.TryGet(out axes);
-        return axes?.GetAxis(axisName) ?? 0f;
-    }
+    float Axis(string axisName) => host.services.Find<IVirtualAxes>()?.GetAxis(axisName) ?? 0f;
 
     protected override void OnFrame()
     {
