@@ -4,6 +4,7 @@ using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.SceneFiles;
 using Xunit;
+using CityDrive.Testing;
 
 namespace SceneTool.Tests;
 
@@ -36,7 +37,7 @@ public sealed class SceneToolTests : IDisposable
         string file = TrackCopy();
         IReadOnlyList<string> lines = SceneEditor.RunOnFile(file, "Dim Light", target, Commands);
         Assert.Equal(["\"Dim Light\" ran on 'Sun' (1 Light)."], lines);
-        using GameHost host = ContentScenes.EditorHost();
+        using GameHost host = LoggedErrors.Watch(ContentScenes.EditorHost());
         SceneFile.Load(host, file);
         Assert.Equal(0.25f, host.FindComponent<Light>()!.intensity);
     }

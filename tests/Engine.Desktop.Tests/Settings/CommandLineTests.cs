@@ -2,6 +2,7 @@ using CityDrive;
 using CityDrive.Engine;
 using CityDrive.Settings;
 using Xunit;
+using CityDrive.Testing;
 
 namespace Engine.Desktop.Tests.Settings;
 
@@ -64,7 +65,7 @@ public class CommandLineTests
         string sceneLine = CommandLine.options.help.Split('\n').Single(line => line.Contains("--scene"));
         Assert.Contains(": " + string.Join(", ", Scenes.names) + " [default: 0]", sceneLine);
 
-        using var host = new GameHost(new HeadlessBackend(), new GameHostOptions { logToConsole = false });
+        using var host = LoggedErrors.Watch(new GameHost(new HeadlessBackend(), new GameHostOptions { logToConsole = false }));
         Scenes.Register(host);
         foreach (string scene in Scenes.names)
         {

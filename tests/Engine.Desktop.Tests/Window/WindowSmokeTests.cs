@@ -14,6 +14,7 @@ public class WindowSmokeTests
         {
             var (code, output) = Display.RunGame(["--scene", "demo", "--frames", "60", "--capture", shot, "--mute", "--width", "1280", "--height", "720"], TimeSpan.FromSeconds(90));
             Assert.True(code == 0, $"exit code {code}:\n{output}");
+            Assert.DoesNotContain("[error]", output);
             Assert.Contains("Screenshot saved to " + shot, output);
             Assert.DoesNotContain("is missing", output);
 
@@ -66,6 +67,7 @@ public class WindowSmokeTests
         {
             var (code, output) = Display.RunGame(["--scene", "demo", "--render-scale", "0.5", "--frames", "20", "--capture", shot, "--mute"], TimeSpan.FromSeconds(90));
             Assert.True(code == 0, $"exit code {code}:\n{output}");
+            Assert.DoesNotContain("[error]", output);
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
             // The stretched 3D image reaches the far corner: that pixel is ground, not the black of an unfilled window.
             int i = ((image.Height - 5) * image.Width + image.Width / 2) * 3;

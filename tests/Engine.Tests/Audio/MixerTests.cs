@@ -2,6 +2,7 @@ using CityDrive.Engine;
 using CityDrive.Engine.Audio;
 using Engine.Tests.Support;
 using Xunit;
+using CityDrive.Testing;
 
 namespace Engine.Tests.Audio;
 
@@ -159,6 +160,7 @@ public class MixerTests
     public void AProceduralVoice_IsWrittenByItsGenerator_AndABrokenOneIsStopped()
     {
         using var host = Hosts.Headless(out var log);
+        LoggedErrors.Expect("audio generator of 'Engine' threw");
         var voice = new SceneObject(host, "Engine").AddComponent<AudioSource>();
         voice.generator = new Constant(0.25f);
         voice.volume = 0.5f;
@@ -185,7 +187,7 @@ public class MixerTests
     [Fact]
     public void HeadlessHost_MixesEachFramesShareOfSound()
     {
-        using var host = new GameHost(new HeadlessBackend(), new GameHostOptions { logToConsole = false });
+        using var host = LoggedErrors.Watch(new GameHost(new HeadlessBackend(), new GameHostOptions { logToConsole = false }));
         var source = Source(host, Sine(440, 2));
         source.Play();
         host.RunFrames(30, 1f / 60);

@@ -1,6 +1,7 @@
 using CityDrive.Engine;
 using Engine.Tests.Support;
 using Xunit;
+using CityDrive.Testing;
 
 namespace Engine.Tests.Core;
 
@@ -44,6 +45,8 @@ public class EventTests
     public void ThrowingListener_IsLogged_AndTheOthersStillRun()
     {
         using var host = Hosts.Headless(out var log);
+        LoggedErrors.Expect("listener failed");
+        LoggedErrors.Expect("has no method 'Missing'");
         var l = new SceneObject(host, "l").AddComponent<Listener>();
         var e = new GameEvent();
         e.bindings.Add(new EventBinding(l, nameof(Listener.Fail)));

@@ -1,6 +1,7 @@
 using CityDrive.Engine;
 using Engine.Tests.Support;
 using Xunit;
+using CityDrive.Testing;
 
 namespace Engine.Tests.Core;
 
@@ -134,6 +135,7 @@ public class LifecycleTests
     public void ThrowingComponent_IsLoggedWithObjectAndType_AndTheLoopGoesOn()
     {
         using var host = Hosts.Headless(out var log);
+        LoggedErrors.Expect("OnFrame of Thrower on 'broken'");
         var j = new List<string>();
         new SceneObject(host, "broken").AddComponent<Thrower>();
         MakeObject(host, "fine", j);

@@ -2,6 +2,7 @@ using System.Collections;
 using CityDrive.Engine;
 using Engine.Tests.Support;
 using Xunit;
+using CityDrive.Testing;
 
 namespace Engine.Tests.Core;
 
@@ -98,6 +99,7 @@ public class RoutineTests
     public void CallLater_CallsByName_AndCanBeCancelled()
     {
         using var host = Hosts.Headless(out var log);
+        LoggedErrors.Expect("no parameterless method 'NoSuchMethod'");
         var s = new SceneObject(host, "s").AddComponent<Sequencer>();
         s.CallLater(nameof(Sequencer.Later), 0.3f);
         s.CallLater(nameof(Sequencer.Later), 0.5f);
@@ -114,6 +116,7 @@ public class RoutineTests
     public void ThrowingRoutine_IsLoggedAndEnds()
     {
         using var host = Hosts.Headless(out var log);
+        LoggedErrors.Expect("routine of Sequencer on 's' threw");
         var s = new SceneObject(host, "s").AddComponent<Sequencer>();
         var r = s.StartRoutine(Failing());
         host.RunFrames(2, Frame);

@@ -2,6 +2,7 @@ using CityDrive.Engine;
 using CityDrive.Engine.SceneFiles;
 using Engine.Tests.Support;
 using Xunit;
+using CityDrive.Testing;
 
 namespace Engine.Tests.SceneFiles;
 
@@ -88,6 +89,7 @@ public class LoadFailureTests
         try
         {
             using var host = Hosts.Headless();
+            LoggedErrors.Expect("Loading scene 'bomb' threw SceneFileException");
             host.scenes.Register(-1, "bomb", new SceneFileSource(path, objectsPerStep: 1));
             var keeper = new SceneObject(host, "Keeper");
             Scene current = host.scenes.activeScene;

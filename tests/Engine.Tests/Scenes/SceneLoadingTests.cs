@@ -1,6 +1,7 @@
 using CityDrive.Engine;
 using Engine.Tests.Support;
 using Xunit;
+using CityDrive.Testing;
 
 namespace Engine.Tests.Scenes;
 
@@ -86,6 +87,7 @@ public class SceneLoadingTests
     public void FailedLoad_LeavesNothingHalfLoaded_AndKeepsTheCurrentScene()
     {
         using var host = Hosts.Headless(out var log);
+        LoggedErrors.Expect("Loading scene 'broken' threw InvalidDataException");
         host.scenes.Register(-1, "broken", new FailingSource());
         var current = new SceneObject(host, "current");
         Assert.Throws<InvalidDataException>(() => host.scenes.LoadScene("broken"));

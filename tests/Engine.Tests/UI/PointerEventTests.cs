@@ -3,6 +3,7 @@ using CityDrive.Engine;
 using CityDrive.Engine.UI;
 using Engine.Tests.Support;
 using Xunit;
+using CityDrive.Testing;
 
 namespace Engine.Tests.UI;
 
@@ -96,6 +97,7 @@ public class PointerEventTests
     {
         var script = new InputScript().PointerDown(1, new(100, 100));
         using var host = UiHost.Make(out var canvas, out var log, script);
+        LoggedErrors.Expect("OnPress of Thrower on 'Panel'");
         var image = UiFactory.CreateImage(canvas.transform, "Panel", new(0, 0), new(200, 200), Vector2.Zero, Color.white);
         image.sceneObject.AddComponent<Thrower>();
         var journal = image.sceneObject.AddComponent<Journal>();

@@ -5,6 +5,7 @@ using CityDrive.Game.Platform;
 using CityDrive.Packages.Ads;
 using Game.Tests.Support;
 using Xunit;
+using CityDrive.Testing;
 
 namespace Game.Tests.Frontend;
 
@@ -74,6 +75,7 @@ public class AdsTests
     public void Initialisation_WritesOneLineOnItsOutcome(string gameId, LogLevel level, string line)
     {
         using var host = TestHost.Create();
+        if (level == LogLevel.Error) LoggedErrors.Expect(line);
         HouseAdsService.Install(host);
         var log = new List<(LogLevel, string)>();
         host.log.lineWritten += (l, s) => log.Add((l, s));
