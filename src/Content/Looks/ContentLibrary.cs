@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Content.Music;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 
@@ -18,6 +19,8 @@ public sealed class ContentLibrary
         this.host = host;
         foreach (Material m in palette.all) Register(m.name, m);
         MeshCatalog.Create(this);
+        // The music is rendered once per process; each host gets its own clip of it.
+        Register(CityGroove.assetName, CityGroove.CreateClip());
     }
 
     /// <summary>Asset names are shared by meshes and materials: a second asset of one name would replace the first.</summary>

@@ -12,7 +12,8 @@ namespace CityDrive.Content.Track;
 
 /// <summary>
 /// The test track: a walled asphalt pad on grass with a ramp and landing, concrete blocks and crates to hit, the
-/// player car, the driving HUD, the chase camera and the sun.
+/// player car, the driving HUD with the front end (music, ads, connection notice, screenshot key), the chase camera
+/// and the sun.
 /// </summary>
 public static class TrackSceneBuilder
 {
@@ -38,6 +39,7 @@ public static class TrackSceneBuilder
 
         // The HUD and camera first: the car's creation step looks them up.
         Canvas hud = DrivingHud.Build(host);
+        FrontEndHud.Build(host, hud);
         CameraFollow follow = MainCamera(host);
         var helper = new SceneObject(host, "HUD Helper").AddComponent<CarControllerHelper>();
 

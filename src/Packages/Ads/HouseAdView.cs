@@ -35,15 +35,15 @@ sealed class HouseAdView : IDisposable
 
         if (show.format == HouseAdFormat.Banner)
         {
+            // Elements are placed by the corner or edge they are pinned to, as UiFactory pins them.
             var strip = UiFactory.CreateImage(root, "Banner", Top, new Vector2(560, 64), new Vector2(0, -6), CardColour);
-            strip.box!.pivot = Top;
             var t = strip.transform;
-            UiFactory.CreateImage(t, "Accent", new Vector2(0, 0.5f), new Vector2(10, 64), new Vector2(5, 0), card.accent);
-            Label(t, "Tag", new Vector2(0, 0.5f), new Vector2(80, 20), new Vector2(52, 16), tag, 13, Dim);
-            Label(t, "Title", new Vector2(0, 0.5f), new Vector2(360, 30), new Vector2(200, -6), card.title, 20, Ink, TextAnchor.MiddleLeft);
-            var action = UiFactory.CreateButton(t, "Action", new Vector2(1, 0.5f), new Vector2(110, 40), new Vector2(-105, 0), "Open", card.accent);
+            UiFactory.CreateImage(t, "Accent", new Vector2(0, 0.5f), new Vector2(10, 64), Vector2.Zero, card.accent).raycastTarget = false;
+            Label(t, "Tag", new Vector2(0, 0.5f), new Vector2(80, 20), new Vector2(22, 14), tag, 13, Dim, TextAnchor.MiddleLeft);
+            Label(t, "Title", new Vector2(0, 0.5f), new Vector2(360, 30), new Vector2(22, -8), card.title, 20, Ink, TextAnchor.MiddleLeft);
+            var action = UiFactory.CreateButton(t, "Action", new Vector2(1, 0.5f), new Vector2(100, 40), new Vector2(-56, 0), "Open", card.accent);
             action.onClick.AddListener(show.Click);
-            close = UiFactory.CreateButton(t, "Close", new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-25, 0), "×", new Color(0.25f, 0.27f, 0.33f));
+            close = UiFactory.CreateButton(t, "Close", new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-10, 0), "×", new Color(0.25f, 0.27f, 0.33f));
             close.onClick.AddListener(show.Close);
             return;
         }
@@ -52,19 +52,19 @@ sealed class HouseAdView : IDisposable
         var backdrop = UiFactory.CreateImage(root, "Backdrop", Centre, Vector2.Zero, Vector2.Zero, new Color(0.01f, 0.02f, 0.05f, 0.9f));
         backdrop.box!.Stretch();
         var panel = UiFactory.CreateImage(root, "Card", Centre, new Vector2(680, 420), Vector2.Zero, CardColour).transform;
-        var header = UiFactory.CreateImage(panel, "Header", Top, new Vector2(680, 150), new Vector2(0, -75), card.accent).transform;
-        Label(header, "Tag", new Vector2(0, 1), new Vector2(120, 26), new Vector2(70, -22), tag, 16, new Color(1, 1, 1, 0.8f));
+        var header = UiFactory.CreateImage(panel, "Header", Top, new Vector2(680, 150), Vector2.Zero, card.accent).transform;
+        Label(header, "Tag", new Vector2(0, 1), new Vector2(120, 26), new Vector2(18, -14), tag, 16, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleLeft);
         Label(header, "Title", Centre, new Vector2(640, 60), new Vector2(0, -8), card.title, 38, Ink);
         Label(panel, "Body", Centre, new Vector2(620, 90), new Vector2(0, 10), card.body, 24, Dim);
-        var act = UiFactory.CreateButton(panel, "Action", new Vector2(0.5f, 0), new Vector2(300, 58), new Vector2(0, 64), card.action, card.accent);
+        var act = UiFactory.CreateButton(panel, "Action", new Vector2(0.5f, 0), new Vector2(300, 58), new Vector2(0, 36), card.action, card.accent);
         act.onClick.AddListener(show.Click);
 
-        close = UiFactory.CreateButton(panel, "Close", new Vector2(1, 1), new Vector2(48, 48), new Vector2(-30, -30), "×", new Color(0, 0, 0, 0.35f));
+        close = UiFactory.CreateButton(panel, "Close", new Vector2(1, 1), new Vector2(48, 48), new Vector2(-12, -12), "×", new Color(0, 0, 0, 0.35f));
         close.onClick.AddListener(show.Close);
         if (show.format == HouseAdFormat.Rewarded)
         {
-            countdown = Label(header, "Countdown", new Vector2(1, 1), new Vector2(200, 26), new Vector2(-110, -22), "", 18, Ink, TextAnchor.MiddleRight);
-            var track = UiFactory.CreateImage(panel, "Progress", new Vector2(0.5f, 0), new Vector2(680, 8), new Vector2(0, 4), new Color(1, 1, 1, 0.12f));
+            countdown = Label(header, "Countdown", new Vector2(1, 1), new Vector2(220, 26), new Vector2(-72, -14), "", 18, Ink, TextAnchor.MiddleRight);
+            var track = UiFactory.CreateImage(panel, "Progress", new Vector2(0.5f, 0), new Vector2(680, 8), Vector2.Zero, new Color(1, 1, 1, 0.12f));
             track.raycastTarget = false;
             progress = UiFactory.CreateImage(track.transform, "Fill", Centre, new Vector2(680, 8), Vector2.Zero, card.accent);
             progress.type = ImageType.Filled;
