@@ -24,6 +24,12 @@ public sealed class Palette
     public readonly Material stripe = Named("Stripe White", new Color(0.95f, 0.95f, 0.92f));
     public readonly Material cone = Named("Cone Orange", new Color(1f, 0.45f, 0.05f));
 
+    // Body paints of the other players' cars online, one per car model the server names.
+    public readonly Material onlinePaint0 = Named("Online Paint 0", new Color(0.10f, 0.35f, 0.85f));
+    public readonly Material onlinePaint1 = Named("Online Paint 1", new Color(0.12f, 0.55f, 0.25f));
+    public readonly Material onlinePaint2 = Named("Online Paint 2", new Color(0.95f, 0.75f, 0.10f));
+    public readonly Material onlinePaint3 = Named("Online Paint 3", new Color(0.55f, 0.20f, 0.75f));
+
     /// <summary>Every material of the palette, for registering them as named assets.</summary>
     public IEnumerable<Material> all => typeof(Palette).GetFields().Select(f => (Material)f.GetValue(this)!);
 

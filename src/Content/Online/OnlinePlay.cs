@@ -1,6 +1,8 @@
 using System.Numerics;
 using CityDrive.Content.Cars;
+using CityDrive.Content.Looks;
 using CityDrive.Engine;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game;
 
@@ -15,29 +17,40 @@ public static class OnlinePlay
     /// <summary>Car models the game server names by default (its --car-models).</summary>
     public const int carModels = 4;
 
-    /// <summary>Body colours of the remote cars, one per model index, so that players tell each other apart.</summary>
-    public static readonly Color[] modelColors =
-    [
-        new(0.85f, 0.15f, 0.12f), new(0.12f, 0.55f, 0.25f), new(0.95f, 0.75f, 0.10f), new(0.55f, 0.20f, 0.75f),
-    ];
-
     static readonly Vector2 TopLeft = new(0, 1), BottomLeft = new(0, 0);
 
     /// <summary>
-    /// Gives the local car its NetPlayer and builds the manager at <paramref name="spawnPoint"/>; call before the scene
-    /// starts, while the local car may still be switched off.
+    /// Gives the local car its NetPlayer and builds the manager at <paramref name="spawnPoint"/> with one car template
+    /// per model, the console and the "Join" button, all switched off: the scene's <see cref="OnlineMode"/> switches
+    /// them on for an online run. Call before the scene starts, while the local car may still be switched off.
     /// </summary>
     public static NetworkManager Build(GameHost host, Canvas hud, CarController localCar, Vector3 spawnPoint, int models = carModels)
     {
         NetPlayer own = localCar.sceneObject.GetComponent<NetPlayer>() ?? localCar.sceneObject.AddComponent<NetPlayer>();
         var holder = new SceneObject(host, "NetworkManager");
+        holder.SetActive(false);
         holder.transform.position = spawnPoint;
         var manager = holder.AddComponent<NetworkManager>();
         manager.selectedCar = own;
-        for (int i = 0; i < models; i++) manager.spawnables.Add(CarTemplate(host, i));
-        BuildConsole(hud);
+        // The templates go under the manager: they share its fate, offline and across scene changes.
+        for (int i = 0; i < models; i++)
+        {
+            SceneObject template = CarTemplate(host, i);
+            template.transform.SetParent(holder.transform, keepWorldPose: false);
+            manager.spawnables.Add(template);
+        }
+
+        NetworkConsole console = BuildConsole(hud);
+        console.sceneObject.SetActive(false);
         Button join = UiFactory.CreateButton(hud.transform, "Join", BottomLeft, new Vector2(140, 50), new Vector2(95, 160), "Join", new Color(0.15f, 0.65f, 0.35f, 0.95f));
         join.onClick.bindings.Add(new EventBinding(manager, nameof(NetworkManager.JoinGame)));
+        join.sceneObject.SetActive(false);
+
+        // Switched on only once it knows its parts, so that its creation step sees them in a scene built live too.
+        var switcher = new SceneObject(host, "Online Mode");
+        switcher.SetActive(false);
+        switcher.AddComponent<OnlineMode>().onlineObjects = [holder, console.sceneObject, join.sceneObject];
+        switcher.SetActive(true);
         return manager;
     }
 
@@ -46,7 +59,10 @@ public static class OnlinePlay
     {
         CarController car = CarModelBuilder.Build(host, $"Online Car {index}");
         car.sceneObject.AddComponent<NetPlayer>();
-        car.PaintCar(modelColors[index % modelColors.Length]);
+        Palette palette = ContentLibrary.For(host).palette;
+        Material paint = (index % 4) switch { 0 => palette.onlinePaint0, 1 => palette.onlinePaint1, 2 => palette.onlinePaint2, _ => palette.onlinePaint3 };
+        car.bodyColor = paint.color;
+        foreach (Renderer body in car.carBodyMeshes) body.assignedMaterial = paint;
         return car.sceneObject;
     }
 

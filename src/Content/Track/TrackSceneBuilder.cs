@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Content.Cars;
 using CityDrive.Content.Hud;
 using CityDrive.Content.Looks;
+using CityDrive.Content.Online;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
@@ -13,7 +14,7 @@ namespace CityDrive.Content.Track;
 /// <summary>
 /// The test track: a walled asphalt pad on grass with a ramp and landing, concrete blocks and crates to hit, the
 /// player car, the driving HUD with the front end (music, ads, connection notice, screenshot key), the chase camera
-/// and the sun.
+/// and the sun; online, the network manager, console and "Join" button.
 /// </summary>
 public static class TrackSceneBuilder
 {
@@ -47,6 +48,8 @@ public static class TrackSceneBuilder
         car.transform.position = CarStart;
         follow.target = car.transform;
         DrivingHud.Wire(hud, car, helper);
+        // Remote players' cars appear beside the start, then follow the states the server relays.
+        OnlinePlay.Build(host, hud, car, CarStart + new Vector3(8f, 0f, 0f));
         car.sceneObject.SetActive(true);
     }
 

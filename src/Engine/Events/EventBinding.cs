@@ -45,11 +45,20 @@ public sealed class EventBinding
 
     MethodInfo Resolve()
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         int arity = mode == EventArgumentMode.None ? 0 : 1;
-        foreach (MethodInfo m in target!.GetType().GetMethods(flags))
-            if (m.Name == methodName && m.GetParameters().Length == arity) return m;
-        throw new MissingMethodException(
+        return FindMethod(target!.GetType(), methodName, arity) ?? throw new MissingMethodException(
             $"{target.GetType().Name} on '{target.name}' has no method '{methodName}' taking {arity} argument(s).");
+    }
+
+    /// <summary>
+    /// The method a binding of a component of <paramref name="type"/> calls: by name and number of arguments. Static
+    /// methods count too, for entry points that belong to a component's class rather than to one component.
+    /// </summary>
+    internal static MethodInfo? FindMethod(Type type, string name, int arity)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (MethodInfo m in type.GetMethods(flags))
+            if (m.Name == name && m.GetParameters().Length == arity) return m;
+        return null;
     }
 }

@@ -30,7 +30,7 @@ internal static class EventCodec
         if (b.mode != EventArgumentMode.None) json["mode"] = b.mode.ToString();
         if (b.mode == EventArgumentMode.Constant && b.target is { isDestroyed: false } target)
         {
-            MethodInfo method = FindMethod(target.GetType(), b.methodName, 1)
+            MethodInfo method = EventBinding.FindMethod(target.GetType(), b.methodName, 1)
                 ?? throw new SceneFileException(writer.references.file, at.objectName, at.Member("method").field,
                     $"{target.GetType().Name} has no method '{b.methodName}' taking 1 argument(s)");
             json["constant"] = writer.Write(b.constant, method.GetParameters()[0].ParameterType, at.Member("constant"));
@@ -89,7 +89,7 @@ internal static class EventCodec
             return binding;
         }
         int arity = binding.mode == EventArgumentMode.None ? 0 : 1;
-        MethodInfo method = FindMethod(targetType, binding.methodName, arity)
+        MethodInfo method = EventBinding.FindMethod(targetType, binding.methodName, arity)
             ?? throw ctx.Error(at.Member("method"), $"{targetType.Name} has no method '{binding.methodName}' taking {arity} argument(s)");
         Type? parameter = arity == 1 ? method.GetParameters()[0].ParameterType : null;
         if (binding.mode == EventArgumentMode.Passed && inEvent && (argument == null || !parameter!.IsAssignableFrom(argument)))
@@ -98,15 +98,6 @@ internal static class EventCodec
                 : $"the event passes a {ValueWriter.Name(argument)}, which {targetType.Name}.{binding.methodName} cannot take");
         if (constant is { } c) binding.constant = ValueReader.Read(c, parameter!, null, ctx, at.Member("constant"));
         return binding;
-    }
-
-    /// <summary>The method a binding calls, found as the event itself finds it: by name and number of arguments.</summary>
-    static MethodInfo? FindMethod(Type type, string name, int arity)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (MethodInfo m in type.GetMethods(flags))
-            if (m.Name == name && m.GetParameters().Length == arity) return m;
-        return null;
     }
 
     static List<EventBinding> BindingsOf(object gameEvent)

@@ -195,6 +195,22 @@ public class ClientTests
     }
 
     [Fact]
+    public void OfflineTheSceneHasNoManager_NoConsoleOrJoinButton_AndConnectsNowhere()
+    {
+        using var server = new FakeGameServer();
+        using var city = new OnlineCity(server.endPoint, online: false);
+        city.Frames(30);
+
+        Assert.Null(city.host.FindComponent<NetworkManager>());
+        Assert.Null(city.host.FindComponent<NetworkConsole>());
+        Assert.Null(city.hud.transform.Find("Join"));
+        Assert.Null(NetworkManager.instance);
+        Assert.Null(BrivetClient.instance);
+        Assert.False(server.accepted.IsCompleted);
+        Assert.True(city.rig.car.isRunning);
+    }
+
+    [Fact]
     public void QuittingSaysGoodbyeOverTcp()
     {
         var (city, server) = Connected();

@@ -23,10 +23,10 @@ public sealed class OnlineCity : IDisposable
     public readonly Canvas hud;
     readonly List<string> logLines = [];
 
-    public OnlineCity(IPEndPoint server, int models = OnlinePlay.carModels)
+    public OnlineCity(IPEndPoint server, int models = OnlinePlay.carModels, bool online = true)
     {
         rig = new CarRig(withCar: false);
-        host.services.Register<ILaunchSettings>(Settings(server));
+        host.services.Register<ILaunchSettings>(Settings(server, online));
         host.log.lineWritten += (_, line) => { lock (logLines) logLines.Add(line); };
         hud = UiFactory.CreateCanvas(host, "HUD");
         rig.car = rig.AddCar("Player Car", Vector3.Zero);
@@ -37,7 +37,7 @@ public sealed class OnlineCity : IDisposable
 
     public NetPlayer localCar => manager.selectedCar!;
 
-    public NetworkConsole console => hud.GetComponentInChildren<NetworkConsole>()!;
+    public NetworkConsole console => hud.GetComponentInChildren<NetworkConsole>(includeInactive: true)!;
 
     public string[] log
     {
@@ -86,6 +86,6 @@ public sealed class OnlineCity : IDisposable
     public void Dispose() => rig.Dispose();
 
     /// <summary>Launch settings for online play against the server at the end point.</summary>
-    public static ILaunchSettings Settings(IPEndPoint server) =>
-        new TestLaunchSettings { serverAddress = server.Address.ToString(), serverPort = server.Port, online = true };
+    public static ILaunchSettings Settings(IPEndPoint server, bool online = true) =>
+        new TestLaunchSettings { serverAddress = server.Address.ToString(), serverPort = server.Port, online = online };
 }

@@ -1,0 +1,25 @@
+using CityDrive.Engine;
+using CityDrive.Game.Platform;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// Switches a scene's online part (the network manager, the console, the "Join" button) on when the launch settings
+/// ask for online play, and removes it otherwise: an offline scene has no manager and makes no connection.
+/// </summary>
+public class OnlineMode : Behaviour
+{
+    /// <summary>The online part, switched off in the scene data.</summary>
+    public List<SceneObject> onlineObjects = [];
+
+    protected override void OnCreate()
+    {
+        bool online = host.services.TryGet(out ILaunchSettings? settings) && settings.online;
+        foreach (SceneObject part in onlineObjects)
+        {
+            if (part == null || part.isDestroyed) continue;
+            if (online) part.SetActive(true);
+            else part.Destroy();
+        }
+    }
+}
