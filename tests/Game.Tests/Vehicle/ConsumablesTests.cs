@@ -85,6 +85,42 @@ public class ConsumablesTests
     }
 
     [Fact]
+    public void ACarSwitchedOffDuringItsBoost_EndsTheBoostAndReloadsOnTime_AndBlinksAgain()
+    {
+        using var rig = new CarRig();
+        rig.Frames(1);
+        rig.car.ActivateNitro();
+        rig.host.RunFrames(10, 0.02f); // 0.2 s into the boost
+        rig.car.sceneObject.SetActive(false);
+        rig.host.RunFrames(5, 0.02f);
+        rig.car.sceneObject.SetActive(true);
+
+        rig.host.RunFrames(95, 0.02f); // 2.1 s after firing
+        Assert.Equal(70f, rig.car.speed);
+        Assert.False(rig.car.isNitroReady);
+        bool phase = rig.car.isZmigavciOn;
+        rig.host.RunFrames(55, 0.02f); // a blink falls in any 1.1 s
+        Assert.NotEqual(phase, rig.car.isZmigavciOn);
+        rig.host.RunFrames(341, 0.02f); // 10.02 s after firing
+        Assert.True(rig.car.isNitroReady);
+        Assert.Equal(70f, rig.car.speed);
+    }
+
+    [Fact]
+    public void ACarSwitchedOffPastTheEndOfItsBoost_IsBackTo70InItsFirstFrame()
+    {
+        using var rig = new CarRig();
+        rig.Frames(1);
+        rig.car.ActivateNitro();
+        rig.car.sceneObject.SetActive(false);
+        rig.host.RunFrames(150, 0.02f); // 3 s switched off
+        rig.car.sceneObject.SetActive(true);
+        rig.Frames(1);
+        Assert.Equal(70f, rig.car.speed);
+        Assert.False(rig.car.isNitroReady);
+    }
+
+    [Fact]
     public void TurnSignals_BlinkTogetherEverySecond_AndAnEmptyListStillFlips()
     {
         using var rig = new CarRig();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
@@ -15,10 +14,36 @@ public partial class CarController
     const float BoostSeconds = 2f;
     const float BlinkSeconds = 1f;
 
+    // Game-time deadlines of the timed effects. They live on the car, not in routines: switching a car off ends its
+    // routines, and the car chooser switches cars off and on all the time, which left a car boosted for good and its
+    // signals dark. NaN is "not pending".
+    float boostEndsAt = float.NaN, nitroReadyAt = float.NaN, nextBlinkAt;
+
     protected override void OnStart()
     {
-        StartRoutine(TurnSignals());
+        nextBlinkAt = time.time;
         FuelUpdate();
+    }
+
+    /// <summary>Ends the boost and reloads nitro when their time has come, and blinks the signals once a second.</summary>
+    void UpdateTimedEffects()
+    {
+        float now = time.time;
+        if (now >= boostEndsAt)
+        {
+            speed /= NitroFactor;
+            boostEndsAt = float.NaN;
+        }
+        if (now >= nitroReadyAt)
+        {
+            isNitroReady = true;
+            nitroReadyAt = float.NaN;
+        }
+        if (now >= nextBlinkAt)
+        {
+            Blink();
+            nextBlinkAt = now + BlinkSeconds;
+        }
     }
 
     /// <summary>One fuel step: burns a frame's worth, shows the level and the refuel button, decides canMove.</summary>
@@ -57,7 +82,10 @@ public partial class CarController
     public void ActivateNitro()
     {
         if (!isNitroReady) return;
-        StartRoutine(Boost());
+        isNitroReady = false;
+        speed *= NitroFactor;
+        boostEndsAt = time.time + BoostSeconds;
+        nitroReadyAt = time.time + nitroReloadSeconds;
     }
 
     /// <summary>Fires nitro on every car, going on past a car that fails.</summary>
@@ -71,31 +99,14 @@ public partial class CarController
         }
     }
 
-    IEnumerator Boost()
-    {
-        isNitroReady = false;
-        speed *= NitroFactor;
-        StartRoutine(EndBoost());
-        yield return Wait.Seconds(nitroReloadSeconds);
-        isNitroReady = true;
-    }
-
-    IEnumerator EndBoost()
-    {
-        yield return Wait.Seconds(BoostSeconds);
-        speed /= NitroFactor;
-    }
-
-    /// <summary>One blink: every lamp shows the stored phase, the phase flips, and a fresh pass follows a second later.</summary>
-    IEnumerator TurnSignals()
+    /// <summary>One blink: every lamp shows the stored phase, and the phase flips.</summary>
+    void Blink()
     {
         foreach (SceneObject lamp in zmigavci)
         {
             if (lamp?.GetComponent<MeshRenderer>() is { } r) r.assignedMaterial = isZmigavciOn ? zmigavciOn : zmigavciOff;
         }
         isZmigavciOn = !isZmigavciOn;
-        yield return Wait.Seconds(BlinkSeconds);
-        StartRoutine(TurnSignals());
     }
 
     /// <summary>Paints every body renderer's own material; other cars sharing the material keep their colour.</summary>

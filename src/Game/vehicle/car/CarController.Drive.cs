@@ -26,6 +26,7 @@ public partial class CarController
 
     protected override void OnFrame()
     {
+        UpdateTimedEffects();
         if (car == null) return;
         vehSpeed = SpeedScale * car.velocity.Length();
         if (cameraFollow != null && !cameraFollow.isDestroyed)
