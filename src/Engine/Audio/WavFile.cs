@@ -3,7 +3,10 @@ using System.Text;
 
 namespace CityDrive.Engine.Audio;
 
-/// <summary>Reads RIFF WAVE files (PCM 8, 16, 24 or 32 bit, or 32-bit float; mono or stereo) into clips.</summary>
+/// <summary>
+/// Reads RIFF WAVE files (PCM 8, 16, 24 or 32 bit, or 32-bit float; mono or stereo) into clips, and writes sound
+/// (a headless run's recording) as 16-bit PCM.
+/// </summary>
 public static class WavFile
 {
     /// <summary>Loads a clip from a file; the clip is named after the file.</summary>
@@ -72,5 +75,40 @@ public static class WavFile
         var clip = AudioClip.Create(name, count / channels, channels, rate);
         clip.SetData(samples, 0);
         return clip;
+    }
+
+    /// <summary>Writes interleaved samples (clamped to -1..1) as a 16-bit PCM WAVE file.</summary>
+    public static void Write(string path, ReadOnlySpan<float> interleaved, int channels, int sampleRate)
+    {
+        using var stream = File.Create(path);
+        Write(stream, interleaved, channels, sampleRate);
+    }
+
+    public static void Write(Stream stream, ReadOnlySpan<float> interleaved, int channels, int sampleRate)
+    {
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A WAVE file here has one or two channels.");
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The sample rate must be positive.");
+        int frames = interleaved.Length / channels;
+        int dataBytes = checked(frames * channels * 2);
+        var bytes = new byte[44 + dataBytes];
+        var span = bytes.AsSpan();
+        Encoding.ASCII.GetBytes("RIFF").CopyTo(span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataBytes);
+        Encoding.ASCII.GetBytes("WAVEfmt ").CopyTo(span[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(span[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], sampleRate * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], (short)(channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        Encoding.ASCII.GetBytes("data").CopyTo(span[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
+        for (int i = 0; i < frames * channels; i++)
+        {
+            float v = float.IsFinite(interleaved[i]) ? Math.Clamp(interleaved[i], -1f, 1f) : 0f;
+            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], (short)MathF.Round(v * 32767f));
+        }
+        stream.Write(bytes);
     }
 }

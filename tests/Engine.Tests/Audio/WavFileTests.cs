@@ -53,4 +53,18 @@ public class WavFileTests
         var e = Assert.Throws<InvalidDataException>(() => WavFile.Read(new MemoryStream(Wav(2, 1, 8000, 4, new byte[8])), "adpcm"));
         Assert.Contains("format 2", e.Message);
     }
+
+    [Fact]
+    public void Written16BitFile_ReadsBack_WithClampingAndNoNaN()
+    {
+        float[] samples = [0f, 0.5f, -0.25f, 1.7f, float.NaN, -1f];
+        using var m = new MemoryStream();
+        WavFile.Write(m, samples, 2, 48000);
+        var clip = WavFile.Read(new MemoryStream(m.ToArray()), "recording");
+        Assert.Equal((3, 2, 48000), (clip.samples, clip.channels, clip.frequency));
+        var back = new float[6];
+        clip.GetData(back, 0);
+        float[] expected = [0f, 0.5f, -0.25f, 1f, 0f, -1f];
+        for (int i = 0; i < 6; i++) Assert.Equal(expected[i], back[i], 3);
+    }
 }

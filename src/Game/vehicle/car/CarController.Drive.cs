@@ -48,6 +48,7 @@ public partial class CarController
             if (r != null) r.assignedMaterial = brake ? brakeMatOn : brakeMatOff;
 
         if (Axis(VirtualAxisNames.Vertical) > 0f) FuelUpdate();
+        EngineSound();
     }
 
     protected override void OnPhysicsStep() =>

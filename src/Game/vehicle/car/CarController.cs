@@ -70,7 +70,8 @@ public partial class CarController : Behaviour
     public Renderer[] brakeLights = [];
     public Material? brakeMatOff, brakeMatOn;
     public Renderer[] carBodyMeshes = [];
-    [NotSaved] public AudioSource? source;
+    /// <summary>The engine's looping sound, pitched by the gear-and-pitch routine; none leaves the car silent.</summary>
+    public AudioSource? source;
     [NotSaved] public Vector3 lastPos;
     [NotSaved] public RigidBody? car;
     public bool isNitroReady = true;
