@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Content.Looks;
 using CityDrive.Engine;
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game;
@@ -9,7 +10,7 @@ namespace CityDrive.Content.Cars;
 
 /// <summary>
 /// Builds the game's own drivable car in code: a 1500 kg body with cabin, four wheel colliders with the game's tyre
-/// curves, visible wheels, brake lights, turn signals, paintable body parts and a centre-of-mass marker. Child names
+/// curves, visible wheels, brake lights, turn signals, paintable body parts, a centre-of-mass marker and an engine sound. Child names
 /// follow the car-rig naming ("Wheel_FL", "Wheel_Colliders", "Center of Mass", ...).
 /// </summary>
 public static class CarModelBuilder
@@ -82,6 +83,16 @@ public static class CarModelBuilder
         com.transform.SetParent(root.transform, false);
         com.transform.localPosition = new Vector3(0f, 0.3f, 0.1f);
         car.centerOfMass = com;
+
+        // The gear-and-pitch routine pitches this loop; the car's frame step runs it.
+        var engine = new SceneObject(host, "Engine Sound");
+        engine.transform.SetParent(root.transform, false);
+        engine.transform.localPosition = new Vector3(0f, 0.5f, 1.4f);
+        var source = engine.AddComponent<AudioSource>();
+        source.clip = lib.Sound(SoundCatalog.EngineLoop);
+        source.loop = true;
+        source.volume = 0.6f;
+        car.source = source;
         return car;
     }
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using CityDrive.Content.Music;
 using CityDrive.Engine;
+using CityDrive.Engine.Audio;
 using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Content.Looks;
 
 /// <summary>
-/// The named meshes and materials of the built content on one host, registered as the host's assets so that scene
+/// The named meshes, materials and sounds of the built content on one host, registered as the host's assets so that scene
 /// files refer to them by name. A scene file loads only after its host has the library installed.
 /// </summary>
 public sealed class ContentLibrary
@@ -21,6 +22,7 @@ public sealed class ContentLibrary
         MeshCatalog.Create(this);
         // The music is rendered once per process; each host gets its own clip of it.
         Register(CityGroove.assetName, CityGroove.CreateClip());
+        SoundCatalog.Create(host, this);
     }
 
     /// <summary>Asset names are shared by meshes and materials: a second asset of one name would replace the first.</summary>
@@ -45,6 +47,11 @@ public sealed class ContentLibrary
     /// <summary>A mesh of the catalogue by name.</summary>
     public Mesh Mesh(string name) =>
         meshes.TryGetValue(name, out var m) ? m : throw new KeyNotFoundException($"The content library has no mesh named '{name}'.");
+
+    /// <summary>A sound of the catalogue by name.</summary>
+    public AudioClip Sound(string name) => host.assets.Get<AudioClip>(name);
+
+    internal void Add(AudioClip clip) => Register(clip.name, clip);
 
     internal void Add(Mesh mesh)
     {

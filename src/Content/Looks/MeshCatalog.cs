@@ -11,6 +11,7 @@ public static class MeshCatalog
     public const string Tyre = "Tyre", Hub = "Hub";
     public const string Ground = "Ground", TrackPad = "Track Pad", Stripe = "Stripe", Ramp = "Ramp", Landing = "Landing";
     public const string Wall = "Wall", WallSide = "Wall Side", Block = "Block", Crate = "Crate", Cone = "Cone";
+    public const string TunnelWall = "Tunnel Wall", TunnelRoof = "Tunnel Roof", TunnelLamp = "Tunnel Lamp", ParkingMarker = "Parking Marker";
 
     public static readonly Vector3 CarBodySize = new(1.8f, 0.7f, 4.2f);
     public static readonly Vector3 RampSize = new(6f, 0.5f, 14f);
@@ -18,6 +19,9 @@ public static class MeshCatalog
     public static readonly Vector3 WallSize = new(240f, 2f, 1f);
     public static readonly Vector3 BlockSize = new(2f, 1f, 2f);
     public static readonly Vector3 CrateSize = new(1f, 1f, 1f);
+    public static readonly Vector3 TunnelWallSize = new(0.8f, 5.5f, 80f);
+    public static readonly Vector3 TunnelRoofSize = new(10.6f, 0.6f, 80f);
+    public static readonly Vector3 ParkingMarkerSize = new(2.4f, 0.04f, 4.8f);
     public const float GroundSize = 400f, TrackPadSize = 220f;
 
     internal static void Create(ContentLibrary lib)
@@ -42,5 +46,9 @@ public static class MeshCatalog
         lib.Box(Block, BlockSize);
         lib.Box(Crate, CrateSize);
         lib.Add(Primitives.Cylinder(0.25f, 0.7f, 12, Cone));
+        lib.Box(TunnelWall, TunnelWallSize);
+        lib.Box(TunnelRoof, TunnelRoofSize);
+        lib.Box(TunnelLamp, new Vector3(0.9f, 0.08f, 0.3f));
+        lib.Box(ParkingMarker, ParkingMarkerSize);
     }
 }

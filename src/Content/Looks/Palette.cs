@@ -23,6 +23,9 @@ public sealed class Palette
     public readonly Material concrete = Named("Concrete", new Color(0.62f, 0.61f, 0.58f));
     public readonly Material stripe = Named("Stripe White", new Color(0.95f, 0.95f, 0.92f));
     public readonly Material cone = Named("Cone Orange", new Color(1f, 0.45f, 0.05f));
+    public readonly Material tunnelLining = Named("Tunnel Lining", new Color(0.46f, 0.45f, 0.43f));
+    public readonly Material tunnelLamp = Emissive("Tunnel Lamp Glow", new Color(1f, 0.78f, 0.42f));
+    public readonly Material parkingMarker = Emissive("Parking Marker Glow", new Color(0.15f, 0.5f, 1f));
 
     // Body paints of the other players' cars online, one per car model the server names.
     public readonly Material onlinePaint0 = Named("Online Paint 0", new Color(0.10f, 0.35f, 0.85f));

@@ -12,9 +12,10 @@ using CityDrive.Game;
 namespace CityDrive.Content.Track;
 
 /// <summary>
-/// The test track: a walled asphalt pad on grass with a ramp and landing, concrete blocks and crates to hit, the
-/// player car, the driving HUD with the front end (music, ads, connection notice, screenshot key), the chase camera
-/// and the sun; online, the network manager, console and "Join" button.
+/// The test track: a walled asphalt pad on grass with a ramp and landing, concrete blocks and crates to hit, a
+/// tunnel that changes the engine's reverb, a parking place with its pulsing marker, the player car, the driving
+/// HUD with the front end (music, ads, connection notice, screenshot key), the chase camera and the sun; online,
+/// the network manager, console and "Join" button.
 /// </summary>
 public static class TrackSceneBuilder
 {
@@ -37,6 +38,8 @@ public static class TrackSceneBuilder
         Walls(host, lib);
         Ramp(host, lib);
         Obstacles(host, lib);
+        Tunnel(host, lib);
+        ParkingPlace(host, lib);
 
         // The HUD and camera first: the car's creation step looks them up.
         Canvas hud = DrivingHud.Build(host);
@@ -107,6 +110,53 @@ public static class TrackSceneBuilder
         for (int i = 0; i < 8; i++)
             Static(host, $"Cone {i}", lib.Mesh(MeshCatalog.Cone), new Vector3(-60f + i * 6f, 0.35f, -20f), lib.palette.cone)
                 .AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.7f, 0.5f);
+    }
+
+    /// <summary>An 80 m concrete tunnel along z on the east side, lit by lamps under its roof, with its reverb zone.</summary>
+    static void Tunnel(GameHost host, ContentLibrary lib)
+    {
+        const float x = 70f, halfWidth = 5.3f - 0.4f;
+        var tunnel = new SceneObject(host, "Tunnel");
+        tunnel.transform.position = new Vector3(x, 0f, 0f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var wall = Static(host, side < 0 ? "Tunnel Wall West" : "Tunnel Wall East", lib.Mesh(MeshCatalog.TunnelWall),
+                new Vector3(x + side * halfWidth, MeshCatalog.TunnelWallSize.Y / 2f, 0f), lib.palette.tunnelLining);
+            wall.AddComponent<BoxCollider>().size = MeshCatalog.TunnelWallSize;
+            wall.transform.SetParent(tunnel.transform, true);
+        }
+        var roof = Static(host, "Tunnel Roof", lib.Mesh(MeshCatalog.TunnelRoof),
+            new Vector3(x, MeshCatalog.TunnelWallSize.Y + MeshCatalog.TunnelRoofSize.Y / 2f, 0f), lib.palette.tunnelLining);
+        roof.AddComponent<BoxCollider>().size = MeshCatalog.TunnelRoofSize;
+        roof.transform.SetParent(tunnel.transform, true);
+        for (int i = 0; i < 8; i++)
+        {
+            var lamp = Static(host, $"Tunnel Lamp {i}", lib.Mesh(MeshCatalog.TunnelLamp), new Vector3(x, MeshCatalog.TunnelWallSize.Y - 0.05f, -35f + i * 10f), lib.palette.tunnelLamp);
+            lamp.GetComponent<MeshRenderer>()!.castShadows = false;
+            lamp.transform.SetParent(tunnel.transform, true);
+        }
+
+        // The zone fills the bore, so a car's entry and exit are reported at the portals.
+        var zone = new SceneObject(host, "Tunnel Reverb Zone");
+        zone.transform.SetParent(tunnel.transform, false);
+        zone.transform.localPosition = new Vector3(0f, MeshCatalog.TunnelWallSize.Y / 2f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(2f * halfWidth - MeshCatalog.TunnelWallSize.X, MeshCatalog.TunnelWallSize.Y, MeshCatalog.TunnelWallSize.Z);
+        zone.AddComponent<TunelScript>();
+    }
+
+    /// <summary>A parking place west of the start whose marker swells gently and back every 6.3 s.</summary>
+    static void ParkingPlace(GameHost host, ContentLibrary lib)
+    {
+        var place = new SceneObject(host, "Parking Place");
+        place.transform.position = new Vector3(-60f, 0f, -50f);
+        var marker = Flat(host, "Parking Marker", lib.Mesh(MeshCatalog.ParkingMarker), new Vector3(-60f, 0.04f, -50f), lib.palette.parkingMarker);
+        marker.transform.SetParent(place.transform, true);
+        var pulse = place.AddComponent<ParkingIndikator>();
+        pulse.indikator = marker;
+        // About 2 × 0.0015 / 0.02 = 0.15 of swell: the marker breathes without covering the lane.
+        pulse.heightScale = 0.0015f;
     }
 
     static CameraFollow MainCamera(GameHost host)

@@ -29,7 +29,7 @@ public sealed class LayeredEngineSound : Behaviour, IEngineSound
     public float engineCurrentRPM { get; set; }
     public float engineLoad { get; set; }
     public float carCurrentSpeed { get; set; }
-    public float windNoiseFullSpeed { get; set; } = 5000f;
+    public float windNoiseFullSpeed { get; set; } = 3750f;
     public ReverbPreset reverbZonePreset { get; set; }
     public float masterVolume { get; set; } = 1f;
     public bool gasPedalPressed { get; set; } = true;

@@ -1,0 +1,22 @@
+using CityDrive.Engine;
+using CityDrive.Engine.Audio;
+
+namespace CityDrive.Content.Looks;
+
+/// <summary>Every sound the builders use, made in code, by name. Names are what scene files store.</summary>
+public static class SoundCatalog
+{
+    public const string EngineLoop = "Engine Loop";
+
+    /// <summary>The rpm the engine loop is made at: the own car's pitch 1 (a gear's top) sounds at this rpm.</summary>
+    public const float EngineLoopRpm = 4200f;
+
+    internal static void Create(GameHost host, ContentLibrary lib)
+    {
+        int rate = host.audio.sampleRate;
+        float[] engine = Packages.EngineSound.EngineLoop.Render(EngineLoopRpm, 1f, 1.2f, rate);
+        var clip = AudioClip.Create(EngineLoop, engine.Length, 1, rate);
+        clip.SetData(engine, 0);
+        lib.Add(clip);
+    }
+}
