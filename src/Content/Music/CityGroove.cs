@@ -47,38 +47,48 @@ public static class CityGroove
         return clip;
     }
 
+    /// <summary>Longer than any note rings past its bar: the last lead note's echoes.</summary>
+    const float tailSeconds = 2.5f;
+
+    /// <summary>Each bar is rendered on its own (in parallel), then added into the loop in order.</summary>
     static float[] Render()
     {
+        var stretches = new Stretch[bars];
+        Parallel.For(0, bars, bar => stretches[bar] = RenderBar(bar));
         var loop = new LoopBuffer(loopFrames);
-        var band = new Instruments(loop, sampleRate);
-        float step = stepFrames / (float)sampleRate;
-        for (int bar = 0; bar < bars; bar++)
-        {
-            long start = (long)bar * barFrames;
-            long At(int sixteenth) => start + (long)sixteenth * stepFrames;
-            bool fill = bar == bars - 1;
-
-            band.Kick(At(0), 0.95f);
-            band.Kick(At(8), 0.95f);
-            if (bar % 2 == 1) band.Kick(At(10), 0.7f);
-            band.Snare(At(4), 0.5f);
-            if (fill) foreach (int s in new[] { 12, 13, 14, 15 }) band.Snare(At(s), 0.28f + 0.06f * (s - 12));
-            else band.Snare(At(12), 0.5f);
-            for (int s = 0; s < 16; s += 2)
-            {
-                bool open = s == 14 && bar % 2 == 1;
-                band.HiHat(At(s), s % 4 == 2 ? 0.22f : 0.14f, open, s % 4 == 2 ? 0.25f : -0.2f);
-            }
-
-            foreach (int s in bassSteps)
-            {
-                int note = roots[bar] + (Array.IndexOf(bassOctaveSteps, s) >= 0 ? 12 : 0);
-                band.Bass(At(s), note, step * 1.6f, 0.42f);
-            }
-            band.Pad(start, chords[bar], step * 16 - 0.05f, 0.035f);
-            foreach (var (at, length, note) in melody[bar])
-                band.Lead(At(at), note, step * length - 0.02f, 0.2f, 3L * stepFrames);
-        }
+        foreach (var s in stretches) loop.Add(s);
         return loop.Finish(0.85f);
+    }
+
+    static Stretch RenderBar(int bar)
+    {
+        long start = (long)bar * barFrames;
+        var stretch = new Stretch(start, barFrames + (int)(tailSeconds * sampleRate));
+        var band = new Instruments(stretch, sampleRate, 0x5eed + (uint)bar);
+        float step = stepFrames / (float)sampleRate;
+        long At(int sixteenth) => start + (long)sixteenth * stepFrames;
+        bool fill = bar == bars - 1;
+
+        band.Kick(At(0), 0.95f);
+        band.Kick(At(8), 0.95f);
+        if (bar % 2 == 1) band.Kick(At(10), 0.7f);
+        band.Snare(At(4), 0.5f);
+        if (fill) foreach (int s in new[] { 12, 13, 14, 15 }) band.Snare(At(s), 0.28f + 0.06f * (s - 12));
+        else band.Snare(At(12), 0.5f);
+        for (int s = 0; s < 16; s += 2)
+        {
+            bool open = s == 14 && bar % 2 == 1;
+            band.HiHat(At(s), s % 4 == 2 ? 0.22f : 0.14f, open, s % 4 == 2 ? 0.25f : -0.2f);
+        }
+
+        foreach (int s in bassSteps)
+        {
+            int note = roots[bar] + (Array.IndexOf(bassOctaveSteps, s) >= 0 ? 12 : 0);
+            band.Bass(At(s), note, step * 1.6f, 0.42f);
+        }
+        band.Pad(start, chords[bar], step * 16 - 0.05f, 0.035f);
+        foreach (var (at, length, note) in melody[bar])
+            band.Lead(At(at), note, step * length - 0.02f, 0.2f, 3L * stepFrames);
+        return stretch;
     }
 }

@@ -1,12 +1,12 @@
 namespace CityDrive.Content.Music;
 
 /// <summary>
-/// The band: each instrument renders one note from its start frame into the loop, ringing out completely, and
-/// starts from silence, so notes never click on or off.
+/// The band: each instrument renders one note from its start frame into a stretch of the loop, ringing out
+/// completely, and starts from silence, so notes never click on or off.
 /// </summary>
-sealed class Instruments(LoopBuffer loop, int rate)
+sealed class Instruments(Stretch loop, int rate, uint seed)
 {
-    Noise noise = new(0x5eed);
+    Noise noise = new(seed);
 
     /// <summary>A sine that falls from about 30 semitones above 50 Hz within 45 ms, the body dying over 0.4 s.</summary>
     public void Kick(long at, float gain)

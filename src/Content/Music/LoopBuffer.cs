@@ -10,11 +10,16 @@ sealed class LoopBuffer(int frames)
 
     public int frames { get; } = frames;
 
-    public void Add(long frame, float left, float right)
+    /// <summary>Adds a stretch of stereo frames that starts at a frame of the loop, wrapping past its end.</summary>
+    public void Add(Stretch part)
     {
-        int i = (int)(frame % frames) * 2;
-        data[i] += left;
-        data[i + 1] += right;
+        float[] from = part.data;
+        for (int f = 0; f < from.Length / 2; f++)
+        {
+            int i = (int)((part.start + f) % frames) * 2;
+            data[i] += from[f * 2];
+            data[i + 1] += from[f * 2 + 1];
+        }
     }
 
     /// <summary>Takes out the loop's mean (as its repeats would average it) and scales the loudest sample to <paramref name="peak"/>.</summary>
@@ -31,5 +36,20 @@ sealed class LoopBuffer(int frames)
         foreach (float v in data) max = MathF.Max(max, MathF.Abs(v));
         if (max > 0) for (int i = 0; i < data.Length; i++) data[i] *= peak / max;
         return data;
+    }
+}
+
+/// <summary>The frames one bar's notes write, from the bar's first frame until the last of them has rung out.</summary>
+sealed class Stretch(long start, int frames)
+{
+    public readonly long start = start;
+    public readonly float[] data = new float[frames * 2];
+
+    public void Add(long frame, float left, float right)
+    {
+        long i = (frame - start) * 2;
+        if (i < 0 || i + 1 >= data.Length) return;
+        data[i] += left;
+        data[i + 1] += right;
     }
 }
