@@ -36,6 +36,9 @@ public static class DrivingHud
         Button refuel = UiFactory.CreateButton(root, "Refuel", BottomLeft, new Vector2(140, 50), new Vector2(95, 100), "Refuel", new Color(0.85f, 0.55f, 0.1f, 0.95f));
         refuel.tag = "FuelButton";
 
+        UiFactory.CreateButton(root, "Repair", BottomLeft, new Vector2(140, 50), new Vector2(95, 160), "Repair", new Color(0.2f, 0.6f, 0.3f, 0.95f));
+        RevBar(root);
+
         UiFactory.CreateButton(root, "Nitro", BottomRight, new Vector2(140, 50), new Vector2(-95, 130), "Nitro", new Color(0.15f, 0.45f, 0.95f, 0.95f));
 
         for (int i = 0; i < Paints.Length; i++)
@@ -48,11 +51,27 @@ public static class DrivingHud
         return canvas;
     }
 
-    /// <summary>Wires the buttons: refuel and paint to the car, nitro to the HUD's helper.</summary>
-    public static void Wire(Canvas hud, CarController car, CarControllerHelper helper)
+    /// <summary>The rev bar above the speed read-out: a dark frame and the fill that the car sets (tagged "RevImage").</summary>
+    static void RevBar(Transform root)
+    {
+        var frame = UiFactory.CreateImage(root, "Rev Frame", BottomRight, new Vector2(220, 18), new Vector2(-130, 112), new Color(0f, 0f, 0f, 0.55f));
+        Image fill = UiFactory.CreateImage(frame.transform, "Rev Bar", new Vector2(0.5f, 0.5f), new Vector2(214, 12), Vector2.Zero, new Color(1f, 0.45f, 0.1f, 0.95f));
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        fill.tag = "RevImage";
+    }
+
+    /// <summary>
+    /// Wires the buttons: refuel to the own car and to the refuel event package cars listen to, repair to the hub,
+    /// nitro to the HUD's helper, paint to the own car.
+    /// </summary>
+    public static void Wire(Canvas hud, CarController car, CarControllerHelper helper, CarDamageHelper hub)
     {
         Transform root = hud.transform;
         Bind(root, "Refuel", car, nameof(CarController.FuelUp));
+        Bind(root, "Refuel", helper, nameof(CarControllerHelper.FuelUp));
+        Bind(root, "Repair", hub, nameof(CarDamageHelper.RepairCars));
         Bind(root, "Nitro", helper, nameof(CarControllerHelper.ActivateNitro));
         foreach (var (label, color) in Paints)
             Bind(root, $"Paint {label}", car, nameof(CarController.PaintCar), color);

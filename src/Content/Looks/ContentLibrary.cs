@@ -14,6 +14,7 @@ public sealed class ContentLibrary
 {
     readonly GameHost host;
     readonly Dictionary<string, Mesh> meshes = new();
+    readonly Dictionary<string, Material> materials = new();
 
     ContentLibrary(GameHost host)
     {
@@ -23,6 +24,7 @@ public sealed class ContentLibrary
         // The music is rendered once per process; each host gets its own clip of it.
         Register(CityGroove.assetName, CityGroove.CreateClip());
         SoundCatalog.Create(host, this);
+        Cars.PackageCarMeshes.Create(this);
     }
 
     /// <summary>Asset names are shared by meshes and materials: a second asset of one name would replace the first.</summary>
@@ -60,4 +62,14 @@ public sealed class ContentLibrary
     }
 
     internal void Box(string name, Vector3 size) => Add(Primitives.Box(size, name));
+
+    /// <summary>A material of the content beyond the palette, by name.</summary>
+    public Material Material(string name) =>
+        materials.TryGetValue(name, out var m) ? m : throw new KeyNotFoundException($"The content library has no material named '{name}'.");
+
+    internal void AddMaterial(Material material)
+    {
+        materials.Add(material.name, material);
+        Register(material.name, material);
+    }
 }

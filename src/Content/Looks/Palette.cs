@@ -17,6 +17,8 @@ public sealed class Palette
     public readonly Material brakeOn = Emissive("Brake Light On", new Color(1f, 0.08f, 0.05f));
     public readonly Material signalOff = Named("Turn Signal Off", new Color(0.40f, 0.25f, 0.05f));
     public readonly Material signalOn = Emissive("Turn Signal On", new Color(1f, 0.62f, 0.05f));
+    public readonly Material trim = Named("Car Trim", new Color(0.09f, 0.09f, 0.10f));
+    public readonly Material plate = Named("Plate White", new Color(0.92f, 0.92f, 0.86f));
     public readonly Material headlight = Emissive("Headlight Glow", new Color(1f, 0.97f, 0.85f));
     public readonly Material asphalt = Named("Asphalt", new Color(0.22f, 0.23f, 0.24f));
     public readonly Material grass = Named("Grass", new Color(0.28f, 0.52f, 0.22f));

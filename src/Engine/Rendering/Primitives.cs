@@ -8,7 +8,7 @@ public static class Primitives
     /// <summary>A box with flat faces (four own vertices per face).</summary>
     public static Mesh Box(Vector3 size, string name = "Box")
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         Vector3 h = size * 0.5f;
         foreach (var (n, up) in new[] { (Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitZ), (Vector3.UnitX, Vector3.UnitY),
                                          (-Vector3.UnitX, Vector3.UnitY), (Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitY) })
@@ -23,7 +23,7 @@ public static class Primitives
     /// <summary>A flat rectangle in the XZ plane facing up, its texture repeated <paramref name="uvScale"/> times.</summary>
     public static Mesh Plane(float width, float depth, float uvScale = 1f, string name = "Plane")
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         float x = width / 2, z = depth / 2;
         b.Quad(new(-x, 0, -z), new(-x, 0, z), new(x, 0, z), new(x, 0, -z), Vector3.UnitY, uvScale);
         return b.Build(name);
@@ -32,7 +32,7 @@ public static class Primitives
     /// <summary>A unit square in the XY plane facing -Z (towards a camera that looks along +Z).</summary>
     public static Mesh Quad(string name = "Quad")
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         b.Quad(new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0), -Vector3.UnitZ);
         return b.Build(name);
     }
@@ -41,7 +41,7 @@ public static class Primitives
     public static Mesh Cylinder(float radius, float height, int segments = 24, string name = "Cylinder")
     {
         if (segments < 3) throw new ArgumentOutOfRangeException(nameof(segments), "A cylinder needs at least 3 segments.");
-        var b = new Builder();
+        var b = new MeshBuilder();
         float y = height / 2;
         for (int i = 0; i < segments; i++)
         {
@@ -70,7 +70,7 @@ public static class Primitives
     public static Mesh Sphere(float radius, int segments = 24, int rings = 12, string name = "Sphere")
     {
         if (segments < 3 || rings < 2) throw new ArgumentOutOfRangeException(nameof(segments), "A sphere needs at least 3 segments and 2 rings.");
-        var b = new Builder();
+        var b = new MeshBuilder();
         for (int r = 0; r <= rings; r++)
             for (int s = 0; s <= segments; s++)
             {
@@ -86,47 +86,5 @@ public static class Primitives
                 b.Triangle(i0, i1 + 1, i0 + 1);
             }
         return b.Build(name);
-    }
-
-    /// <summary>Collects vertices and triangles; each triangle is turned so its front faces along its normals.</summary>
-    sealed class Builder
-    {
-        readonly List<Vector3> positions = [], normals = [];
-        readonly List<Vector2> uvs = [];
-        readonly List<int> indices = [];
-
-        public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
-        {
-            positions.Add(p); normals.Add(n); uvs.Add(uv);
-            return positions.Count - 1;
-        }
-
-        public void Triangle(int a, int b, int c)
-        {
-            Vector3 face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-            Vector3 outward = normals[a] + normals[b] + normals[c];
-            if (Vector3.Dot(face, outward) < 0) (b, c) = (c, b);
-            indices.Add(a); indices.Add(b); indices.Add(c);
-        }
-
-        /// <summary>Corners in order bottom-left, top-left, top-right, bottom-right as seen from the front.</summary>
-        public void Quad(Vector3 bl, Vector3 tl, Vector3 tr, Vector3 br, Vector3 n, float uvScale = 1f)
-        {
-            int s = Vertex(bl, n, Vector2.Zero);
-            Vertex(tl, n, new(0, uvScale));
-            Vertex(tr, n, new(uvScale, uvScale));
-            Vertex(br, n, new(uvScale, 0));
-            Triangle(s, s + 1, s + 2);
-            Triangle(s, s + 2, s + 3);
-        }
-
-        public Mesh Build(string name)
-        {
-            var m = new Mesh(name) { vertices = positions.ToArray() };
-            m.normals = normals.ToArray();
-            m.uv = uvs.ToArray();
-            m.triangles = indices.ToArray();
-            return m;
-        }
     }
 }

@@ -8,7 +8,7 @@ namespace CityDrive.Game;
 /// <summary>
 /// The chase camera: eases every physics step towards a spot given in the target's own frame and turns smoothly
 /// to look at it. It opens with a slow swing into place that lasts until the player first presses throttle or
-/// brake, then hands over to the vehicle package's camera when one is set.
+/// brake, then hands over to the vehicle package's camera when one is set and the target is a package car.
 /// </summary>
 public class CameraFollow : Behaviour
 {
@@ -94,9 +94,18 @@ public class CameraFollow : Behaviour
         lerpPositionMultiplier = saved;
 
         if (newPackageCamera == null || newPackageCamera.isDestroyed) yield break;
+        // Hand over only what the package camera can follow: with no package car on the target (the game's own
+        // car) or no package camera on the object, this camera keeps following rather than leave the car unwatched.
+        IVehicleCar? car = target == null || target.isDestroyed ? null : target.GetComponentInParent<IVehicleCar>();
+        IPackageCamera? packageCamera = newPackageCamera.GetComponent<IPackageCamera>();
+        if (car == null || packageCamera == null)
+        {
+            host.log.Info($"CameraFollow on '{name}' keeps following: " +
+                          (car == null ? "its target carries no vehicle-package car." : $"'{newPackageCamera.name}' has no package camera."));
+            yield break;
+        }
         newPackageCamera.SetActive(true);
-        if (newPackageCamera.GetComponent<IPackageCamera>() is { } packageCamera)
-            packageCamera.target = target?.GetComponentInParent<IVehicleCar>();
+        packageCamera.target = car;
         sceneObject.Destroy();
     }
 }

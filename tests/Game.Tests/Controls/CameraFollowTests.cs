@@ -103,6 +103,30 @@ public class CameraFollowTests
     }
 
     [Fact]
+    public void OpeningSequence_KeepsFollowing_WhenTheTargetHasNoPackageCar()
+    {
+        var script = new InputScript().HoldKey(1, 10, Key.Up);
+        using var host = TestHost.Create(script);
+        DesktopAxes.Install(host);
+        var ownCar = new SceneObject(host, "own car");
+        var packageCamObject = new SceneObject(host, "package cam");
+        packageCamObject.SetActive(false);
+        packageCamObject.AddComponent<PackageCameraProbe>();
+        var cam = new SceneObject(host, "cam").AddComponent<CameraFollow>();
+        cam.follow = true;
+        cam.target = ownCar.transform;
+        cam.offset = new Vector3(0, 2, -6);
+        cam.newPackageCamera = packageCamObject;
+
+        host.RunFrames(3, 0.02f);
+        ownCar.transform.position = new Vector3(0, 0, 40);
+        host.RunFrames(60, 0.02f);
+        Assert.False(cam.isDestroyed);
+        Assert.False(packageCamObject.activeSelf);
+        Assert.True(cam.transform.position.Z > 20f, $"camera at {cam.transform.position}");
+    }
+
+    [Fact]
     public void SetTargetIndex_WrapsAround_AndGivesOnlyThatCarToThePlayer()
     {
         using var host = TestHost.Create();

@@ -13,6 +13,7 @@ public sealed class GameStatics
     {
         CarController.ResetRegistry();
         CarControllerHelper.FuelUpEvent = null;
+        CarDamageHelper.Instance = null;
         CarSettings.Reset();
         CameraRotate.ResetAngles();
         NetworkManager.ResetStatics();

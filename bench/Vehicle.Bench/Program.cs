@@ -1,0 +1,14 @@
+using CityDrive.Content.Cars;
+using CityDrive.Vehicle.Bench;
+
+// Road-test figures of every vehicle-package car, driven through the game's input path on a headless host.
+// "dotnet run -c Release --project bench/Vehicle.Bench [NAME]"
+var models = args.Length > 0 ? args.Select(a => PackageCarModels.Find(a) ?? throw new ArgumentException($"No car named '{a}'.")).ToArray() : PackageCarModels.All;
+foreach (PackageCarModel model in models)
+{
+    Figures f = Trials.Measure(model);
+    Console.WriteLine($"{f.car}: 0-100 km/h {f.zeroTo100:F1} s; top speed {f.topSpeed:F0} km/h (after {f.topSpeedAfter:F0} s); " +
+                      $"braking 100-0 {f.brakingFrom100:F1} m; full lock at 60 km/h: radius {f.turnRadius:F1} m, {f.turnLateralG:F2} g, " +
+                      $"max roll {f.turnMaxRoll:F1} deg, {(f.turnStayedUpright ? "upright" : "ROLLED")}");
+    Console.WriteLine($"  shifts: {f.shifts}");
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using CityDrive.Engine.Rendering;
+
+namespace CityDrive.Content.Cars;
+
+/// <summary>
+/// Car body meshes made in code: a lower body lofted along a side profile with bevelled top edges, a glasshouse
+/// narrower at the roof than at the belt line, and a roof panel. Faces are flat (own vertices each) so the lit
+/// shader shows the panels' edges.
+/// </summary>
+public static class CarShapes
+{
+    /// <summary>
+    /// The lower body: <paramref name="top"/> gives the top line and <paramref name="bottom"/> the bottom line (with the
+    /// wheel arches) as (z, y), front to rear, over the same length. The sides are vertical and the top edges are
+    /// bevelled by <paramref name="bevel"/>.
+    /// </summary>
+    public static Mesh Body(string name, IReadOnlyList<Vector2> top, IReadOnlyList<Vector2> bottom, float width, float bevel)
+    {
+        var b = new MeshBuilder();
+        float x = width / 2f, xi = x - bevel;
+        Vector3 P(float px, float y, float z) => new(px, y, z);
+        float[] stations = top.Select(p => p.X).Concat(bottom.Select(p => p.X)).Distinct().OrderByDescending(z => z).ToArray();
+        for (int i = 0; i + 1 < stations.Length; i++)
+        {
+            float z0 = stations[i], z1 = stations[i + 1];
+            float y0 = At(top, z0), y1 = At(top, z1), b0 = At(bottom, z0), b1 = At(bottom, z1);
+            Face(b, Vector3.UnitY, P(-xi, y0, z0), P(xi, y0, z0), P(xi, y1, z1), P(-xi, y1, z1));
+            foreach (float s in new[] { -1f, 1f })
+            {
+                Face(b, new Vector3(s, 1f, 0f), P(s * x, y0 - bevel, z0), P(s * xi, y0, z0), P(s * xi, y1, z1), P(s * x, y1 - bevel, z1));
+                Face(b, new Vector3(s, 0f, 0f), P(s * x, b0, z0), P(s * x, y0 - bevel, z0), P(s * x, y1 - bevel, z1), P(s * x, b1, z1));
+            }
+            Face(b, -Vector3.UnitY, P(-x, b0, z0), P(x, b0, z0), P(x, b1, z1), P(-x, b1, z1));
+        }
+        foreach (var (z, outward) in new[] { (stations[0], Vector3.UnitZ), (stations[^1], -Vector3.UnitZ) })
+        {
+            float y = At(top, z), yb = At(bottom, z);
+            Face(b, outward, P(-x, yb, z), P(-x, y - bevel, z), P(-xi, y, z), P(xi, y, z), P(x, y - bevel, z), P(x, yb, z));
+        }
+        return b.Build(name);
+    }
+
+    /// <summary>The height of a line given front to rear as (z, y) at z, linear between its points.</summary>
+    static float At(IReadOnlyList<Vector2> line, float z)
+    {
+        if (z >= line[0].X) return line[0].Y;
+        for (int i = 0; i + 1 < line.Count; i++)
+        {
+            Vector2 a = line[i], c = line[i + 1];
+            if (z <= a.X && z >= c.X) return a.X == c.X ? MathF.Max(a.Y, c.Y) : a.Y + (c.Y - a.Y) * (a.X - z) / (a.X - c.X);
+        }
+        return line[^1].Y;
+    }
+
+    /// <summary>A bottom line at <paramref name="height"/> with an arch over each axle that clears a wheel of the radius.</summary>
+    public static Vector2[] ArchedBottom(float front, float rear, float height, float radius, params float[] axles)
+    {
+        var line = new List<Vector2> { new(front, height) };
+        float reach = radius + 0.1f, shoulder = radius * 0.55f, archTop = radius * 2f + 0.06f;
+        foreach (float axle in axles.OrderByDescending(a => a))
+        {
+            line.Add(new(axle + reach, height));
+            line.Add(new(axle + shoulder, archTop));
+            line.Add(new(axle - shoulder, archTop));
+            line.Add(new(axle - reach, height));
+        }
+        line.Add(new(rear, height));
+        return line.ToArray();
+    }
+
+    /// <summary>
+    /// A six-faced solid between a lower and an upper rectangle, each given by its front and rear z, its height and
+    /// its width: the glasshouse, a roof panel, a bumper with a raked face.
+    /// </summary>
+    public static Mesh Loft(string name, (float front, float rear, float y, float width) lower, (float front, float rear, float y, float width) upper)
+    {
+        var b = new MeshBuilder();
+        Vector3[] c = new Vector3[8];
+        for (int i = 0; i < 2; i++)
+        {
+            var (front, rear, y, width) = i == 0 ? lower : upper;
+            float x = width / 2f;
+            c[i * 4 + 0] = new(-x, y, front);
+            c[i * 4 + 1] = new(x, y, front);
+            c[i * 4 + 2] = new(x, y, rear);
+            c[i * 4 + 3] = new(-x, y, rear);
+        }
+        Face(b, -Vector3.UnitY, c[0], c[1], c[2], c[3]);
+        Face(b, Vector3.UnitY, c[4], c[5], c[6], c[7]);
+        Face(b, Vector3.UnitZ, c[0], c[1], c[5], c[4]);
+        Face(b, -Vector3.UnitZ, c[3], c[2], c[6], c[7]);
+        Face(b, Vector3.UnitX, c[1], c[2], c[6], c[5]);
+        Face(b, -Vector3.UnitX, c[0], c[3], c[7], c[4]);
+        return b.Build(name);
+    }
+
+    /// <summary>A flat convex polygon whose normal is the one of the two that points along <paramref name="outward"/>.</summary>
+    static void Face(MeshBuilder b, Vector3 outward, params Vector3[] corners)
+    {
+        Vector3 n = Vector3.Zero;
+        for (int i = 1; i + 1 < corners.Length && n.LengthSquared() < 1e-12f; i++)
+            n = Vector3.Cross(corners[i] - corners[0], corners[i + 1] - corners[0]);
+        if (n.LengthSquared() < 1e-12f) return;
+        n = Vector3.Normalize(n);
+        if (Vector3.Dot(n, outward) < 0f) n = -n;
+        int first = b.Vertex(corners[0], n, Vector2.Zero);
+        for (int i = 1; i < corners.Length; i++) b.Vertex(corners[i], n, new Vector2(i % 2, i / 2 % 2));
+        for (int i = 1; i + 1 < corners.Length; i++) b.Triangle(first, first + i, first + i + 1);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Packages.VehiclePhysics;
+
+namespace CityDrive.Content.Cars;
+
+/// <summary>
+/// The vehicle-package cars of the game. Each one's figures are taken from a real car of its kind: a 1.4 l
+/// turbo-petrol compact hatchback, a 2.0 l rear-driven compact executive saloon, and a 2.8 l diesel double-cab
+/// pickup with four-wheel drive.
+/// </summary>
+public static class PackageCarModels
+{
+    public static readonly PackageCarModel Hatchback = new()
+    {
+        name = "Hatchback",
+        profile = [new(2.05f, 0.60f), new(1.96f, 0.76f), new(1.0f, 0.92f), new(-1.86f, 0.96f), new(-2.05f, 0.86f)],
+        bodyBottom = 0.26f, bodyWidth = 1.76f,
+        glassLower = (0.98f, -1.86f, 0.93f, 1.64f), glassUpper = (0.02f, -1.70f, 1.42f, 1.34f),
+        wheelRadius = 0.31f, wheelWidth = 0.21f, halfTrack = 0.77f, frontAxle = 1.30f, rearAxle = -1.30f,
+        suspensionTravel = 0.2f, spring = 28000f, damper = 2100f,
+        mass = 1250f, centerOfMass = new(0f, 0.48f, 0.25f), drive = DriveWheels.Front,
+        torque = [new(800f, 150f), new(1800f, 240f), new(4000f, 240f), new(5500f, 205f), new(6300f, 170f)],
+        idleRPM = 800f, rpmLimit = 6300f, launchRPM = 3200f,
+        gearRatios = [3.6f, 2.1f, 1.45f, 1.1f, 0.9f, 0.75f], reverseRatio = 3.4f, finalDrive = 3.9f,
+        brakeTorque = 1500f, rearBrakeShare = 0.55f, maxSteerAngle = 36f,
+        dragArea = 0.68f, fuelConsumption = 0.18f,
+        paint = new Color(0.10f, 0.38f, 0.80f),
+    };
+
+    public static readonly PackageCarModel Sedan = new()
+    {
+        name = "Sedan",
+        profile = [new(2.35f, 0.64f), new(2.24f, 0.79f), new(1.22f, 0.93f), new(-1.44f, 0.97f), new(-2.20f, 0.99f), new(-2.35f, 0.86f)],
+        bodyBottom = 0.27f, bodyWidth = 1.82f,
+        glassLower = (1.18f, -1.42f, 0.95f, 1.68f), glassUpper = (0.22f, -0.86f, 1.41f, 1.36f),
+        wheelRadius = 0.33f, wheelWidth = 0.23f, halfTrack = 0.79f, frontAxle = 1.42f, rearAxle = -1.43f,
+        suspensionTravel = 0.2f, spring = 38000f, damper = 2700f,
+        mass = 1500f, centerOfMass = new(0f, 0.50f, 0.10f), drive = DriveWheels.Rear,
+        torque = [new(750f, 170f), new(1500f, 300f), new(4500f, 300f), new(6000f, 255f), new(6800f, 205f)],
+        idleRPM = 750f, rpmLimit = 6800f, launchRPM = 3400f,
+        gearRatios = [4.1f, 2.5f, 1.65f, 1.25f, 1.0f, 0.82f], reverseRatio = 3.7f, finalDrive = 3.2f,
+        brakeTorque = 1900f, rearBrakeShare = 0.6f, maxSteerAngle = 35f,
+        dragArea = 0.60f, fuelConsumption = 0.22f,
+        paint = new Color(0.12f, 0.12f, 0.13f),
+    };
+
+    public static readonly PackageCarModel Pickup = new()
+    {
+        name = "Pickup",
+        profile = [new(2.65f, 0.86f), new(2.52f, 1.06f), new(1.46f, 1.16f), new(0.02f, 1.19f), new(-0.02f, 0.98f), new(-2.65f, 0.96f)],
+        bodyBottom = 0.46f, bodyWidth = 1.86f,
+        glassLower = (1.42f, 0.03f, 1.18f, 1.74f), glassUpper = (0.62f, 0.12f, 1.78f, 1.48f),
+        bedFrom = -0.02f, bedWallHeight = 0.26f,
+        wheelRadius = 0.39f, wheelWidth = 0.26f, halfTrack = 0.79f, frontAxle = 1.72f, rearAxle = -1.38f,
+        suspensionTravel = 0.26f, spring = 41000f, damper = 3200f,
+        mass = 2100f, centerOfMass = new(0f, 0.66f, 0.30f), drive = DriveWheels.All,
+        torque = [new(750f, 220f), new(1600f, 450f), new(2800f, 450f), new(3600f, 370f), new(4200f, 290f)],
+        idleRPM = 750f, rpmLimit = 4200f, launchRPM = 2200f,
+        gearRatios = [4.3f, 2.5f, 1.6f, 1.2f, 1.0f, 0.8f], reverseRatio = 4.0f, finalDrive = 3.9f,
+        brakeTorque = 2400f, rearBrakeShare = 0.55f, maxSteerAngle = 34f,
+        dragArea = 1.2f, fuelConsumption = 0.28f, grip = 0.95f,
+        paint = new Color(0.85f, 0.85f, 0.82f),
+    };
+
+    /// <summary>Every model, the car chooser's order: the first is the one tilt steering takes.</summary>
+    public static readonly PackageCarModel[] All = [Hatchback, Sedan, Pickup];
+
+    /// <summary>A model by name, ignoring case; null when there is none of that name.</summary>
+    public static PackageCarModel? Find(string name) =>
+        All.FirstOrDefault(m => string.Equals(m.name, name, StringComparison.OrdinalIgnoreCase));
+}

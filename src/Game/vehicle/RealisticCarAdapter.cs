@@ -1,0 +1,105 @@
+using CityDrive.Engine;
+using CityDrive.Engine.UI;
+using CityDrive.Game.Platform;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// Makes a vehicle-package car the player's car: copies the virtual axes into its pedals and steering, stops its
+/// engine on an empty tank, drives the same HUD as the game's own car (found by the same tags) and answers the
+/// game-wide refuel and repair events. The package car owns fuel, engine and damage; the adapter keeps no state.
+/// </summary>
+public class RealisticCarAdapter : Behaviour
+{
+    [NotSaved] public IVehicleCar? packageCar;
+    [NotSaved] public SceneObject? fuelBtn;
+    [NotSaved] public Text? fuelText;
+    [NotSaved] public Text? speedText;
+    [NotSaved] public Image? revImage;
+
+    CarDamageHelper? hub;
+    GameEvent? fuelEvent;
+    readonly List<string> missing = new();
+
+    protected override void OnCreate()
+    {
+        packageCar = GetComponent<IVehicleCar>();
+        fuelBtn = host.FindWithTag("FuelButton");
+        fuelText = host.FindWithTag("FuelText")?.GetComponent<Text>();
+        speedText = host.FindWithTag("SpeedText")?.GetComponent<Text>();
+        revImage = host.FindWithTag("RevImage")?.GetComponent<Image>();
+        if (packageCar == null) missing.Add("no vehicle-package car on its object");
+        if (fuelBtn == null) missing.Add("no object tagged \"FuelButton\"");
+        if (fuelText == null) missing.Add("no text tagged \"FuelText\"");
+        if (speedText == null) missing.Add("no text tagged \"SpeedText\"");
+        if (revImage == null) missing.Add("no image tagged \"RevImage\"");
+    }
+
+    protected override void OnStart()
+    {
+        // The hub and the refuel event are looked up now, after every creation step of the scene.
+        hub = CarDamageHelper.Instance is { isDestroyed: false } h ? h : null;
+        if (hub?.repairCarsEvent is { } repair) repair.AddListener(CheckRepairListener);
+        else missing.Add("no repair hub (CarDamageHelper) in the scene");
+        fuelEvent = CarControllerHelper.FuelUpEvent;
+        if (fuelEvent != null) fuelEvent.AddListener(Refuel);
+        else missing.Add("no refuel event (CarControllerHelper)");
+
+        // One line for everything that is missing; the adapter does what it can without it.
+        if (missing.Count > 0) host.log.Warning($"RealisticCarAdapter on '{name}': {string.Join(", ", missing)}; that part is left out.");
+    }
+
+    protected override void OnFrame()
+    {
+        if (packageCar == null) return;
+        CheckBasicInputs();
+        if (packageCar.fuelTank <= 0f && packageCar.engineRunning) packageCar.KillEngine();
+        UpdateUI();
+    }
+
+    /// <summary>Pedals from "Vertical" (up: throttle, down: brake) and steering from "Horizontal".</summary>
+    public void CheckBasicInputs()
+    {
+        if (packageCar == null) return;
+        // Looked up each time: the facility may be registered or replaced after the car started.
+        IVirtualAxes? axes = host.services.Find<IVirtualAxes>();
+        float v = axes?.GetAxis(VirtualAxisNames.Vertical) ?? 0f;
+        if (v >= 0f)
+        {
+            packageCar.throttleInput = v;
+            packageCar.brakeInput = 0f;
+        }
+        else
+        {
+            packageCar.throttleInput = 0f;
+            packageCar.brakeInput = -v;
+        }
+        packageCar.steerInput = axes?.GetAxis(VirtualAxisNames.Horizontal) ?? 0f;
+    }
+
+    /// <summary>Speed (1.5 × the speed value, truncated), fuel, the refuel button below 10 and the rev bar.</summary>
+    public void UpdateUI()
+    {
+        if (packageCar == null) return;
+        if (speedText != null) speedText.text = ((int)(packageCar.speed * 1.5f)).ToString();
+        if (fuelText != null) fuelText.text = (int)packageCar.fuelTank + "%";
+        if (fuelBtn != null && !fuelBtn.isDestroyed) fuelBtn.SetActive(packageCar.fuelTank < 10f);
+        if (revImage != null && packageCar.maxEngineRPM > 0f) revImage.fillAmount = packageCar.engineRPM / packageCar.maxEngineRPM;
+    }
+
+    /// <summary>Listener of the repair hub's event.</summary>
+    public void CheckRepairListener() => packageCar?.Repair();
+
+    void Refuel()
+    {
+        if (packageCar == null) return;
+        packageCar.fuelTank = packageCar.fuelTankCapacity;
+        packageCar.StartEngine();
+    }
+
+    protected override void OnDestroy()
+    {
+        hub?.repairCarsEvent?.RemoveListener(CheckRepairListener);
+        fuelEvent?.RemoveListener(Refuel);
+    }
+}

@@ -1,0 +1,9 @@
+namespace CityDrive.Packages.VehiclePhysics;
+
+/// <summary>Which axle the engine drives.</summary>
+public enum DriveWheels
+{
+    Front,
+    Rear,
+    All,
+}

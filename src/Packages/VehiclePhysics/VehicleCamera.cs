@@ -1,0 +1,90 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
+using CityDrive.Game.Platform;
+
+namespace CityDrive.Packages.VehiclePhysics;
+
+/// <summary>
+/// The package's follow camera: it chases its car from behind and above, swings round after the car's heading with
+/// a lag, looks ahead along the car's motion and widens its view a little with speed. Without a target it stays put.
+/// </summary>
+public class VehicleCamera : Behaviour, IPackageCamera
+{
+    /// <summary>The followed car's object; scene data may set it, <see cref="target"/> sets it in play.</summary>
+    public Transform? targetCar;
+
+    public float distance = 6.5f;
+    public float height = 2.3f;
+
+    /// <summary>Height above the car's root the camera looks at.</summary>
+    public float lookHeight = 1.0f;
+
+    /// <summary>Seconds of the car's motion the camera looks ahead, at most <see cref="maxLookAhead"/> metres.</summary>
+    public float lookAhead = 0.3f;
+    public float maxLookAhead = 8f;
+
+    /// <summary>Easing rates per second of the position and of the swing after the car's heading.</summary>
+    public float positionSmoothing = 8f;
+    public float headingSmoothing = 3.5f;
+
+    public float fieldOfView = 60f;
+
+    /// <summary>Extra field of view at 150 km/h and above.</summary>
+    public float speedFieldOfView = 10f;
+
+    IVehicleCar? car;
+    RigidBody? carBody;
+    Camera? view;
+    float heading;
+    bool placed;
+
+    public IVehicleCar? target
+    {
+        get => car;
+        set
+        {
+            car = value;
+            targetCar = (value as Component)?.transform;
+            carBody = (value as Component)?.GetComponent<RigidBody>();
+            placed = false;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        view = GetComponent<Camera>();
+        if (car == null && targetCar != null && !targetCar.isDestroyed) target = targetCar.GetComponent<IVehicleCar>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (targetCar == null || targetCar.isDestroyed) return;
+        float dt = time.deltaTime;
+        Vector3 p = targetCar.position;
+        Vector3 forward = targetCar.forward;
+        float carHeading = MathF.Atan2(forward.X, forward.Z) * Scalar.Rad2Deg;
+        Vector3 velocity = carBody?.velocity ?? Vector3.Zero;
+
+        bool first = !placed;
+        placed = true;
+        if (first) heading = carHeading;
+        else heading += Scalar.DeltaAngle(heading, carHeading) * Ease(headingSmoothing, dt);
+
+        float h = heading * Scalar.Deg2Rad;
+        var behind = new Vector3(MathF.Sin(h), 0f, MathF.Cos(h));
+        Vector3 wanted = p - behind * distance + Vector3.UnitY * height;
+        Vector3 position = !first ? Vector3.Lerp(transform.position, wanted, Ease(positionSmoothing, dt)) : wanted;
+        if (!float.IsFinite(position.X)) position = wanted;
+
+        Vector3 ahead = velocity * lookAhead;
+        if (ahead.Length() > maxLookAhead) ahead = Vector3.Normalize(ahead) * maxLookAhead;
+        transform.position = position;
+        transform.LookAt(p + Vector3.UnitY * lookHeight + new Vector3(ahead.X, 0f, ahead.Z), Vector3.UnitY);
+        if (view != null) view.fieldOfView = fieldOfView + speedFieldOfView * Scalar.Clamp01(velocity.Length() * 3.6f / 150f);
+    }
+
+    /// <summary>Share of the remaining way covered in dt at a rate per second, independent of the frame rate.</summary>
+    static float Ease(float rate, float dt) => 1f - MathF.Exp(-rate * dt);
+}

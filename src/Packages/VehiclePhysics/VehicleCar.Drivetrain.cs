@@ -1,0 +1,93 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.Physics;
+
+namespace CityDrive.Packages.VehiclePhysics;
+
+/// <summary>The engine and gearbox: pedals to engine speed and torque, through the gear to the driven wheels.</summary>
+public partial class VehicleCar
+{
+    /// <summary>The pedals as the drivetrain sees them: in reverse the brake pedal drives and the throttle brakes.</summary>
+    readonly record struct Pedals(float drive, float brake);
+
+    /// <summary>How fast the engine's speed can follow a free change (clutch open), rpm per second.</summary>
+    const float FreeRevRate = 9000f;
+
+    /// <summary>How fast a stopped engine spins down, rpm per second.</summary>
+    const float SpinDownRate = 3000f;
+
+    /// <summary>Easing of the rev counter, per second.</summary>
+    const float RevCounterRate = 10f;
+
+    Pedals ReadPedals()
+    {
+        float throttle = Scalar.Clamp01(throttleInput), brake = Scalar.Clamp01(brakeInput);
+        if (running && gearbox.SelectDirection(throttle, brake, forwardSpeed, shiftTime)) shiftEvent.Invoke();
+        return gearbox.gear < 0 ? new Pedals(brake, throttle) : new Pedals(throttle, brake);
+    }
+
+    /// <summary>Speed along the car's nose, m/s; negative while it rolls backwards.</summary>
+    float forwardSpeed => body == null ? 0f : Vector3.Dot(body.velocity, transform.forward);
+
+    float GearRatio(int gear) => gear > 0 && gear <= gearRatios.Length ? gearRatios[gear - 1] : gear < 0 ? -reverseRatio : 0f;
+
+    void StepDrivetrain(Pedals pedals, float dt)
+    {
+        float wheelRpm = DrivenWheelRpm();
+        // The gearbox judges by road speed, not by the wheels' spin, so a wheel spinning at launch shifts nothing.
+        float roadRpm = forwardSpeed / (2f * MathF.PI * DrivenRadius()) * 60f * GearRatio(gearbox.gear) * finalDrive;
+        if (running && gearbox.Step(dt, roadRpm, pedals.drive, gearRatios, rpmLimit, upshiftAt, downshiftAt, shiftTime))
+            shiftEvent.Invoke();
+
+        float ratio = GearRatio(gearbox.gear);
+        float coupled = wheelRpm * ratio * finalDrive;
+        float torque = 0f;
+        if (!running)
+            rawEngineRPM = Scalar.MoveTowards(rawEngineRPM, 0f, SpinDownRate * dt);
+        else if (ratio == 0f)
+            rawEngineRPM = Scalar.MoveTowards(rawEngineRPM, idleRPM + pedals.drive * (rpmLimit - idleRPM), FreeRevRate * dt);
+        else if (gearbox.shifting)
+            // Clutch open: the engine falls (or rises) to the speed of the new gear.
+            rawEngineRPM = Scalar.MoveTowards(rawEngineRPM, MathF.Max(coupled, idleRPM), FreeRevRate * dt);
+        else
+        {
+            // Pulling away the clutch slips and holds the engine near its launch speed until the wheels catch up.
+            float slipping = idleRPM + pedals.drive * (launchRPM - idleRPM);
+            rawEngineRPM = MathF.Min(MathF.Max(coupled, slipping), rpmLimit * 1.02f);
+            if (rawEngineRPM < rpmLimit) torque = pedals.drive * torqueCurve.Evaluate(rawEngineRPM);
+            if (pedals.drive < 0.05f && coupled > idleRPM + 200f) torque -= engineBraking * Scalar.Clamp01(coupled / rpmLimit);
+        }
+
+        ApplyDriveTorque(torque * ratio * finalDrive * drivetrainEfficiency);
+        engineRPM += (rawEngineRPM - engineRPM) * Scalar.Clamp01(RevCounterRate * dt);
+    }
+
+    IEnumerable<WheelCollider> DrivenWheels() => drive switch
+    {
+        DriveWheels.Front => frontWheels,
+        DriveWheels.Rear => rearWheels,
+        _ => frontWheels.Concat(rearWheels),
+    };
+
+    float DrivenRadius() => DrivenWheels().FirstOrDefault() is { } w ? MathF.Max(w.radius, 0.05f) : 0.3f;
+
+    float DrivenWheelRpm()
+    {
+        float sum = 0f;
+        int n = 0;
+        foreach (WheelCollider w in DrivenWheels()) { sum += w.rpm; n++; }
+        return n == 0 ? 0f : sum / n;
+    }
+
+    void ApplyDriveTorque(float wheelTorque)
+    {
+        float front = drive switch { DriveWheels.Front => 1f, DriveWheels.All => 0.4f, _ => 0f };
+        Share(frontWheels, wheelTorque * front);
+        Share(rearWheels, wheelTorque * (1f - front));
+    }
+
+    static void Share(WheelCollider[] wheels, float torque)
+    {
+        foreach (WheelCollider w in wheels) w.motorTorque = torque / wheels.Length;
+    }
+}

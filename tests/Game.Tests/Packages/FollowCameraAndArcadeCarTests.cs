@@ -1,0 +1,89 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
+using CityDrive.Game.Platform;
+using CityDrive.Packages.VehiclePhysics;
+using Game.Tests.Support;
+
+namespace Game.Tests.Packages;
+
+[Collection(GameStatics.Name)]
+public class FollowCameraAndArcadeCarTests
+{
+    public FollowCameraAndArcadeCarTests() => GameStatics.Reset();
+
+    [Fact]
+    public void PackageCamera_ChasesFromBehind_LooksAheadAlongTheMotion_AndSwingsRoundAfterATurn()
+    {
+        using var rig = new PackageCarRig();
+        var o = new SceneObject(rig.host, "Package Camera");
+        o.AddComponent<Camera>();
+        var cam = o.AddComponent<VehicleCamera>();
+        cam.target = rig.car;
+        rig.Seconds(0.1f);
+        Vector3 toCamera = cam.transform.position - rig.car.transform.position;
+        Assert.Equal(-cam.distance, Vector3.Dot(toCamera, rig.car.transform.forward), 1);
+        Assert.Equal(cam.height, toCamera.Y, 1);
+
+        rig.Seconds(4f, 1f);
+        Vector3 look = cam.transform.forward;
+        float aheadOfCar = Vector3.Dot(Vector3.Normalize(rig.car.transform.position - cam.transform.position), look);
+        Assert.True(aheadOfCar < 0.9999f && aheadOfCar > 0.95f, "the camera looks past the car along its motion");
+        Assert.True(o.GetComponent<Camera>()!.fieldOfView > cam.fieldOfView);
+
+        rig.Seconds(3f, 0.4f, 1f);
+        Vector3 behind = Vector3.Normalize(rig.car.transform.position - cam.transform.position);
+        Assert.True(Vector3.Dot(new Vector3(behind.X, 0, behind.Z), rig.car.transform.forward) > 0.5f, "still behind the car after the turn");
+    }
+
+    [Fact]
+    public void PackageCamera_WithoutATarget_StaysWhereItIs()
+    {
+        using var host = TestHost.Create();
+        var cam = new SceneObject(host, "Package Camera").AddComponent<VehicleCamera>();
+        cam.transform.position = new Vector3(1, 2, 3);
+        host.RunFrames(5, 0.02f);
+        Assert.Equal(new Vector3(1, 2, 3), cam.transform.position);
+        Assert.Null(cam.target);
+    }
+
+    [Fact]
+    public void ArcadeCar_StandsOnItsHandbrakeUntilThePlayerDrivesIt()
+    {
+        using var rig = new PackageCarRig();
+        // An arcade car on the same kind of chassis, without the package car or its adapter.
+        var chassis = rig.AddCar(CityDrive.Content.Cars.PackageCarModels.Sedan, new Vector3(8f, 0f, 0f));
+        WheelCollider[] front = chassis.frontWheels, rear = chassis.rearWheels;
+        SceneObject chassisObject = chassis.sceneObject;
+        RigidBody body = chassis.body!;
+        chassisObject.SetActive(false);
+        RemovePackageCar(chassis);
+        rig.Seconds(0.02f);
+        var arcade = chassisObject.AddComponent<ArcadeCar>();
+        arcade.steeredWheels = front;
+        arcade.drivenWheels = rear;
+        arcade.handbrakeWheels = rear;
+        chassisObject.SetActive(true);
+        IArcadeCar car = arcade;
+
+        rig.Seconds(1f, 1f, 1f);
+        Assert.Equal(0f, rear[0].motorTorque);
+        Assert.Equal(arcade.handbrakeTorque, rear[0].brakeTorque);
+        Assert.True(body.velocity.Length() < 0.1f);
+
+        car.isPlayerDriven = true;
+        car.handbrake = false;
+        rig.Seconds(2f, 1f, 1f);
+        Assert.Equal(arcade.motorTorque, rear[0].motorTorque);
+        Assert.Equal(arcade.maxSteerAngle, front[0].steerAngle);
+        Assert.True(body.velocity.Length() > 3f);
+    }
+
+    /// <summary>Takes the package car and its adapter off the chassis, so only the arcade car drives it.</summary>
+    static void RemovePackageCar(VehicleCar chassis)
+    {
+        chassis.GetComponent<CityDrive.Game.RealisticCarAdapter>()!.Destroy();
+        chassis.Destroy();
+    }
+}
