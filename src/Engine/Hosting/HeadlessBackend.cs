@@ -50,7 +50,9 @@ public class HeadlessBackend : IPlatformBackend
     {
         frame++;
         held.pointerCanceled = false;
+        held.pointerChanges.Clear();
         script?.Apply(frame, held);
+        state.pointerChanges.AddRange(held.pointerChanges);
         state.heldKeys.UnionWith(held.heldKeys);
         state.pointerDown = held.pointerDown;
         state.pointerPosition = held.pointerPosition;

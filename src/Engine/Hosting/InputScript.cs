@@ -19,6 +19,15 @@ public sealed class InputScript
     public InputScript PointerDown(int frame, Vector2 position) => Add(frame, f => { f.pointerDown = true; f.pointerPosition = position; });
     public InputScript PointerMove(int frame, Vector2 position) => Add(frame, f => f.pointerPosition = position);
     public InputScript PointerUp(int frame) => Add(frame, f => f.pointerDown = false);
+    /// <summary>A press and release at one point inside one frame, as a quick click between two frames gives.</summary>
+    public InputScript PointerClick(int frame, Vector2 position) => Add(frame, f =>
+    {
+        f.pointerChanges.Add(new PointerChange(true, position));
+        f.pointerChanges.Add(new PointerChange(false, position));
+        f.pointerDown = false;
+        f.pointerPosition = position;
+    });
+
     public InputScript PointerCancel(int frame) => Add(frame, f => f.pointerCanceled = true);
     public InputScript Axis(int frame, GamepadAxis axis, float value) => Add(frame, f => { f.gamepadConnected = true; f.gamepadAxes[(int)axis] = value; });
     public InputScript Acceleration(int frame, Vector3 g) => Add(frame, f => f.acceleration = g);

@@ -17,6 +17,9 @@ public sealed class Input
     public bool GetKeyDown(Key key) => down.Contains(key);
     public bool GetKeyUp(Key key) => up.Contains(key);
 
+    /// <summary>This frame's presses and releases, in order (several when they came quicker than frames).</summary>
+    public IReadOnlyList<PointerChange> pointerChanges => current.pointerChanges;
+
     /// <summary>One while the pointer is pressed, and in the frame it is released or canceled.</summary>
     public int touchCount => hasTouch ? 1 : 0;
 
@@ -42,6 +45,7 @@ public sealed class Input
         current.heldKeys.Clear();
         current.pointerCanceled = false;
         current.typed = "";
+        current.pointerChanges.Clear();
         backend.PollInput(current);
 
         down.Clear();
@@ -56,14 +60,18 @@ public sealed class Input
     {
         bool isDown = current.pointerDown;
         Vector2 p = current.pointerPosition;
-        if (pointerWasDown && current.pointerCanceled)
+        var changes = current.pointerChanges;
+        bool canceled = pointerWasDown && current.pointerCanceled;
+        // The changes end in the state the backend reports; one that reports no changes gets the one its states show.
+        if (!canceled && (changes.Count > 0 ? changes[^1].down : pointerWasDown) != isDown) changes.Add(new PointerChange(isDown, p));
+
+        if (canceled)
         {
             Set(TouchPhase.Canceled, p);
             current.pointerDown = isDown = false;
         }
-        else if (isDown && !pointerWasDown) Set(TouchPhase.Began, p);
+        else if (changes.Count > 0) Set(isDown ? TouchPhase.Began : TouchPhase.Ended, p);
         else if (isDown) Set(p != lastPointer ? TouchPhase.Moved : TouchPhase.Stationary, p);
-        else if (pointerWasDown) Set(TouchPhase.Ended, p);
         else hasTouch = false;
         pointerWasDown = isDown;
         lastPointer = p;

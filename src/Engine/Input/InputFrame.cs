@@ -12,6 +12,12 @@ public sealed class InputFrame
     public bool pointerDown;
     /// <summary>Pixels, origin lower left, y up.</summary>
     public Vector2 pointerPosition;
+    /// <summary>
+    /// Presses and releases since the last frame, in order. A backend that can see them adds them here, so that a
+    /// quick click inside one frame is not lost; one that leaves the list empty has them derived from
+    /// <see cref="pointerDown"/>, which always holds the state at the end.
+    /// </summary>
+    public readonly List<PointerChange> pointerChanges = new();
     /// <summary>Set when the platform took the pointer away mid-press (focus lost).</summary>
     public bool pointerCanceled;
     public readonly float[] gamepadAxes = new float[Enum.GetValues<GamepadAxis>().Length];

@@ -98,31 +98,46 @@ public sealed class UiSystem
             if (enter != null) Send<IHoverStartTarget>(enter, "OnHoverStart", h => h.OnHoverStart(pointer));
         }
 
+        // Every press and release of the frame, in order, each where it happened: a click quicker than a frame
+        // still presses, releases and clicks.
+        foreach (PointerChange change in input.pointerChanges)
+        {
+            pointer.position = change.position;
+            SceneObject? target = Raycast(change.position)?.sceneObject;
+            if (change.down) Press(target, change.position);
+            else Release(target, canceled: false);
+        }
+        pointer.position = at;
         if (input.touchCount == 0) return;
         switch (input.GetTouch(0).phase)
         {
-            case TouchPhase.Began:
-                pointer.pressPosition = at;
-                pressed = Handler<IPressTarget>(under) ?? Handler<IReleaseTarget>(under) ?? Handler<IClickTarget>(under);
-                clickTarget = Handler<IClickTarget>(under);
-                dragTarget = Handler<IDragTarget>(under);
-                pointer.pointerPress = pressed;
-                if (pressed != null) Send<IPressTarget>(pressed, "OnPress", h => h.OnPress(pointer));
-                break;
             case TouchPhase.Moved:
                 if (Alive(dragTarget)) Send<IDragTarget>(dragTarget!, "OnDrag", h => h.OnDrag(pointer));
                 break;
-            case TouchPhase.Ended:
             case TouchPhase.Canceled:
-                bool canceled = input.GetTouch(0).phase == TouchPhase.Canceled;
-                pointer.canceled = canceled;
-                if (Alive(pressed)) Send<IReleaseTarget>(pressed!, "OnRelease", h => h.OnRelease(pointer));
-                if (!canceled && clickTarget != null && Alive(clickTarget) && Handler<IClickTarget>(under) == clickTarget)
-                    Send<IClickTarget>(clickTarget, "OnClick", h => h.OnClick(pointer));
-                pressed = clickTarget = dragTarget = null;
-                pointer.pointerPress = null;
+                Release(under, canceled: true);
                 break;
         }
+    }
+
+    void Press(SceneObject? under, Vector2 at)
+    {
+        pointer.pressPosition = at;
+        pressed = Handler<IPressTarget>(under) ?? Handler<IReleaseTarget>(under) ?? Handler<IClickTarget>(under);
+        clickTarget = Handler<IClickTarget>(under);
+        dragTarget = Handler<IDragTarget>(under);
+        pointer.pointerPress = pressed;
+        if (pressed != null) Send<IPressTarget>(pressed, "OnPress", h => h.OnPress(pointer));
+    }
+
+    void Release(SceneObject? under, bool canceled)
+    {
+        pointer.canceled = canceled;
+        if (Alive(pressed)) Send<IReleaseTarget>(pressed!, "OnRelease", h => h.OnRelease(pointer));
+        if (!canceled && clickTarget != null && Alive(clickTarget) && Handler<IClickTarget>(under) == clickTarget)
+            Send<IClickTarget>(clickTarget, "OnClick", h => h.OnClick(pointer));
+        pressed = clickTarget = dragTarget = null;
+        pointer.pointerPress = null;
     }
 
     static bool Alive(SceneObject? o) => o is { isDestroyed: false };

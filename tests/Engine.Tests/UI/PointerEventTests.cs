@@ -93,6 +93,39 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void APressAndReleaseInOneFrame_ClickAButtonOnce()
+    {
+        var script = new InputScript().PointerClick(2, new(100, 100));
+        using var host = UiHost.Make(out var canvas, script);
+        var button = UiFactory.CreateButton(canvas.transform, "Refuel", new(0, 0), new(200, 200), new(100, 100), "Refuel", Color.white);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var journal = button.sceneObject.AddComponent<Journal>();
+        host.RunFrames(3, 0.02f);
+        Assert.Equal(1, clicks);
+        Assert.Equal(["enter", "down", "up", "click"], journal.seen);
+    }
+
+    [Fact]
+    public void SeveralPressesInOneFrame_ReachTheirElementsInOrder()
+    {
+        var script = new InputScript().Add(2, f =>
+        {
+            f.pointerChanges.AddRange([new(true, new(50, 50)), new(false, new(50, 50)), new(true, new(350, 50))]);
+            f.pointerDown = true;
+            f.pointerPosition = new(350, 50);
+        }).PointerUp(3);
+        using var host = UiHost.Make(out var canvas, script);
+        var left = UiFactory.CreateImage(canvas.transform, "Left", new(0, 0), new(100, 100), new(50, 50), Color.white).sceneObject.AddComponent<Journal>();
+        var right = UiFactory.CreateImage(canvas.transform, "Right", new(0, 0), new(100, 100), new(350, 50), Color.white).sceneObject.AddComponent<Journal>();
+        host.RunFrames(2, 0.02f);
+        Assert.Equal(["down", "up", "click"], left.seen);
+        Assert.Equal(["enter", "down"], right.seen);
+        host.Step(0.02f);
+        Assert.Equal(["enter", "down", "up", "click"], right.seen);
+    }
+
+    [Fact]
     public void AThrowingHandler_IsLogged_AndTheOthersStillRun()
     {
         var script = new InputScript().PointerDown(1, new(100, 100));
