@@ -6,6 +6,14 @@ using SoundDrive;
 
 // Renders the engine voice alone through a scripted rpm and load profile (for tuning by ear and eye).
 string outDir = args.Length > 0 ? args[0] : ".";
+if (args.Length > 0 && args[0] == "cost")
+{
+    var clock = System.Diagnostics.Stopwatch.StartNew();
+    for (int i = 0; i < 5; i++) EngineLoop.Render(4200f, 1f, 1.2f, 48000, (uint)i + 1);
+    double perSecond = clock.Elapsed.TotalMilliseconds / 5 / (1.2 + 0.15 + 0.5);
+    Console.WriteLine($"engine voice: {perSecond:0.00} ms of CPU per second of sound ({perSecond / 10:0.00} % of a core)");
+    return;
+}
 if (args.Length > 2)
 {
     var b = new HeadlessBackend();

@@ -5,12 +5,13 @@ using CityDrive.Engine.Audio;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game;
+using CityDrive.Packages.EngineSound;
 
 namespace CityDrive.Content.Cars;
 
 /// <summary>
 /// Builds the game's own drivable car in code: a 1500 kg body with cabin, four wheel colliders with the game's tyre
-/// curves, visible wheels, brake lights, turn signals, paintable body parts, a centre-of-mass marker and an engine sound. Child names
+/// curves, visible wheels, brake lights, turn signals, paintable body parts, a centre-of-mass marker, an engine sound and tyre squeal. Child names
 /// follow the car-rig naming ("Wheel_FL", "Wheel_Colliders", "Center of Mass", ...).
 /// </summary>
 public static class CarModelBuilder
@@ -93,6 +94,7 @@ public static class CarModelBuilder
         source.loop = true;
         source.volume = 0.6f;
         car.source = source;
+        root.AddComponent<TyreSqueal>();
         return car;
     }
 
