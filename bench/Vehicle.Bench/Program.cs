@@ -2,7 +2,13 @@ using CityDrive.Content.Cars;
 using CityDrive.Vehicle.Bench;
 
 // Road-test figures of every vehicle-package car, driven through the game's input path on a headless host.
-// "dotnet run -c Release --project bench/Vehicle.Bench [NAME]"
+// "dotnet run -c Release --project bench/Vehicle.Bench [NAME...]"; "-- --lineup FOLDER" photographs the cars in a window
+// (under a virtual display: xvfb-run -a -s "-screen 0 1280x720x24" ...).
+if (args.Length == 2 && args[0] == "--lineup")
+{
+    Lineup.Photograph(args[1]);
+    return;
+}
 var models = args.Length > 0 ? args.Select(a => PackageCarModels.Find(a) ?? throw new ArgumentException($"No car named '{a}'.")).ToArray() : PackageCarModels.All;
 foreach (PackageCarModel model in models)
 {

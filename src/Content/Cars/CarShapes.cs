@@ -53,10 +53,16 @@ public static class CarShapes
         return line[^1].Y;
     }
 
-    /// <summary>A bottom line at <paramref name="height"/> with an arch over each axle that clears a wheel of the radius.</summary>
+    /// <summary>How much higher the body's bottom is at the bumpers than between the wheels.</summary>
+    public const float OverhangRise = 0.14f;
+
+    /// <summary>
+    /// A bottom line at <paramref name="height"/> between the wheels, rising by <see cref="OverhangRise"/> towards
+    /// the bumpers, with an arch over each axle that clears a wheel of the radius.
+    /// </summary>
     public static Vector2[] ArchedBottom(float front, float rear, float height, float radius, params float[] axles)
     {
-        var line = new List<Vector2> { new(front, height) };
+        var line = new List<Vector2> { new(front, height + OverhangRise) };
         float reach = radius + 0.1f, shoulder = radius * 0.55f, archTop = radius * 2f + 0.06f;
         foreach (float axle in axles.OrderByDescending(a => a))
         {
@@ -65,7 +71,7 @@ public static class CarShapes
             line.Add(new(axle - shoulder, archTop));
             line.Add(new(axle - reach, height));
         }
-        line.Add(new(rear, height));
+        line.Add(new(rear, height + OverhangRise));
         return line.ToArray();
     }
 

@@ -39,6 +39,7 @@ public static class PackageCarBuilder
         {
             Part(root, "Body", lib.Mesh(PackageCarMeshes.Body(model)), Vector3.Zero, paint),
             Part(root, "Roof", lib.Mesh(PackageCarMeshes.Roof(model)), Vector3.Zero, paint),
+            Part(root, "Pillars", lib.Mesh(PackageCarMeshes.Pillar(model)), Vector3.Zero, paint),
         };
         Part(root, "Glass", lib.Mesh(PackageCarMeshes.Glass(model)), Vector3.Zero, palette.carGlass);
         Trim(root, lib, model, bodyParts, paint);
@@ -81,7 +82,7 @@ public static class PackageCarBuilder
     {
         Palette palette = lib.palette;
         float front = m.profile[0].X, rear = m.profile[^1].X;
-        float bumperY = m.bodyBottom + 0.12f;
+        float bumperY = m.bodyBottom + CarShapes.OverhangRise + 0.09f;
         Mesh bumper = lib.Mesh(PackageCarMeshes.Bumper(m));
         Part(root, "Front Bumper", bumper, new Vector3(0f, bumperY, front + 0.02f), palette.trim);
         Part(root, "Rear Bumper", bumper, new Vector3(0f, bumperY, rear - 0.02f), palette.trim);

@@ -11,6 +11,7 @@ public static class PackageCarMeshes
     public static string Glass(PackageCarModel m) => $"{m.name} Glass";
     public static string Roof(PackageCarModel m) => $"{m.name} Roof";
     public static string Bumper(PackageCarModel m) => $"{m.name} Bumper";
+    public static string Pillar(PackageCarModel m) => $"{m.name} Pillar";
     public static string Tyre(PackageCarModel m) => $"{m.name} Tyre";
     public static string Hub(PackageCarModel m) => $"{m.name} Hub";
     public static string BedSide(PackageCarModel m) => $"{m.name} Bed Side";
@@ -33,6 +34,11 @@ public static class PackageCarMeshes
             lib.Add(CarShapes.Loft(Glass(m), m.glassLower, m.glassUpper));
             var (front, rear, y, width) = m.glassUpper;
             lib.Add(CarShapes.Loft(Roof(m), (front + 0.03f, rear - 0.03f, y - 0.01f, width + 0.04f), (front - 0.05f, rear + 0.05f, y + 0.05f, width - 0.08f)));
+            // The pillar between the front and rear side windows: a painted band through the glasshouse.
+            var lower = m.glassLower;
+            float lowerMiddle = (lower.front + lower.rear) / 2f, upperMiddle = (front + rear) / 2f;
+            lib.Add(CarShapes.Loft(Pillar(m), (lowerMiddle + 0.07f, lowerMiddle - 0.07f, lower.y, lower.width + 0.02f),
+                (upperMiddle + 0.07f, upperMiddle - 0.07f, y, width + 0.02f)));
             lib.Box(Bumper(m), new Vector3(m.bodyWidth + 0.04f, 0.18f, 0.14f));
             lib.Add(Primitives.Cylinder(m.wheelRadius, m.wheelWidth, 24, Tyre(m)));
             lib.Add(Primitives.Cylinder(m.wheelRadius * 0.62f, m.wheelWidth + 0.02f, 10, Hub(m)));

@@ -42,7 +42,7 @@ public static class PackageCarModels
         gearRatios = [4.1f, 2.5f, 1.65f, 1.25f, 1.0f, 0.82f], reverseRatio = 3.7f, finalDrive = 3.2f,
         brakeTorque = 1900f, rearBrakeShare = 0.6f, maxSteerAngle = 35f,
         dragArea = 0.60f, fuelConsumption = 0.22f,
-        paint = new Color(0.12f, 0.12f, 0.13f),
+        paint = new Color(0.55f, 0.07f, 0.09f),
     };
 
     public static readonly PackageCarModel Pickup = new()
@@ -55,7 +55,7 @@ public static class PackageCarModels
         wheelRadius = 0.39f, wheelWidth = 0.26f, halfTrack = 0.79f, frontAxle = 1.72f, rearAxle = -1.38f,
         suspensionTravel = 0.26f, spring = 41000f, damper = 3200f,
         mass = 2100f, centerOfMass = new(0f, 0.66f, 0.30f), drive = DriveWheels.All,
-        torque = [new(750f, 220f), new(1600f, 450f), new(2800f, 450f), new(3600f, 370f), new(4200f, 290f)],
+        torque = [new(750f, 220f), new(1600f, 420f), new(2800f, 420f), new(3600f, 350f), new(4200f, 290f)],
         idleRPM = 750f, rpmLimit = 4200f, launchRPM = 2200f,
         gearRatios = [4.3f, 2.5f, 1.6f, 1.2f, 1.0f, 0.8f], reverseRatio = 4.0f, finalDrive = 3.9f,
         brakeTorque = 2400f, rearBrakeShare = 0.55f, maxSteerAngle = 34f,

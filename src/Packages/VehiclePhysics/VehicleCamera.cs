@@ -16,10 +16,10 @@ public class VehicleCamera : Behaviour, IPackageCamera
     public Transform? targetCar;
 
     public float distance = 6.5f;
-    public float height = 2.3f;
+    public float height = 2.0f;
 
     /// <summary>Height above the car's root the camera looks at.</summary>
-    public float lookHeight = 1.0f;
+    public float lookHeight = 1.1f;
 
     /// <summary>Seconds of the car's motion the camera looks ahead, at most <see cref="maxLookAhead"/> metres.</summary>
     public float lookAhead = 0.3f;
