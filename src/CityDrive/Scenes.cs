@@ -2,6 +2,7 @@ using CityDrive.Demo;
 using CityDrive.Content;
 using CityDrive.Content.Track;
 using CityDrive.Engine;
+using CityDrive.Packages.Traffic;
 using CityDrive.Packages.VirtualAxes;
 
 namespace CityDrive;
@@ -23,12 +24,13 @@ public static class Scenes
     public static string described => "the scene to open, by build index or name" +
         (hasGarage ? "" : $" (0 opens the {TrackSceneBuilder.SceneName} until the garage exists)");
 
-    /// <summary>Registers the demo and the content's scene files, and the desktop's virtual axes the cars drive by.</summary>
+    /// <summary>Registers the demo and the content's scene files, the desktop's virtual axes the cars drive by and the city package.</summary>
     public static void Register(GameHost host)
     {
         host.scenes.Register(-1, DemoScene.name, SceneSource.FromCode(DemoScene.Build));
         ContentScenes.Register(host);
         DesktopAxes.Install(host);
+        CityGeneratorPackage.Install(host);
     }
 
     /// <summary>Loads a scene the command line accepted (one of <see cref="names"/>); until the garage exists, index 0 opens the test track.</summary>

@@ -1,5 +1,6 @@
 using CityDrive.Content.Editor;
 using CityDrive.Content.Looks;
+using CityDrive.Content.Loop;
 using CityDrive.Content.Track;
 using CityDrive.Engine;
 using CityDrive.Engine.SceneFiles;
@@ -15,6 +16,7 @@ public static class ContentScenes
     public static readonly IReadOnlyList<ContentScene> All =
     [
         new(TrackSceneBuilder.SceneName, "track.scene.json", TrackSceneBuilder.Build),
+        new(LoopSceneBuilder.SceneName, "loop.scene.json", LoopSceneBuilder.Build),
     ];
 
     /// <summary>Where the scene files ship: beside the program.</summary>
@@ -35,11 +37,14 @@ public static class ContentScenes
         ContentScene scene = All.SingleOrDefault(s => s.name == name)
             ?? throw new ArgumentException($"There is no content scene named '{name}'.");
         using GameHost host = EditorHost();
-        host.scenes.Register(-1, name, SceneSource.FromCode(scene.build));
+        var source = new AuthoredScene(SceneSource.FromCode(scene.build), built =>
+        {
+            foreach (EditorStep step in scene.edits)
+                SceneEditor.Run(built, step.command, step.objectName);
+        });
+        host.scenes.Register(-1, name, source);
         host.scenes.LoadScene(name);
-        foreach (EditorStep step in scene.edits)
-            SceneEditor.Run(host, step.command, step.objectName);
-        return SceneFile.SaveToString(host.scenes.activeScene);
+        return source.text!;
     }
 
     /// <summary>A headless host with the content's assets, seeded so that every build gives the same file.</summary>

@@ -36,31 +36,9 @@ public static class CarModelBuilder
     {
         ContentLibrary lib = ContentLibrary.For(host);
         Palette palette = lib.palette;
-        var root = new SceneObject(host, name);
-        root.SetActive(false);
-
-        var body = root.AddComponent<RigidBody>();
-        body.mass = Mass;
-        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
-        var hull = root.AddComponent<BoxCollider>();
-        hull.center = BodyCenter;
-        hull.size = MeshCatalog.CarBodySize;
-
+        SceneObject root = Root(host, name, Mass);
         var car = root.AddComponent<CarController>();
-        Renderer bodyRenderer = Part(host, root, "Body", lib.Mesh(MeshCatalog.CarBody), BodyCenter, palette.carPaint);
-        Renderer cabin = Part(host, root, "Cabin", lib.Mesh(MeshCatalog.CarCabin), new Vector3(0, 1.12f, -0.25f), palette.carPaint);
-        Part(host, root, "Windscreen", lib.Mesh(MeshCatalog.Windscreen), new Vector3(0, 1.12f, 0.77f), palette.carGlass);
-        Part(host, root, "Rear Window", lib.Mesh(MeshCatalog.RearWindow), new Vector3(0, 1.12f, -1.27f), palette.carGlass);
-        Part(host, root, "Headlight L", lib.Mesh(MeshCatalog.Headlight), new Vector3(-0.6f, 0.62f, 2.11f), palette.headlight);
-        Part(host, root, "Headlight R", lib.Mesh(MeshCatalog.Headlight), new Vector3(0.6f, 0.62f, 2.11f), palette.headlight);
-        car.carBodyMeshes = [bodyRenderer, cabin];
-
-        Mesh lamp = lib.Mesh(MeshCatalog.BrakeLight);
-        car.brakeLights =
-        [
-            Part(host, root, "Brake Light L", lamp, new Vector3(-0.55f, 0.65f, -2.11f), palette.brakeOff),
-            Part(host, root, "Brake Light R", lamp, new Vector3(0.55f, 0.65f, -2.11f), palette.brakeOff),
-        ];
+        (car.carBodyMeshes, car.brakeLights) = BuildBody(host, root, lib, palette.carPaint);
         car.brakeMatOff = palette.brakeOff;
         car.brakeMatOn = palette.brakeOn;
 
@@ -98,7 +76,41 @@ public static class CarModelBuilder
         return car;
     }
 
-    static SceneObject[] BuildWheelModels(GameHost host, SceneObject root, ContentLibrary lib)
+    /// <summary>A car's root, switched off: its rigid body (continuous collision detection) and the body's box.</summary>
+    internal static SceneObject Root(GameHost host, string name, float mass)
+    {
+        var root = new SceneObject(host, name);
+        root.SetActive(false);
+        var body = root.AddComponent<RigidBody>();
+        body.mass = mass;
+        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        var hull = root.AddComponent<BoxCollider>();
+        hull.center = BodyCenter;
+        hull.size = MeshCatalog.CarBodySize;
+        return root;
+    }
+
+    /// <summary>The drawn body: painted body and cabin, glass, headlights and brake lights (switched off).</summary>
+    internal static (Renderer[] painted, Renderer[] brakeLights) BuildBody(GameHost host, SceneObject root, ContentLibrary lib, Material paint)
+    {
+        Palette palette = lib.palette;
+        Renderer body = Part(host, root, "Body", lib.Mesh(MeshCatalog.CarBody), BodyCenter, paint);
+        Renderer cabin = Part(host, root, "Cabin", lib.Mesh(MeshCatalog.CarCabin), new Vector3(0, 1.12f, -0.25f), paint);
+        Part(host, root, "Windscreen", lib.Mesh(MeshCatalog.Windscreen), new Vector3(0, 1.12f, 0.77f), palette.carGlass);
+        Part(host, root, "Rear Window", lib.Mesh(MeshCatalog.RearWindow), new Vector3(0, 1.12f, -1.27f), palette.carGlass);
+        Part(host, root, "Headlight L", lib.Mesh(MeshCatalog.Headlight), new Vector3(-0.6f, 0.62f, 2.11f), palette.headlight);
+        Part(host, root, "Headlight R", lib.Mesh(MeshCatalog.Headlight), new Vector3(0.6f, 0.62f, 2.11f), palette.headlight);
+        Mesh lamp = lib.Mesh(MeshCatalog.BrakeLight);
+        Renderer[] brakeLights =
+        [
+            Part(host, root, "Brake Light L", lamp, new Vector3(-0.55f, 0.65f, -2.11f), palette.brakeOff),
+            Part(host, root, "Brake Light R", lamp, new Vector3(0.55f, 0.65f, -2.11f), palette.brakeOff),
+        ];
+        return ([body, cabin], brakeLights);
+    }
+
+    /// <summary>The four drawn wheels, placed where the wheel colliders sit.</summary>
+    internal static SceneObject[] BuildWheelModels(GameHost host, SceneObject root, ContentLibrary lib)
     {
         string[] names = ["Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR"];
         Mesh tyre = lib.Mesh(MeshCatalog.Tyre);
@@ -119,7 +131,8 @@ public static class CarModelBuilder
         return models;
     }
 
-    static WheelCollider[] BuildWheelColliders(GameHost host, SceneObject root)
+    /// <summary>The four wheel colliders with the game's tyre curves, front-left, front-right, rear-left, rear-right.</summary>
+    internal static WheelCollider[] BuildWheelColliders(GameHost host, SceneObject root)
     {
         var holder = new SceneObject(host, "Wheel_Colliders");
         holder.transform.SetParent(root.transform, false);

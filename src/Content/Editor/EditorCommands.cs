@@ -1,3 +1,5 @@
+using CityDrive.Game;
+
 namespace CityDrive.Content.Editor;
 
 /// <summary>Every editor command the scene tool knows, by name. A command of a new component is registered here.</summary>
@@ -5,6 +7,9 @@ public static class EditorCommands
 {
     public static readonly IReadOnlyList<IEditorCommand> All =
     [
+        new ComponentCommand<VeltWaypointsContainer>("Fix road connections", c => c.ResiPuteve()),
+        new ComponentCommand<VeltWaypointsContainer>("Duplicate For Oposite Side", c => c.CopyAndOffset()),
+        new ComponentCommand<VeltWaypointsContainer>("Invert Node Direction", c => c.InvertNodesDirection()),
     ];
 
     /// <summary>The command of this name (exact, as labelled), or null.</summary>

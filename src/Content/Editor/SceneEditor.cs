@@ -7,14 +7,14 @@ namespace CityDrive.Content.Editor;
 public static class SceneEditor
 {
     /// <summary>
-    /// Runs the command on the objects of the active scene called <paramref name="objectName"/>, or with no name on
+    /// Runs the command on the objects of <paramref name="scene"/> called <paramref name="objectName"/>, or with no name on
     /// every object it applies to; returns what it did, one line an object.
     /// </summary>
-    public static IReadOnlyList<string> Run(GameHost host, string commandName, string? objectName, IReadOnlyList<IEditorCommand>? among = null)
+    public static IReadOnlyList<string> Run(Scene scene, string commandName, string? objectName, IReadOnlyList<IEditorCommand>? among = null)
     {
         IEditorCommand command = EditorCommands.Find(commandName, among)
             ?? throw new EditorCommandException($"There is no editor command \"{commandName}\". Known: {Known(among)}.");
-        SceneObject[] all = host.scenes.activeScene.AllObjects().Where(o => !o.isDestroyed).ToArray();
+        SceneObject[] all = scene.AllObjects().Where(o => !o.isDestroyed).ToArray();
         SceneObject[] targets;
         if (objectName == null)
         {
@@ -31,14 +31,21 @@ public static class SceneEditor
         return targets.Select(command.Run).ToList();
     }
 
-    /// <summary>Loads the file, runs the command and saves the file; on any failure the file stays as it was.</summary>
+    /// <summary>
+    /// Loads the file, runs the command and saves the file, before the loaded scene goes live (its creation steps would
+    /// change what is saved); on any failure the file stays as it was.
+    /// </summary>
     public static IReadOnlyList<string> RunOnFile(string path, string commandName, string? objectName, IReadOnlyList<IEditorCommand>? among = null)
     {
         using GameHost host = ContentScenes.EditorHost();
-        host.scenes.Register(-1, Path.GetFileName(path), new SceneFileSource(path));
+        IReadOnlyList<string> lines = [];
+        var source = new AuthoredScene(new SceneFileSource(path), scene =>
+        {
+            lines = Run(scene, commandName, objectName, among);
+            SceneFile.Save(scene, path);
+        });
+        host.scenes.Register(-1, Path.GetFileName(path), source);
         host.scenes.LoadScene(Path.GetFileName(path));
-        IReadOnlyList<string> lines = Run(host, commandName, objectName, among);
-        SceneFile.Save(host.scenes.activeScene, path);
         return lines;
     }
 

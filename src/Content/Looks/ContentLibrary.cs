@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Content.Music;
+using CityDrive.Content.Sounds;
 using CityDrive.Engine;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Rendering;
@@ -25,7 +26,12 @@ public sealed class ContentLibrary
         Register(CityGroove.assetName, CityGroove.CreateClip());
         SoundCatalog.Create(host, this);
         Cars.PackageCarMeshes.Create(this);
+        hornSounds = HornSounds.Create();
+        foreach (AudioClip clip in hornSounds) Register(clip.name, clip);
     }
+
+    /// <summary>The traffic cars' horns, registered by name.</summary>
+    public IReadOnlyList<AudioClip> hornSounds { get; }
 
     /// <summary>Asset names are shared by meshes and materials: a second asset of one name would replace the first.</summary>
     void Register(string name, object asset)

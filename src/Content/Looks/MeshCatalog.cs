@@ -13,6 +13,9 @@ public static class MeshCatalog
     public const string Wall = "Wall", WallSide = "Wall Side", Block = "Block", Crate = "Crate", Cone = "Cone";
     public const string TunnelWall = "Tunnel Wall", TunnelRoof = "Tunnel Roof", TunnelLamp = "Tunnel Lamp", ParkingMarker = "Parking Marker";
 
+    /// <summary>A 1 m cube that roads, kerbs, markings and buildings scale to their size.</summary>
+    public const string UnitBox = "Unit Box";
+
     public static readonly Vector3 CarBodySize = new(1.8f, 0.7f, 4.2f);
     public static readonly Vector3 RampSize = new(6f, 0.5f, 14f);
     public static readonly Vector3 LandingSize = new(6f, 1.6f, 6f);
@@ -50,5 +53,6 @@ public static class MeshCatalog
         lib.Box(TunnelRoof, TunnelRoofSize);
         lib.Box(TunnelLamp, new Vector3(0.9f, 0.08f, 0.3f));
         lib.Box(ParkingMarker, ParkingMarkerSize);
+        lib.Box(UnitBox, Vector3.One);
     }
 }

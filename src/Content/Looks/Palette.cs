@@ -35,6 +35,24 @@ public sealed class Palette
     public readonly Material onlinePaint2 = Named("Online Paint 2", new Color(0.95f, 0.75f, 0.10f));
     public readonly Material onlinePaint3 = Named("Online Paint 3", new Color(0.55f, 0.20f, 0.75f));
 
+    public readonly Material sidewalk = Named("Sidewalk", new Color(0.55f, 0.54f, 0.52f));
+    public readonly Material roadLine = Named("Road Line Yellow", new Color(0.93f, 0.78f, 0.20f));
+    public readonly Material buildingSand = Named("Building Sand", new Color(0.78f, 0.70f, 0.56f));
+    public readonly Material buildingBrick = Named("Building Brick", new Color(0.58f, 0.32f, 0.25f));
+    public readonly Material buildingGrey = Named("Building Grey", new Color(0.52f, 0.55f, 0.60f));
+    public readonly Material buildingGlass = Named("Building Glass", new Color(0.32f, 0.45f, 0.55f));
+    public readonly Material trafficWhite = Named("Traffic Paint White", new Color(0.90f, 0.90f, 0.88f));
+    public readonly Material trafficBlue = Named("Traffic Paint Blue", new Color(0.12f, 0.28f, 0.62f));
+    public readonly Material trafficYellow = Named("Traffic Paint Yellow", new Color(0.95f, 0.75f, 0.10f));
+    public readonly Material trafficGreen = Named("Traffic Paint Green", new Color(0.15f, 0.45f, 0.25f));
+    public readonly Material trafficSilver = Named("Traffic Paint Silver", new Color(0.62f, 0.64f, 0.67f));
+    public readonly Material trafficBlack = Named("Traffic Paint Black", new Color(0.10f, 0.10f, 0.11f));
+
+    /// <summary>The paints traffic cars are given in turn.</summary>
+    public Material[] trafficPaints => [trafficWhite, trafficBlue, trafficYellow, trafficGreen, trafficSilver, trafficBlack];
+
+    public Material[] buildings => [buildingSand, buildingBrick, buildingGrey, buildingGlass];
+
     /// <summary>Every material of the palette, for registering them as named assets.</summary>
     public IEnumerable<Material> all => typeof(Palette).GetFields().Select(f => (Material)f.GetValue(this)!);
 

@@ -29,11 +29,7 @@ public static class TrackSceneBuilder
     {
         ContentLibrary lib = ContentLibrary.For(host);
 
-        var sun = new SceneObject(host, "Sun");
-        sun.transform.eulerAngles = new Vector3(50f, 35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.shadows = LightShadows.Hard;
-        light.intensity = 1.1f;
+        SceneBasics.Sun(host, 50f, 35f);
 
         Ground(host, lib);
         Walls(host, lib);
@@ -45,7 +41,7 @@ public static class TrackSceneBuilder
         // The HUD and camera first: the cars' creation steps look them up.
         Canvas hud = DrivingHud.Build(host);
         FrontEndHud.Build(host, hud);
-        CameraFollow follow = MainCamera(host);
+        CameraFollow follow = SceneBasics.MainCamera(host, CarStart + new Vector3(0f, 4f, -10f), 600f);
         follow.newPackageCamera = PackageCamera(host);
         var helper = new SceneObject(host, "HUD Helper").AddComponent<CarControllerHelper>();
         var hub = new SceneObject(host, "Repair Hub").AddComponent<CarDamageHelper>();
@@ -181,19 +177,6 @@ public static class TrackSceneBuilder
         o.AddComponent<Camera>().farClipPlane = 600f;
         o.AddComponent<VehicleCamera>();
         return o;
-    }
-
-    static CameraFollow MainCamera(GameHost host)
-    {
-        var o = new SceneObject(host, "Main Camera") { tag = Tags.MainCamera };
-        o.transform.position = CarStart + new Vector3(0f, 4f, -10f);
-        var camera = o.AddComponent<Camera>();
-        camera.farClipPlane = 600f;
-        var follow = o.AddComponent<CameraFollow>();
-        follow.follow = true;
-        follow.offset = new Vector3(0f, 2.4f, -6.5f);
-        follow.lerpRotationMultiplier = 8f;
-        return follow;
     }
 
     /// <summary>Ground-level scenery: it receives shadows but casting them would only fill the shadow map.</summary>

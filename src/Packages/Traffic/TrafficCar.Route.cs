@@ -1,0 +1,225 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Game;
+
+namespace CityDrive.Packages.Traffic;
+
+/// <summary>The route: the piece being driven, the next waypoint on it, and the piece chosen to follow it.</summary>
+public sealed partial class TrafficCar
+{
+    /// <summary>Within this distance of a piece's last waypoint the car picks the piece that follows.</summary>
+    public const float ChooseDistance = 5f;
+    const float PassRadius = 2.5f;
+    const float RouteLength = 45f;
+
+    VeltWaypointsContainer? current, next;
+    int target, nextEntry;
+    bool deadEnd;
+    readonly List<Vector3> route = new();
+
+    /// <summary>The road piece being driven; null before the car found one.</summary>
+    public VeltWaypointsContainer? currentPiece => current;
+
+    /// <summary>The piece chosen to follow the current one; null until the car is near the current one's end.</summary>
+    public VeltWaypointsContainer? nextPiece => next;
+
+    /// <summary>True while the car stands at the end of a piece whose next-way list offers nothing drivable.</summary>
+    public bool atDeadEnd => deadEnd;
+
+    static bool Drivable(VeltWaypointsContainer? piece) =>
+        piece != null && !piece.isDestroyed && piece.waypoints.Count >= 2 && piece.waypoints.All(w => w != null && !w.isDestroyed);
+
+    /// <summary>Puts the car on a piece, heading for waypoint <paramref name="waypoint"/>.</summary>
+    internal void Join(VeltWaypointsContainer piece, int waypoint)
+    {
+        LeaveJunction();
+        current = piece;
+        target = Math.Clamp(waypoint, 0, piece.waypoints.Count - 1);
+        next = null;
+        deadEnd = false;
+    }
+
+    float nextJoinTry;
+
+    /// <summary>Looks for a road at most once a second: a car off every road must not search the scene each step.</summary>
+    bool TryJoin()
+    {
+        if (time.time < nextJoinTry) return false;
+        nextJoinTry = time.time + 1f;
+        return JoinNearest();
+    }
+
+    /// <summary>Joins the piece with a waypoint nearest the car, ahead of it; false when the scene has none.</summary>
+    bool JoinNearest()
+    {
+        VeltWaypointsContainer? best = null;
+        int bestIndex = 0;
+        float bestDistance = float.MaxValue;
+        Vector3 at = transform.position, ahead = transform.forward;
+        foreach (VeltWaypointsContainer piece in host.FindComponents<VeltWaypointsContainer>())
+        {
+            if (!Drivable(piece)) continue;
+            for (int i = 1; i < piece.waypoints.Count; i++)
+            {
+                Vector3 p = piece.waypoints[i].position, lane = p - piece.waypoints[i - 1].position;
+                // Only lanes that run the car's way, so it does not turn round into oncoming traffic.
+                if (Vector3.Dot(lane, ahead) <= 0f) continue;
+                float d = Vector3.DistanceSquared(p, at);
+                if (d < bestDistance) (best, bestIndex, bestDistance) = (piece, i, d);
+            }
+        }
+        if (best == null) return false;
+        Join(best, bestIndex);
+        return true;
+    }
+
+    /// <summary>The first waypoint of a piece that lies ahead of a point along a direction (the last one if none does).</summary>
+    static int NearestAhead(VeltWaypointsContainer piece, Vector3 from, Vector3 direction)
+    {
+        for (int i = 0; i < piece.waypoints.Count; i++)
+            if (Vector3.Dot(piece.waypoints[i].position - from, direction) > 1f) return i;
+        return piece.waypoints.Count - 1;
+    }
+
+    Vector3 EndPoint => current!.waypoints[^1].position;
+
+    Vector3 EndDirection
+    {
+        get
+        {
+            var w = current!.waypoints;
+            return (w[^1].position - w[^2].position).Normalized();
+        }
+    }
+
+    /// <summary>Advances past reached waypoints, picks the next piece near the end, and moves onto it.</summary>
+    void FollowRoute()
+    {
+        if (!Drivable(current)) { current = null; return; }
+        Vector3 at = transform.position;
+        var w = current!.waypoints;
+        while (target < w.Count)
+        {
+            Vector3 p = w[target].position;
+            Vector3 along = target > 0 ? p - w[target - 1].position : w[target].forward;
+            if (Vector3.DistanceSquared(Flat(at), Flat(p)) < PassRadius * PassRadius || Vector3.Dot(at - p, along) > 0f) target++;
+            else break;
+        }
+        if (next == null && !deadEnd && (target >= w.Count || Vector3.Distance(at, EndPoint) < ChooseDistance)) ChooseNext();
+        if (target >= w.Count && next != null) MoveOn();
+        ReleaseJunctionBehind();
+        BuildRoute();
+    }
+
+    /// <summary>One entry of the next-way list, uniformly at random among those a car can drive.</summary>
+    void ChooseNext()
+    {
+        var options = new List<VeltWaypointsContainer>();
+        foreach (SceneObject o in current!.nextWay)
+            if (SceneObject.IsAlive(o) && o.activeInHierarchy && o.GetComponent<VeltWaypointsContainer>() is { } piece && Drivable(piece))
+                options.Add(piece);
+        if (options.Count == 0)
+        {
+            if (!deadEnd) host.log.Warning($"Traffic car '{name}': road piece '{current.name}' leads nowhere; the car stops at its end.");
+            deadEnd = true;
+            return;
+        }
+        next = options[host.random.Range(0, options.Count)];
+        nextEntry = NearestAhead(next, EndPoint, EndDirection);
+    }
+
+    void MoveOn()
+    {
+        current = next!;
+        target = nextEntry;
+        next = null;
+    }
+
+    /// <summary>
+    /// The road ahead as points, from the car: the rest of this piece, a smooth bend onto the next piece and its
+    /// waypoints, or straight on past the end while no next piece is chosen; about 45 m of it.
+    /// </summary>
+    void BuildRoute()
+    {
+        route.Clear();
+        route.Add(transform.position);
+        var w = current!.waypoints;
+        float length = 0f;
+        for (int i = target; i < w.Count && length < RouteLength; i++) Add(w[i].position, ref length);
+        if (length >= RouteLength) return;
+        if (next == null)
+        {
+            Add(EndPoint + EndDirection * 25f, ref length);
+            return;
+        }
+        var n = next.waypoints;
+        Vector3 from = EndPoint, to = n[nextEntry].position;
+        Vector3 outDir = nextEntry > 0 ? (to - n[nextEntry - 1].position).Normalized() : (n[1].position - n[0].position).Normalized();
+        float span = Vector3.Distance(from, to);
+        if (span > 1f)
+        {
+            // A cubic Hermite bend leaves the lane's end along it and meets the next lane along that one.
+            for (int k = 1; k < BendSteps; k++)
+            {
+                float t = (float)k / BendSteps, t2 = t * t, t3 = t2 * t;
+                Vector3 p = (2 * t3 - 3 * t2 + 1) * from + (t3 - 2 * t2 + t) * span * EndDirection
+                          + (-2 * t3 + 3 * t2) * to + (t3 - t2) * span * outDir;
+                Add(p, ref length);
+            }
+        }
+        for (int i = nextEntry; i < n.Count && length < RouteLength; i++) Add(n[i].position, ref length);
+    }
+
+    const int BendSteps = 6;
+
+    void Add(Vector3 p, ref float length)
+    {
+        length += Vector3.Distance(route[^1], p);
+        route.Add(p);
+    }
+
+    /// <summary>The point a distance along the route from the car (its last point if the route is shorter).</summary>
+    Vector3 PointAlongRoute(float distance)
+    {
+        for (int i = 1; i < route.Count; i++)
+        {
+            float seg = Vector3.Distance(route[i - 1], route[i]);
+            if (seg >= distance) return Vector3.Lerp(route[i - 1], route[i], seg > 1e-6f ? distance / seg : 1f);
+            distance -= seg;
+        }
+        return route[^1];
+    }
+
+    /// <summary>Distance along the route to its point nearest <paramref name="point"/>, and how far off the route that point lies.</summary>
+    (float along, float off) Project(Vector3 point)
+    {
+        float walked = 0f, bestAlong = 0f, bestOff = float.MaxValue;
+        for (int i = 1; i < route.Count; i++)
+        {
+            Vector3 a = route[i - 1], b = route[i], ab = Flat(b - a);
+            float len = ab.Length();
+            if (len < 1e-4f) continue;
+            float t = Math.Clamp(Vector3.Dot(Flat(point - a), ab) / (len * len), 0f, 1f);
+            float off = Vector3.Distance(Flat(a + (b - a) * t), Flat(point));
+            if (off < bestOff) (bestOff, bestAlong) = (off, walked + t * len);
+            walked += len;
+        }
+        return (bestAlong, bestOff);
+    }
+
+    /// <summary>Distance along the route to the current piece's last waypoint (0 once passed).</summary>
+    float DistanceToEnd()
+    {
+        var w = current!.waypoints;
+        if (target >= w.Count) return 0f;
+        float d = Vector3.Distance(transform.position, w[target].position);
+        for (int i = target + 1; i < w.Count; i++) d += Vector3.Distance(w[i - 1].position, w[i].position);
+        return d;
+    }
+
+    static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+
+    /// <summary>What the car is doing, for logs and benchmarks: piece, waypoint, speed and what holds it back.</summary>
+    public string status =>
+        $"{name}: {current?.name ?? "no road"} wp {target}, next {next?.name ?? "-"}, {speed * 3.6f:F0} km/h, {limitedBy}{(waitingFor == "" ? "" : $" ({waitingFor})")}, brake {brakeCommand:F0}, still {stillSeconds:F0} s";
+}

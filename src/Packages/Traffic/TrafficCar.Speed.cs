@@ -1,0 +1,215 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.Physics;
+
+namespace CityDrive.Packages.Traffic;
+
+/// <summary>
+/// How fast to go: the intelligent-driver model towards the speed the road allows (limit, curves, junction turns),
+/// behind the nearest car on the route, the forward probe's obstacle or a junction's stop line.
+/// </summary>
+public sealed partial class TrafficCar
+{
+    /// <summary>Length of the forward obstacle probe, metres.</summary>
+    public const float ProbeLength = 8f;
+
+    /// <summary>The probe's brake command is this over the obstacle's distance in metres.</summary>
+    public const float ProbeCommandScale = 6000f;
+
+    const float MaxAcceleration = 2f, ComfortBraking = 2.5f, MaxBraking = 8f;
+    const float Headway = 1.0f, QueueGap = 4f, StopLineGap = 0.5f;
+    const float LateralAcceleration = 2.5f, TurnSpeed = 6f;
+    const float LeaderRange = 45f, LaneHalfWidth = 1.8f;
+
+    float probeCommand;
+    /// <summary>The junction the car waits at or is crossing.</summary>
+    TrafficJunction? heldJunction;
+
+    /// <summary>What held the car back in the last step; recovery treats a queue differently from a wall.</summary>
+    enum Limit { Road, Leader, Obstacle, StopLine }
+    Limit limitedBy;
+
+    /// <summary>The junction or exit the car waits for at its piece's end; empty when it may go on.</summary>
+    string waitingFor = "";
+    TrafficCar? leader;
+
+    /// <summary>The traffic car the probe found, if it found one.</summary>
+    TrafficCar? probed;
+
+    float DesiredAcceleration()
+    {
+        float v = MathF.Max(Vector3.Dot(velocity, transform.forward), 0f);
+        float v0 = MathF.Min(currentSettings.speedLimit / 3.6f, CurveSpeed());
+        float accel = MaxAcceleration * (1f - MathF.Pow(v / MathF.Max(v0, 0.5f), 4));
+        limitedBy = Limit.Road;
+        leader = null;
+
+        void Obstacle(float gap, float obstacleSpeed, float minGap, Limit kind)
+        {
+            float s = MathF.Max(gap, 0.05f);
+            float closing = v - obstacleSpeed;
+            float sStar = minGap + MathF.Max(0f, v * Headway + v * closing / (2f * MathF.Sqrt(MaxAcceleration * ComfortBraking)));
+            float a = MaxAcceleration * (1f - MathF.Pow(v / MathF.Max(v0, 0.5f), 4) - sStar * sStar / (s * s));
+            if (a < accel) (accel, limitedBy) = (a, kind);
+        }
+
+        if (FindLeader(out TrafficCar? ahead, out float gap, out float leaderSpeed))
+        {
+            Obstacle(gap, leaderSpeed, QueueGap, Limit.Leader);
+            if (limitedBy == Limit.Leader) leader = ahead;
+        }
+
+        probeCommand = 0f;
+        if (Probe(out float probeDistance, out float obstacleSpeed))
+        {
+            probeCommand = ProbeCommandScale / MathF.Max(probeDistance, 0.1f);
+            Obstacle(probeDistance, obstacleSpeed, QueueGap, Limit.Obstacle);
+            if (limitedBy == Limit.Obstacle && probed != null) leader = probed;
+        }
+
+        if (MustStopAtEnd(out float toEnd)) Obstacle(toEnd - halfLength, 0f, StopLineGap, Limit.StopLine);
+        return Math.Clamp(accel, -MaxBraking, MaxAcceleration);
+    }
+
+    /// <summary>The highest speed from which the car can still slow to every bend's speed ahead in comfort.</summary>
+    float CurveSpeed()
+    {
+        float allowed = float.MaxValue, walked = 0f;
+        for (int i = 2; i + 1 < route.Count; i++)
+        {
+            walked += Vector3.Distance(route[i - 1], route[i]);
+            float k = Curvature(route[i - 1], route[i], route[i + 1]);
+            if (k < 1e-3f) continue;
+            float bend = MathF.Sqrt(LateralAcceleration / k);
+            allowed = MathF.Min(allowed, MathF.Sqrt(bend * bend + 2f * ComfortBraking * walked));
+        }
+        if (JunctionAhead() != null)
+            allowed = MathF.Min(allowed, MathF.Sqrt(TurnSpeed * TurnSpeed + 2f * ComfortBraking * DistanceToEnd()));
+        return allowed;
+    }
+
+    /// <summary>Curvature (1 / radius) of the circle through three points, on the ground plane.</summary>
+    static float Curvature(Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 ab = Flat(b - a), bc = Flat(c - b), ac = Flat(c - a);
+        float den = ab.Length() * bc.Length() * ac.Length();
+        if (den < 1e-6f) return 0f;
+        return 2f * MathF.Abs(Vector3.Cross(ab, bc).Y) / den;
+    }
+
+    /// <summary>The nearest traffic car on the route ahead, its bumper-to-bumper gap and its speed along the route.</summary>
+    bool FindLeader(out TrafficCar? found, out float gap, out float leaderSpeed)
+    {
+        found = null;
+        gap = float.MaxValue;
+        leaderSpeed = 0f;
+        if (index == null) return false;
+        Vector3 at = transform.position;
+        foreach (TrafficCar other in index.activeCars)
+        {
+            if (other == this || Vector3.DistanceSquared(other.transform.position, at) > LeaderRange * LeaderRange) continue;
+            var (along, off) = Project(other.transform.position);
+            if (off > LaneHalfWidth || along <= 0.5f) continue;
+            float g = along - halfLength - other.halfLength;
+            if (g >= gap) continue;
+            Vector3 heading = (PointAlongRoute(along + 0.5f) - PointAlongRoute(MathF.Max(along - 0.5f, 0f))).Normalized();
+            (found, gap, leaderSpeed) = (other, g, Vector3.Dot(other.velocity, heading));
+        }
+        return found != null;
+    }
+
+    /// <summary>
+    /// The forward probe: three rays from the front bumper, turned half-way into the steering, 8 m long. Finds the
+    /// nearest thing that is not this car and not the road; gives its distance and its speed along the rays.
+    /// </summary>
+    bool Probe(out float distance, out float obstacleSpeed)
+    {
+        distance = float.MaxValue;
+        obstacleSpeed = 0f;
+        probed = null;
+        Vector3 dir = Vector3.Transform(transform.forward, Quat.AngleAxis(wheelColliders[0].steerAngle * 0.5f, transform.up));
+        Vector3 side = Vector3.Cross(Vector3.UnitY, dir).Normalized();
+        // The rays start inside the car's own body (which they ignore): a ray that starts inside a car touching the
+        // bumper would not see it.
+        Vector3 start = transform.position + transform.up * ProbeHeight + transform.forward * (halfLength - ProbeSetBack);
+        foreach (float offset in ProbeOffsets)
+        {
+            if (!host.physics.Raycast(start + side * offset, dir, out RaycastHit hit, ProbeLength + ProbeSetBack, false, body)) continue;
+            float d = MathF.Max(hit.distance - ProbeSetBack, 0f);
+            if (hit.normal.Y > 0.7f || d >= distance) continue;
+            distance = d;
+            obstacleSpeed = hit.rigidbody is { } rb ? MathF.Max(Vector3.Dot(rb.velocity, dir), 0f) : 0f;
+            probed = hit.collider.sceneObject.GetComponentInParent<TrafficCar>();
+        }
+        return distance < float.MaxValue;
+    }
+
+    const float ProbeHeight = 0.55f, ProbeSetBack = 0.6f;
+    static readonly float[] ProbeOffsets = [-0.7f, 0f, 0.7f];
+
+    /// <summary>The junction the current piece ends in, while its end is still ahead.</summary>
+    TrafficJunction? JunctionAhead()
+    {
+        if (index == null || current == null || target >= current.waypoints.Count) return null;
+        return index.JunctionAt(EndPoint);
+    }
+
+    /// <summary>
+    /// Whether the piece's end is a line to stop at: a dead end, or a junction the car may not enter yet. The car
+    /// asks to enter once it knows where it goes on, and only when its exit is clear, so it never blocks the box.
+    /// </summary>
+    bool MustStopAtEnd(out float toEnd)
+    {
+        toEnd = DistanceToEnd();
+        waitingFor = deadEnd ? "dead end" : "";
+        if (deadEnd) return true;
+        TrafficJunction? j = JunctionAhead();
+        if (j == null) return false;
+        if (j.Holds(this)) return false;
+        waitingFor = j.name;
+        if (next == null) return !j.isFree;
+        if (ExitBlocked()) { waitingFor = $"exit onto {next.name}"; return true; }
+        if (heldJunction != j) { LeaveJunction(); heldJunction = j; }
+        if (j.Request(this, EndDirection, ExitDirection())) { waitingFor = ""; return false; }
+        return true;
+    }
+
+    /// <summary>The direction the chosen next piece leaves in, from where the car joins it.</summary>
+    Vector3 ExitDirection()
+    {
+        var n = next!.waypoints;
+        return nextEntry + 1 < n.Count ? n[nextEntry + 1].position - n[nextEntry].position : n[nextEntry].position - n[nextEntry - 1].position;
+    }
+
+    /// <summary>A slow car stands just past where the car would join the next piece.</summary>
+    bool ExitBlocked()
+    {
+        if (index == null || next == null) return false;
+        var n = next.waypoints;
+        Vector3 entry = n[nextEntry].position;
+        Vector3 along = (nextEntry + 1 < n.Count ? n[nextEntry + 1].position - entry : entry - n[nextEntry - 1].position).Normalized();
+        foreach (TrafficCar other in index.activeCars)
+        {
+            if (other == this || other.speed > 1.5f) continue;
+            Vector3 d = Flat(other.transform.position - entry);
+            float ahead = Vector3.Dot(d, along);
+            if (ahead > -2f && ahead < 2f * halfLength + QueueGap && (d - along * ahead).Length() < LaneHalfWidth) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Gives up the junction once the car has left its box.</summary>
+    void ReleaseJunctionBehind()
+    {
+        if (heldJunction == null) return;
+        if (heldJunction.isDestroyed) { heldJunction = null; return; }
+        if (JunctionAhead() == heldJunction) return;
+        if (!heldJunction.Covers(transform.position)) LeaveJunction();
+    }
+
+    void LeaveJunction()
+    {
+        if (heldJunction is { isDestroyed: false } j) j.Leave(this);
+        heldJunction = null;
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.Physics;
+using CityDrive.Engine.Rendering;
+using CityDrive.Game;
+using CityDrive.Game.Platform;
+
+namespace CityDrive.Packages.Traffic;
+
+/// <summary>
+/// A city traffic car of the city-generator package on four wheel colliders: it drives the road pieces' waypoints
+/// in order, keeps its lane with a pure-pursuit steering law, takes a random next piece near each piece's end,
+/// slows for curves, junctions and cars ahead, yields at junctions, brakes by its forward obstacle probe, and gets
+/// itself free when stuck. Route, speed and recovery live in the other partial files.
+/// </summary>
+public sealed partial class TrafficCar : Behaviour, ITrafficCar
+{
+    /// <summary>The road piece the car starts on; null to take the nearest one.</summary>
+    public SceneObject? startRoad;
+
+    /// <summary>Front-left, front-right, rear-left, rear-right; the front pair steers and drives.</summary>
+    public WheelCollider[] wheelColliders = [];
+
+    /// <summary>The drawn wheels, in the order of <see cref="wheelColliders"/>.</summary>
+    public Transform[] wheelModels = [];
+
+    /// <summary>Half the car's length, metres: gaps to cars and stop lines are kept bumper to bumper.</summary>
+    public float halfLength = 2.1f;
+
+    public float wheelbase = 2.6f;
+
+    /// <summary>Centre of mass in the car's frame, low so the car leans little in turns.</summary>
+    public Vector3 centerOfMass = new(0f, 0.3f, 0.1f);
+
+    /// <summary>Lamps lit while the car brakes or stands.</summary>
+    public Renderer[] brakeLights = [];
+    public Material? brakeLightOff, brakeLightOn;
+
+    [Saved]
+    public TrafficCarSettings settings
+    {
+        get => currentSettings;
+        set => currentSettings = value ?? new TrafficCarSettings();
+    }
+
+    TrafficCarSettings currentSettings = new();
+    RigidBody? body;
+    TrafficIndex? index;
+
+    public float brakeCommand { get; private set; }
+
+    /// <summary>Speed over ground, m/s.</summary>
+    public float speed => body?.velocity.Length() ?? 0f;
+
+    public Vector3 velocity => body?.velocity ?? Vector3.Zero;
+
+    protected override void OnCreate()
+    {
+        body = GetComponent<RigidBody>();
+        if (body == null) host.log.Warning($"Traffic car '{name}' has no rigid body on its object: it cannot drive.");
+        else body.centerOfMass = centerOfMass;
+        if (wheelColliders.Length != 4 || wheelColliders.Any(w => w == null))
+            host.log.Warning($"Traffic car '{name}' needs four wheel colliders (front-left, front-right, rear-left, rear-right).");
+    }
+
+    protected override void OnEnable()
+    {
+        index ??= TrafficIndex.Of(host);
+        index?.Join(this);
+        stillSeconds = 0f;
+        backingUp = 0f;
+    }
+
+    protected override void OnDisable()
+    {
+        index?.Leave(this);
+        LeaveJunction();
+    }
+
+    protected override void OnStart()
+    {
+        if (startRoad?.GetComponent<VeltWaypointsContainer>() is { } piece && Drivable(piece)) Join(piece, NearestAhead(piece, transform.position, transform.forward));
+        else JoinNearest();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (body == null || wheelColliders.Length != 4) return;
+        ApplySettings();
+        float dt = time.fixedDeltaTime;
+        if (current == null && !TryJoin()) { Hold(); return; }
+        FollowRoute();
+        if (current == null) { Hold(); return; }
+        Recover(dt);
+        if (backingUp > 0f) { BackUp(dt); return; }
+        float accel = DesiredAcceleration();
+        Steer(dt);
+        Drive(accel);
+    }
+
+    /// <summary>Springs and dampers follow the current record, so a swapped record acts from this step on.</summary>
+    void ApplySettings()
+    {
+        foreach (WheelCollider w in wheelColliders)
+        {
+            if (w == null) continue;
+            JointSpring s = w.suspensionSpring;
+            s.spring = currentSettings.spring;
+            s.damper = currentSettings.damper;
+            w.suspensionSpring = s;
+        }
+    }
+
+    /// <summary>Turns a desired acceleration into drive torque on the front wheels or brake torque on all four.</summary>
+    void Drive(float accel)
+    {
+        float mass = body!.mass, r = wheelColliders[0].radius;
+        float motor = 0f, brake = 0f;
+        if (accel > 0.05f)
+        {
+            motor = Math.Clamp(mass * (accel + RollingLoss) * r, 0f, currentSettings.enginePower);
+            brakeCommand = probeCommand;
+        }
+        else
+        {
+            float decel = MathF.Max(-accel, 0f);
+            brakeCommand = MathF.Max(decel * CommandPerDeceleration, probeCommand);
+            brake = brakeCommand > 0f ? MathF.Max(mass * (brakeCommand / CommandPerDeceleration) * r / 4f, StandingBrake) : 0f;
+        }
+        if (speed < 0.3f && accel <= 0.05f) brake = MathF.Max(brake, StandingBrake);
+        brake = MathF.Min(brake, currentSettings.brakePower);
+        for (int i = 0; i < 4; i++)
+        {
+            WheelCollider w = wheelColliders[i];
+            w.motorTorque = i < 2 ? motor / 2f : 0f;
+            w.brakeTorque = brake;
+        }
+    }
+
+    /// <summary>Stands still on the brakes (no road to drive).</summary>
+    void Hold()
+    {
+        brakeCommand = 0f;
+        foreach (WheelCollider w in wheelColliders)
+        {
+            if (w == null) continue;
+            w.motorTorque = 0f;
+            w.brakeTorque = currentSettings.brakePower;
+        }
+    }
+
+    /// <summary>Pure pursuit: the front wheels turn onto the arc through the look-ahead point on the route.</summary>
+    void Steer(float dt)
+    {
+        float lookAhead = Math.Clamp(speed * 1.0f + 4f, 4f, 12f);
+        Vector3 local = transform.InverseTransformPoint(PointAlongRoute(lookAhead));
+        // A point behind the car asks for full lock to its side, not for less steering.
+        float alpha = Math.Clamp(MathF.Atan2(local.X, local.Z), -MathF.PI / 2f, MathF.PI / 2f);
+        float delta = MathF.Atan(2f * wheelbase * MathF.Sin(alpha) / lookAhead) * Scalar.Rad2Deg;
+        delta = Math.Clamp(delta, -currentSettings.steeringLimit, currentSettings.steeringLimit);
+        SetSteer(delta, dt);
+    }
+
+    void SetSteer(float degrees, float dt)
+    {
+        float now = wheelColliders[0].steerAngle;
+        float eased = Scalar.MoveTowards(now, degrees, SteerRate * dt);
+        wheelColliders[0].steerAngle = eased;
+        wheelColliders[1].steerAngle = eased;
+    }
+
+    protected override void OnFrame()
+    {
+        for (int i = 0; i < wheelColliders.Length && i < wheelModels.Length; i++)
+        {
+            if (wheelColliders[i] == null || wheelModels[i] == null) continue;
+            wheelColliders[i].GetWorldPose(out Vector3 p, out Quaternion q);
+            wheelModels[i].SetPositionAndRotation(p, q);
+        }
+        bool braking = brakeCommand > 0f || speed < 0.3f;
+        foreach (Renderer lamp in brakeLights)
+            if (lamp != null) lamp.assignedMaterial = braking ? brakeLightOn : brakeLightOff;
+        if (currentSettings.steeringWheel is { isDestroyed: false } wheel && wheelColliders.Length > 0 && wheelColliders[0] != null)
+            wheel.localRotation = Quat.Euler(0f, 0f, -wheelColliders[0].steerAngle * SteeringWheelRatio);
+    }
+
+    protected override void OnCollision(Collision collision)
+    {
+        // Each touch between two traffic cars reaches both cars; one of them counts it.
+        if (index != null && collision.sceneObject.GetComponentInParent<TrafficCar>() is { } other && other != this
+            && other.sceneObject.GetHashCode() > sceneObject.GetHashCode())
+            index.trafficCollisions++;
+    }
+
+    const float RollingLoss = 0.25f;
+    const float CommandPerDeceleration = 200f;
+    const float StandingBrake = 600f;
+    const float SteerRate = 120f;
+    const float SteeringWheelRatio = 8f;
+}
