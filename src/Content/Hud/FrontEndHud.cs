@@ -49,7 +49,7 @@ public static class FrontEndHud
         ads.rewardedName = HouseAdCatalog.rewardedPlacement;
         ads.interstelarName = HouseAdCatalog.interstitialPlacement;
         ads.bannerName = HouseAdCatalog.bannerPlacement;
-        frontEnd.AddComponent<Slikanje>();
+        frontEnd.AddComponent<Slikanje>().notification = ScreenshotNotice(root);
 
         var source = frontEnd.AddComponent<AudioSource>();
         source.clip = host.assets.Get<AudioClip>(CityGroove.assetName);
@@ -91,6 +91,19 @@ public static class FrontEndHud
         var detail = UiFactory.CreateText(strip.transform, "Detail", new Vector2(0.5f, 0.5f), new Vector2(330, 18), new Vector2(0, -13), "Online play and ads need the internet.", 13);
         detail.color = new Color(1, 0.85f, 0.85f);
         detail.raycastTarget = false;
+        strip.sceneObject.SetActive(false);
+        return strip.sceneObject;
+    }
+
+    /// <summary>The template of the "Saved Slikica N.jpg" notice: top centre below the column; each copy goes after 2 s.</summary>
+    static SceneObject ScreenshotNotice(Transform root)
+    {
+        var strip = UiFactory.CreateImage(root, "Screenshot Saved", new Vector2(0.5f, 1), new Vector2(260, 34), new Vector2(0, firstRow - 3 * rowStep), new Color(0.08f, 0.1f, 0.14f, 0.85f));
+        strip.raycastTarget = false;
+        var text = UiFactory.CreateText(strip.transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(250, 30), Vector2.Zero, "", 16);
+        text.raycastTarget = false;
+        strip.sceneObject.AddComponent<NotificationScript>();
+        strip.sceneObject.AddComponent<DestroySelf>().sec = 2f;
         strip.sceneObject.SetActive(false);
         return strip.sceneObject;
     }

@@ -1,12 +1,15 @@
+using System.Collections;
 using System.Globalization;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.UI;
 
 namespace CityDrive.Game;
 
 /// <summary>
 /// Saves a numbered screenshot, "Slikica N.jpg" in the screenshot folder, whenever the space key is pressed.
 /// Numbers go on after the highest one already in the folder, so screenshots of earlier runs are never overwritten.
+/// A copy of <see cref="notification"/>, if there is one, then says for a moment which file was saved.
 /// </summary>
 public sealed class Slikanje : Behaviour
 {
@@ -15,13 +18,31 @@ public sealed class Slikanje : Behaviour
     /// <summary>The number of the next screenshot.</summary>
     public int x;
 
+    /// <summary>
+    /// Shown after each screenshot: an inactive template under the HUD whose copy is switched on next to it, its
+    /// text set to the file's name; it should carry a <see cref="DestroySelf"/> so that the copy goes away again.
+    /// </summary>
+    public SceneObject? notification;
+
     protected override void OnFrame()
     {
         if (!host.input.GetKeyDown(Key.Space)) return;
         // Looked up at every press: another run (or another copy of this component) may have saved some since.
         x = Math.Max(x, NextFreeNumber(ScreenCapture.GetFolder(host)));
         ScreenCapture.CaptureScreenshot(host, FileName(x));
+        StartRoutine(Notify(FileName(x)));
         x++;
+    }
+
+    IEnumerator Notify(string file)
+    {
+        // From the next frame on, so the picture is taken without the notice in it.
+        int taken = time.frameCount;
+        yield return Wait.Until(() => time.frameCount > taken);
+        if (!SceneObject.IsAlive(notification)) yield break;
+        var shown = SceneObject.Copy(notification, notification.transform.parent);
+        if (shown.GetComponentInChildren<Text>(includeInactive: true) is { } text) text.text = "Saved " + file;
+        shown.SetActive(true);
     }
 
     public static string FileName(int number) => prefix + number.ToString(CultureInfo.InvariantCulture) + extension;

@@ -26,14 +26,14 @@ public class HudLayoutTests
         var driving = Boxes(hud).ToList();
         FrontEndHud.Build(host, hud);
         var frontEnd = Boxes(hud).Where(b => !driving.Contains(b)).ToList();
-        foreach (var name in new[] { "Ads Menu", "No Connection", "Music Off" })
+        foreach (var name in new[] { "Ads Menu", "No Connection", "Music Off", "Screenshot Saved" })
             hud.GetComponentsInChildren<UiBox>(includeInactive: true).Single(b => b.name == name).sceneObject.SetActive(true);
         host.Step(1f / 60f);
 
         host.screen.SetSize(width, height);
         host.ui.Layout();
         var shown = frontEnd.Where(b => b.sceneObject.activeInHierarchy).ToList();
-        Assert.Equal(9, shown.Count); // two music buttons, Ads, four menu entries, the notice and its menu's box
+        Assert.Equal(10, shown.Count); // two music buttons, Ads, the menu's box and its four entries, two notices
         foreach (var mine in shown)
         {
             var r = ScreenRect(mine);
@@ -48,11 +48,11 @@ public class HudLayoutTests
                 Assert.False(Overlap(ScreenRect(a), ScreenRect(b)), $"{a.name} covers {b.name} at {width}x{height}");
     }
 
-    /// <summary>The boxes under the canvas that draw something (a button's label goes with its button).</summary>
+    /// <summary>The boxes under the canvas that draw something; parts of a drawn box (a button's label) go with it.</summary>
     static IEnumerable<UiBox> Boxes(Canvas hud) =>
         hud.GetComponentsInChildren<UiBox>(includeInactive: true)
             .Where(b => b.GetComponent<Graphic>() != null || b.name == "Ads Menu")
-            .Where(b => b.transform.parent?.sceneObject.GetComponent<Button>() == null && b.transform.parent?.name != "No Connection");
+            .Where(b => b.transform.parent?.sceneObject.GetComponent<Graphic>() == null);
 
     static Rect ScreenRect(UiBox box)
     {

@@ -1,4 +1,6 @@
+using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Engine.UI;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game;
 using Game.Tests.Support;
@@ -30,6 +32,28 @@ public sealed class UtilitiesTests : IDisposable
         host.RunFrames(12, 1f / 60f);
         var expected = Enumerable.Range(first, 3).Select(n => Path.Combine(folder, $"Slikica {n}.jpg"));
         Assert.Equal(expected, ((HeadlessBackend)host.backend).requestedScreenshots);
+    }
+
+    [Fact]
+    public void AfterAScreenshot_ACopyOfTheNotificationNamesTheFile_FromTheNextFrame_AndGoesAway()
+    {
+        using var host = TestHost.Create(new InputScript().HoldKey(2, 3, Key.Space));
+        ScreenCapture.SetFolder(host, folder);
+        var hud = UiFactory.CreateCanvas(host, "HUD");
+        var template = UiFactory.CreateText(hud.transform, "Screenshot Saved", new(0.5f, 0.5f), new(200, 30), Vector2.Zero, "");
+        template.sceneObject.AddComponent<DestroySelf>().sec = 2f;
+        template.sceneObject.SetActive(false);
+        new SceneObject(host, "Camera Man").AddComponent<Slikanje>().notification = template.sceneObject;
+        host.RunFrames(2, 1f / 60f);
+        Assert.Single(((HeadlessBackend)host.backend).requestedScreenshots);
+        Assert.Null(host.Find("Screenshot Saved")); // not in the picture
+        host.Step(1f / 60f);
+        var shown = host.Find("Screenshot Saved")!;
+        Assert.Equal("Saved Slikica 0.jpg", shown.GetComponent<Text>()!.text);
+        Assert.False(template.sceneObject.activeSelf);
+        Taps.Run(host, 2.1f);
+        Assert.True(shown.isDestroyed);
+        Assert.False(template.sceneObject.isDestroyed);
     }
 
     [Fact]
