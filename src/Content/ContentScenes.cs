@@ -1,7 +1,9 @@
 using CityDrive.Content.Editor;
 using CityDrive.Content.Looks;
+using CityDrive.Content.Driving;
+using CityDrive.Content.Garage;
+using CityDrive.Content.Loading;
 using CityDrive.Content.Loop;
-using CityDrive.Content.Track;
 using CityDrive.Engine;
 using CityDrive.Engine.SceneFiles;
 
@@ -15,7 +17,9 @@ public static class ContentScenes
 {
     public static readonly IReadOnlyList<ContentScene> All =
     [
-        new(TrackSceneBuilder.SceneName, "track.scene.json", TrackSceneBuilder.Build),
+        new(GarageSceneBuilder.SceneName, "garage.scene.json", GarageSceneBuilder.Build, 0),
+        new(LoadingSceneBuilder.SceneName, "loading.scene.json", LoadingSceneBuilder.Build, 1),
+        new(DrivingSceneBuilder.SceneName, "city.scene.json", DrivingSceneBuilder.Build, 2),
         new(LoopSceneBuilder.SceneName, "loop.scene.json", LoopSceneBuilder.Build),
     ];
 

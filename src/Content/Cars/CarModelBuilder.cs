@@ -76,6 +76,21 @@ public static class CarModelBuilder
         return car;
     }
 
+    /// <summary>
+    /// The garage's show car: the same body, lamps and wheels as the drivable car, with a painter and no rig. It
+    /// rests on its wheels at the object's origin.
+    /// </summary>
+    public static CarPainter BuildShowcase(GameHost host, string name = "Garage Car")
+    {
+        ContentLibrary lib = ContentLibrary.For(host);
+        var root = new SceneObject(host, name);
+        (Renderer[] painted, _) = BuildBody(host, root, lib, lib.palette.carPaint);
+        BuildWheelModels(host, root, lib);
+        var painter = root.AddComponent<CarPainter>();
+        painter.carBodyMeshes = [.. painted];
+        return painter;
+    }
+
     /// <summary>A car's root, switched off: its rigid body (continuous collision detection) and the body's box.</summary>
     internal static SceneObject Root(GameHost host, string name, float mass)
     {

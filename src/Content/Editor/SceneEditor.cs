@@ -3,7 +3,10 @@ using CityDrive.Engine.SceneFiles;
 
 namespace CityDrive.Content.Editor;
 
-/// <summary>Runs editor commands on a loaded scene or on a scene file. Bad names give a message and change nothing.</summary>
+/// <summary>
+/// Runs editor commands on a scene built for editing (its components neither created nor started, as in the file)
+/// or on a scene file. Bad names give a message and change nothing.
+/// </summary>
 public static class SceneEditor
 {
     /// <summary>

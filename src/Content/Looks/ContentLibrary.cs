@@ -28,6 +28,7 @@ public sealed class ContentLibrary
         Cars.PackageCarMeshes.Create(this);
         hornSounds = HornSounds.Create();
         foreach (AudioClip clip in hornSounds) Register(clip.name, clip);
+        foreach (Texture t in UiShapes.Create()) Register(t.name, t);
     }
 
     /// <summary>The traffic cars' horns, registered by name.</summary>

@@ -10,6 +10,9 @@ public static class MeshCatalog
     public const string Headlight = "Headlight", BrakeLight = "Brake Light", TurnSignal = "Turn Signal";
     public const string Tyre = "Tyre", Hub = "Hub";
     public const string Ground = "Ground", TrackPad = "Track Pad", Stripe = "Stripe", Ramp = "Ramp", Landing = "Landing";
+    public const string GarageFloor = "Garage Slab", GarageWallLong = "Garage Wall Long", GarageWallShort = "Garage Wall Short";
+    public const string GarageAccentLong = "Garage Accent Long", GarageAccentShort = "Garage Accent Short";
+    public const string Turntable = "Turntable", TurntableRim = "Turntable Rim", LightPanel = "Light Panel Box";
     public const string Wall = "Wall", WallSide = "Wall Side", Block = "Block", Crate = "Crate", Cone = "Cone";
     public const string TunnelWall = "Tunnel Wall", TunnelRoof = "Tunnel Roof", TunnelLamp = "Tunnel Lamp", ParkingMarker = "Parking Marker";
 
@@ -54,5 +57,14 @@ public static class MeshCatalog
         lib.Box(TunnelLamp, new Vector3(0.9f, 0.08f, 0.3f));
         lib.Box(ParkingMarker, ParkingMarkerSize);
         lib.Box(UnitBox, Vector3.One);
+
+        lib.Box(GarageFloor, new Vector3(22f, 0.1f, 18f));
+        lib.Box(GarageWallLong, new Vector3(22f, 6.5f, 0.2f));
+        lib.Box(GarageWallShort, new Vector3(0.2f, 6.5f, 18f));
+        lib.Box(GarageAccentLong, new Vector3(21.6f, 0.08f, 0.05f));
+        lib.Box(GarageAccentShort, new Vector3(0.05f, 0.08f, 17.6f));
+        lib.Add(Primitives.Cylinder(3.2f, 0.2f, 48, Turntable));
+        lib.Add(Primitives.Cylinder(3.35f, 0.08f, 48, TurntableRim));
+        lib.Box(LightPanel, new Vector3(2.4f, 0.08f, 1.2f));
     }
 }

@@ -28,6 +28,13 @@ public sealed class Palette
     public readonly Material tunnelLining = Named("Tunnel Lining", new Color(0.46f, 0.45f, 0.43f));
     public readonly Material tunnelLamp = Emissive("Tunnel Lamp Glow", new Color(1f, 0.78f, 0.42f));
     public readonly Material parkingMarker = Emissive("Parking Marker Glow", new Color(0.15f, 0.5f, 1f));
+    public readonly Material garageFloor = Named("Garage Floor", new Color(0.17f, 0.18f, 0.20f));
+    public readonly Material garageCeiling = Named("Garage Ceiling", new Color(0.10f, 0.10f, 0.11f));
+    public readonly Material garageWall = Named("Garage Wall", new Color(0.30f, 0.31f, 0.34f));
+    public readonly Material garageAccent = Emissive("Garage Accent", new Color(0.15f, 0.55f, 1f));
+    public readonly Material garageBench = Named("Garage Bench", new Color(0.55f, 0.12f, 0.08f));
+    public readonly Material turntable = Named("Turntable Steel", new Color(0.20f, 0.21f, 0.23f));
+    public readonly Material lightPanel = Emissive("Light Panel", new Color(1f, 0.98f, 0.94f));
 
     // Body paints of the other players' cars online, one per car model the server names.
     public readonly Material onlinePaint0 = Named("Online Paint 0", new Color(0.10f, 0.35f, 0.85f));

@@ -1,31 +1,23 @@
 using System.Numerics;
-using CityDrive.Content.Cars;
-using CityDrive.Content.Hud;
 using CityDrive.Content.Looks;
-using CityDrive.Content.Online;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
-using CityDrive.Engine.UI;
 using CityDrive.Game;
-using CityDrive.Packages.VehiclePhysics;
 
 namespace CityDrive.Content.Track;
 
 /// <summary>
 /// The test track: a walled asphalt pad on grass with a ramp and landing, concrete blocks and crates to hit, a
-/// tunnel that changes the engine's reverb, a parking place with its pulsing marker, the player car (the own car,
-/// or with --car one of the package cars), the driving HUD with the front end (music, ads, connection notice,
-/// screenshot key), the chase camera and the sun; online, the network manager, console and "Join" button.
+/// tunnel that changes the engine's reverb and a parking place with its pulsing marker, under the sun. The driving
+/// scene puts its cars, HUD and camera on it.
 /// </summary>
 public static class TrackSceneBuilder
 {
-    public const string SceneName = "track";
-
     public static readonly Vector3 CarStart = new(0f, 0.1f, -60f);
 
-    /// <summary>Creates the track's objects on the host, in the scene being built.</summary>
-    public static void Build(GameHost host)
+    /// <summary>Creates the track's world on the host, in the scene being built.</summary>
+    public static void BuildWorld(GameHost host)
     {
         ContentLibrary lib = ContentLibrary.For(host);
 
@@ -37,32 +29,6 @@ public static class TrackSceneBuilder
         Obstacles(host, lib);
         Tunnel(host, lib);
         ParkingPlace(host, lib);
-
-        // The HUD and camera first: the cars' creation steps look them up.
-        Canvas hud = DrivingHud.Build(host);
-        FrontEndHud.Build(host, hud);
-        CameraFollow follow = SceneBasics.MainCamera(host, CarStart + new Vector3(0f, 4f, -10f), 600f);
-        follow.newPackageCamera = PackageCamera(host);
-        var helper = new SceneObject(host, "HUD Helper").AddComponent<CarControllerHelper>();
-        var hub = new SceneObject(host, "Repair Hub").AddComponent<CarDamageHelper>();
-
-        CarController car = CarModelBuilder.Build(host);
-        car.transform.position = CarStart;
-        DrivingHud.Wire(hud, car, helper, hub);
-        // Remote players' cars appear beside the start, then follow the states the server relays.
-        OnlinePlay.Build(host, hud, car, CarStart + new Vector3(8f, 0f, 0f));
-
-        // The package cars wait switched off beside the own car; --car NAME starts with one of them instead.
-        var cars = new List<SceneObject> { car.sceneObject };
-        foreach (PackageCarModel model in PackageCarModels.All)
-        {
-            VehicleCar packageCar = PackageCarBuilder.Build(host, model);
-            packageCar.transform.position = CarStart;
-            cars.Add(packageCar.sceneObject);
-        }
-        var starter = new SceneObject(host, "Starting Car").AddComponent<StartingCar>();
-        starter.cars = cars;
-        starter.cameraFollow = follow;
     }
 
     static void Ground(GameHost host, ContentLibrary lib)
@@ -166,17 +132,6 @@ public static class TrackSceneBuilder
         pulse.indikator = marker;
         // About 2 × 0.0015 / 0.02 = 0.15 of swell: the marker breathes without covering the lane.
         pulse.heightScale = 0.0015f;
-    }
-
-    /// <summary>The package cars' own follow camera, switched on by the chase camera's hand-over.</summary>
-    static SceneObject PackageCamera(GameHost host)
-    {
-        var o = new SceneObject(host, "Package Camera") { tag = Tags.MainCamera };
-        o.SetActive(false);
-        o.transform.position = CarStart + new Vector3(0f, 4f, -10f);
-        o.AddComponent<Camera>().farClipPlane = 600f;
-        o.AddComponent<VehicleCamera>();
-        return o;
     }
 
     /// <summary>Ground-level scenery: it receives shadows but casting them would only fill the shadow map.</summary>

@@ -14,7 +14,9 @@ namespace CityDrive.Engine.Desktop.UI;
 /// </summary>
 sealed class UiRenderer(GpuTextures textures, FontCache fonts)
 {
-    const int triangles = 4;
+    // Raylib's RL_QUADS. Text is drawn as quads too: a batch that switches modes gives the new draw its default
+    // texture, so images draw their triangles as quads with the last point repeated.
+    const int quads = 7;
 
     public void Draw(GameHost host)
     {
@@ -45,13 +47,14 @@ sealed class UiRenderer(GpuTextures textures, FontCache fonts)
         uint texture = image.texture != null ? textures.Get(image.texture).Id : Rlgl.GetTextureIdDefault();
         Vector2 origin = corners[0], across = corners[3] - corners[0], upward = corners[1] - corners[0];
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(triangles);
+        Rlgl.Begin(quads);
         Rlgl.Color4ub(r, g, b, a);
         // Both the quad and the radial fan are convex around their first point.
         for (int i = 1; i + 1 < n; i++)
         {
             Vertex(poly[0], origin, across, upward, height);
             Vertex(poly[i], origin, across, upward, height);
+            Vertex(poly[i + 1], origin, across, upward, height);
             Vertex(poly[i + 1], origin, across, upward, height);
         }
         Rlgl.End();

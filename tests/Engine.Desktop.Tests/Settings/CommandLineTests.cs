@@ -37,7 +37,7 @@ public class CommandLineTests
     [InlineData(new[] { "--probe-url", "file:///etc/passwd" }, "--probe-url needs an http or https address, not 'file:///etc/passwd'.")]
     [InlineData(new[] { "--render-scale", "NaN" }, "--render-scale needs a number from 0.25 to 2, not 'NaN'.")]
     [InlineData(new[] { "--capture", "a.jpg" }, "--capture needs --frames")]
-    [InlineData(new[] { "--scene", "nowhere" }, "--scene needs one of 0, track, ")]
+    [InlineData(new[] { "--scene", "nowhere" }, "--scene needs one of 0, 1, 2, garage, loading, city, ")]
     public void BadOptions_AreRefusedWithAMessageNamingThem(string[] args, string message)
     {
         var reading = CommandLine.Parse(args);

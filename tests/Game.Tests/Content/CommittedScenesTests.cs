@@ -26,14 +26,16 @@ public class CommittedScenesTests
     }
 
     [Fact]
-    public void Track_LoadsFromItsFile_AndTheCarDrivesOnIt()
+    public void City_LoadsFromItsFile_AndTheChosenCarDrivesOnIt()
     {
         using var host = TestHost.Create(new InputScript().HoldKey(5, 200, Key.Up));
         CityDrive.Packages.VirtualAxes.DesktopAxes.Install(host);
         ContentScenes.Register(host);
-        host.scenes.LoadScene("track");
+        host.scenes.LoadScene(2);
         host.RunFrames(200, 1f / 60f);
         CarController car = host.FindComponent<CarController>()!;
+        Assert.Equal("Player Car", car.name);
+        Assert.Single(host.FindComponents<CarController>());
         Assert.NotNull(car.speedText);
         Assert.NotNull(car.cameraFollow);
         Assert.True(car.vehSpeed > 10f, $"speed value {car.vehSpeed}");

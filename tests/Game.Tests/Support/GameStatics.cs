@@ -19,5 +19,6 @@ public sealed class GameStatics
         NetworkManager.ResetStatics();
         NetworkConsole.ResetStatics();
         BrivetClient.instance = null;
+        ChangeCar.playEvent = null;
     }
 }

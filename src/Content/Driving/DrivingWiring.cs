@@ -1,0 +1,139 @@
+using System.Numerics;
+using CityDrive.Content.Cars;
+using CityDrive.Content.Hud;
+using CityDrive.Content.Online;
+using CityDrive.Engine;
+using CityDrive.Engine.Rendering;
+using CityDrive.Engine.UI;
+using CityDrive.Game;
+using CityDrive.Packages.VehiclePhysics;
+
+namespace CityDrive.Content.Driving;
+
+/// <summary>
+/// The wiring of the driving scene, whatever world it drives in: the main camera (chase and selection camera), the
+/// driving HUD with its "Garage" button, the car-selection overlay, the candidate cars at the start and the car
+/// chooser over them. Call <see cref="Begin"/> before the cars, add the candidates, then <see cref="Finish"/>.
+/// </summary>
+public sealed class DrivingWiring
+{
+    readonly GameHost host;
+    readonly Vector3 start;
+    readonly Quaternion heading;
+    readonly List<SceneObject> cars = new(), targets = new();
+    CarController? firstOwnCar;
+
+    public Canvas hud { get; }
+    public Canvas selection { get; }
+    public CameraFollow camera { get; }
+    public CarControllerHelper helper { get; }
+    public CarDamageHelper repairHub { get; }
+
+    DrivingWiring(GameHost host, Vector3 start, Quaternion heading)
+    {
+        this.host = host;
+        this.start = start;
+        this.heading = heading;
+        hud = DrivingHud.Build(host);
+        FrontEndHud.Build(host, hud);
+        GarageButton(hud);
+        selection = SelectionOverlay(host);
+        camera = SceneBasics.MainCamera(host, start + new Vector3(0f, 4f, -10f), 600f);
+        camera.newPackageCamera = PackageCamera(host, start);
+        helper = new SceneObject(host, "HUD Helper").AddComponent<CarControllerHelper>();
+        repairHub = new SceneObject(host, "Repair Hub").AddComponent<CarDamageHelper>();
+    }
+
+    /// <summary>The HUD, overlay and camera first: a car's creation step looks them up.</summary>
+    public static DrivingWiring Begin(GameHost host, Vector3 start, float headingDegrees = 0f) =>
+        new(host, start, Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * Scalar.Deg2Rad));
+
+    /// <summary>An own car as a candidate, with its painter and camera target, wired to the HUD.</summary>
+    public CarController AddOwnCar(string name)
+    {
+        CarController car = CarModelBuilder.Build(host, name);
+        car.transform.SetPositionAndRotation(start, heading);
+        DrivingHud.Wire(hud, car, helper, repairHub);
+        AddPainter(car.sceneObject, car.carBodyMeshes);
+        AddCandidate(car.sceneObject, new Vector3(0f, 0.8f, 0f));
+        firstOwnCar ??= car;
+        return car;
+    }
+
+    /// <summary>A vehicle-package car of the model as a candidate, with its painter and camera target.</summary>
+    public VehicleCar AddPackageCar(PackageCarModel model)
+    {
+        VehicleCar car = PackageCarBuilder.Build(host, model);
+        car.transform.SetPositionAndRotation(start, heading);
+        AddPainter(car.sceneObject, car.bodyRenderers);
+        AddCandidate(car.sceneObject, new Vector3(0f, 0.8f, 0f));
+        return car;
+    }
+
+    /// <summary>The painter starts from the car's own paint; the garage colour replaces it when there is one.</summary>
+    static void AddPainter(SceneObject car, IEnumerable<Renderer> body)
+    {
+        var painter = car.AddComponent<CarPainter>();
+        painter.carBodyMeshes = [.. body];
+        painter.bodyColor = painter.carBodyMeshes[0].assignedMaterial!.color;
+    }
+
+    /// <summary>
+    /// Any drivable car as a candidate; the camera follows a point at <paramref name="lookAt"/> in its frame. Every
+    /// candidate is switched on in the scene, so each is created while the HUD it looks up is showing; the
+    /// chooser then leaves only the chosen one on.
+    /// </summary>
+    public void AddCandidate(SceneObject car, Vector3 lookAt)
+    {
+        var target = new SceneObject(host, "Camera Target");
+        target.transform.SetParent(car.transform, false);
+        target.transform.localPosition = lookAt;
+        cars.Add(car);
+        targets.Add(target);
+    }
+
+    /// <summary>
+    /// The chooser over the candidates, the first one chosen at start, and the online part of the scene, whose
+    /// local car is the first own car (online play drives own cars).
+    /// </summary>
+    public ChangeCar Finish()
+    {
+        // Remote players' cars appear beside the start, then follow the states the server relays.
+        if (firstOwnCar != null) OnlinePlay.Build(host, hud, firstOwnCar, start + new Vector3(8f, 0f, 0f));
+        var chooser = new SceneObject(host, "Car Chooser").AddComponent<ChangeCar>();
+        chooser.cars = [.. cars];
+        chooser.targets = [.. targets];
+        chooser.carSelectCam = camera;
+        chooser.changeCanvas = selection.sceneObject;
+        chooser.gameCanvas = hud.sceneObject;
+        foreach (SceneObject car in cars) car.SetActive(true);
+        return chooser;
+    }
+
+    static void GarageButton(Canvas hud)
+    {
+        var script = hud.sceneObject.AddComponent<GarageScript>();
+        Button garage = UiFactory.CreateButton(hud.transform, "Garage", new Vector2(1, 1), new Vector2(120, 40), new Vector2(-70, -70), "Garage",
+            new Color(0.20f, 0.22f, 0.28f, 0.92f));
+        garage.onClick.bindings.Add(new EventBinding(script, nameof(GarageScript.BackToGarage)));
+    }
+
+    static Canvas SelectionOverlay(GameHost host)
+    {
+        Canvas canvas = UiFactory.CreateCanvas(host, "Car Select", 1280, 720);
+        UiFactory.CreateText(canvas.transform, "Choose", new Vector2(0.5f, 1), new Vector2(800, 60), new Vector2(0, -60), "Choose your car", 40);
+        UiFactory.CreateText(canvas.transform, "Keys", new Vector2(0.5f, 0), new Vector2(800, 30), new Vector2(0, 60), "Page Up / Page Down", 22);
+        return canvas;
+    }
+
+    /// <summary>The package cars' own follow camera, switched on by the chase camera's hand-over.</summary>
+    static SceneObject PackageCamera(GameHost host, Vector3 start)
+    {
+        var o = new SceneObject(host, "Package Camera") { tag = Tags.MainCamera };
+        o.SetActive(false);
+        o.transform.position = start + new Vector3(0f, 4f, -10f);
+        o.AddComponent<Camera>().farClipPlane = 600f;
+        o.AddComponent<VehicleCamera>();
+        return o;
+    }
+}
