@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
+using CityDrive.Automation;
 using CityDrive.Settings;
 using CityDrive.Engine.Desktop;
 using CityDrive.Engine;
@@ -32,6 +34,8 @@ public static class Program
             host.rendering.quality.renderScale = settings.renderScale;
             ScreenCapture.SetFolder(host, settings.screenshotFolder);
             Scenes.Register(host);
+            if (settings.autopilot) Autopilot.Install(host);
+            using CarTrace? trace = settings.traceFile is { } file ? CarTrace.Start(host, file) : null;
             Scenes.Open(host, settings.scene);
             Run(host, settings);
             return 0;
@@ -47,7 +51,8 @@ public static class Program
     {
         if (settings.frames is not int frames)
         {
-            host.Run();
+            if (settings.headless) RunHeadlessUntilStopped(host);
+            else host.Run();
             return;
         }
         var clock = Stopwatch.StartNew();
@@ -61,5 +66,34 @@ public static class Program
             last = now;
         }
         host.Quit();
+    }
+
+    /// <summary>
+    /// Plays in real time at 60 frames a second without a window until SIGINT or SIGTERM, then quits the game
+    /// cleanly (online, that says goodbye to the server): how a headless player process runs beside others.
+    /// </summary>
+    static void RunHeadlessUntilStopped(GameHost host)
+    {
+        using var stop = new ManualResetEventSlim();
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        const double frame = 1.0 / 60.0;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!host.isQuitting && !stop.IsSet)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            host.Step((float)(now - last));
+            last = now;
+            double left = frame - (clock.Elapsed.TotalSeconds - now);
+            if (left > 0) stop.Wait(TimeSpan.FromSeconds(left));
+        }
+        host.Quit();
+
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Set();
+        }
     }
 }

@@ -47,6 +47,10 @@ public static class CommandLine
                 (s, v) => s with { captureFile = v })
             .Add(OptionKinds.Switch("--mute", "open no sound device"),
                 (s, v) => s with { mute = v })
+            .Add(OptionKinds.Switch("--autopilot", "the player's car drives round by itself (automation)"),
+                (s, v) => s with { autopilot = v })
+            .Add(OptionKinds.Text("--trace", "FILE", "write the cars' positions ten times a second to a CSV file (automation)"),
+                (s, v) => s with { traceFile = v })
             .Check(s => s.captureFile != null && s.frames == null
                 ? "--capture needs --frames: it saves the last frame of a run of known length."
                 : null);

@@ -36,4 +36,10 @@ public sealed record LaunchSettings : ILaunchSettings
 
     /// <summary>Open no sound device.</summary>
     public bool mute { get; init; }
+
+    /// <summary>The player's car drives round by itself (automation and demonstrations).</summary>
+    public bool autopilot { get; init; }
+
+    /// <summary>Write the cars' positions to this CSV file ten times a second.</summary>
+    public string? traceFile { get; init; }
 }

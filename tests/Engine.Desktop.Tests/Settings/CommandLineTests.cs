@@ -24,9 +24,11 @@ public class CommandLineTests
     public void Options_SetTheirSettings()
     {
         var s = CommandLine.Parse(["--server", "10.0.0.5", "--port", "7000", "--online", "--probe-url", "https://example.org/", "--screenshots", "shots",
-            "--width", "800", "--height=600", "--fullscreen", "--headless", "--frames", "5", "--scene", "demo", "--capture", "x.jpg", "--render-scale", "0.7", "--mute", "--car", "Pickup"]).settings!;
+            "--width", "800", "--height=600", "--fullscreen", "--headless", "--frames", "5", "--scene", "demo", "--capture", "x.jpg", "--render-scale", "0.7", "--mute", "--car", "Pickup",
+            "--autopilot", "--trace", "cars.csv"]).settings!;
         Assert.Equal(("10.0.0.5", 7000, true, "https://example.org/", "shots", 800, 600), (s.serverAddress, s.serverPort, s.online, s.probeUrl, s.screenshotFolder, s.width, s.height));
         Assert.Equal((true, true, 5, "demo", "x.jpg", 0.7f, true, "Pickup"), (s.fullScreen, s.headless, s.frames, s.scene, s.captureFile, s.renderScale, s.mute, s.carName));
+        Assert.Equal((true, "cars.csv"), (s.autopilot, s.traceFile));
     }
 
     [Theory]

@@ -53,7 +53,7 @@ public sealed class OnlineCity : IDisposable
     /// <summary>Remote cars the manager has spawned: every car in players but the local one.</summary>
     public NetPlayer[] remoteCars
     {
-        get { lock (NetworkManager.stateLock) return [.. manager.players.Where(p => p != manager.selectedCar)]; }
+        get => [.. manager.PlayersNow().Where(p => p != manager.selectedCar)];
     }
 
     public void Frames(int n) => Frames(host, n);

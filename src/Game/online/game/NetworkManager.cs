@@ -100,6 +100,12 @@ public partial class NetworkManager : Behaviour
         client?.tcp.Send(new BrivetPacket(PacketTag.FindGame));
     }
 
+    /// <summary>A copy of <see cref="players"/> taken under the online-state lock, for main-thread readers.</summary>
+    public NetPlayer[] PlayersNow()
+    {
+        lock (stateLock) return [.. players];
+    }
+
     protected override void OnQuit() => SayGoodbye();
 
     protected override void OnDestroy()

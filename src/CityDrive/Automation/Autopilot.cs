@@ -1,0 +1,40 @@
+using CityDrive.Engine;
+using CityDrive.Game;
+using CityDrive.Game.Platform;
+
+namespace CityDrive.Automation;
+
+/// <summary>
+/// Drives the player's car round and round by itself, for automated and demonstration runs (--autopilot): steady
+/// steering, and throttle that holds a cruising speed, through the same virtual axes the keys feed.
+/// </summary>
+sealed class Autopilot
+{
+    /// <summary>Cruising speed in metres per second; with the steering below the car circles about 30 m across.</summary>
+    const float cruise = 9f;
+    const float steer = 0.3f;
+
+    readonly GameHost host;
+    readonly IAxisSource throttle, steering;
+
+    Autopilot(GameHost host, IVirtualAxes axes)
+    {
+        this.host = host;
+        throttle = axes.CreateSource(VirtualAxisNames.Vertical);
+        steering = axes.CreateSource(VirtualAxisNames.Horizontal);
+        axes.Track(throttle);
+        axes.Track(steering);
+        steering.value = steer;
+        host.frameStarted += Drive;
+    }
+
+    public static void Install(GameHost host) => _ = new Autopilot(host, host.services.Get<IVirtualAxes>());
+
+    void Drive()
+    {
+        // The driven car: the first own car whose drive code runs (remote players' copies have it switched off).
+        CarController? car = host.FindComponents<CarController>().FirstOrDefault(c => c.isRunning);
+        float speed = car?.car?.velocity.Length() ?? 0f;
+        throttle.value = speed < cruise ? 0.7f : 0f;
+    }
+}
