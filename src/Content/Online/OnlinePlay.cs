@@ -17,7 +17,7 @@ public static class OnlinePlay
     /// <summary>Car models the game server names by default (its --car-models).</summary>
     public const int carModels = 4;
 
-    static readonly Vector2 TopLeft = new(0, 1), BottomLeft = new(0, 0);
+    static readonly Vector2 BottomLeft = new(0, 0), BottomCentre = new(0.5f, 0);
 
     /// <summary>
     /// Gives the local car its NetPlayer and builds the manager at <paramref name="spawnPoint"/> with one car template
@@ -66,23 +66,27 @@ public static class OnlinePlay
         return car.sceneObject;
     }
 
-    /// <summary>The console: a column of lines at the upper left of the HUD, and the switched-off template of one line.</summary>
+    /// <summary>
+    /// The console: a column of the last six lines at the bottom centre of the HUD, below the car and clear of the
+    /// read-outs and buttons, and the switched-off template of one line.
+    /// </summary>
     public static NetworkConsole BuildConsole(Canvas hud)
     {
         Transform root = hud.transform;
-        Image panel = UiFactory.CreateImage(root, "Network Console", TopLeft, new Vector2(380, 200), new Vector2(12, -62), new Color(0f, 0f, 0f, 0.35f));
+        Image panel = UiFactory.CreateImage(root, "Network Console", BottomCentre, new Vector2(400, 118), new Vector2(0, 8), new Color(0f, 0f, 0f, 0.35f));
         panel.raycastTarget = false;
         var column = panel.sceneObject.AddComponent<UiColumn>();
         column.padding = new Vector4(8, 8, 6, 6);
         column.spacing = 1;
 
-        Text line = UiFactory.CreateText(root, "Console Line", TopLeft, new Vector2(360, 18), Vector2.Zero, "", 14, TextAnchor.MiddleLeft);
+        Text line = UiFactory.CreateText(root, "Console Line", BottomCentre, new Vector2(380, 17), Vector2.Zero, "", 14, TextAnchor.MiddleLeft);
         line.raycastTarget = false;
         line.sceneObject.SetActive(false);
 
         var console = panel.sceneObject.AddComponent<NetworkConsole>();
         console.parentUI = panel.sceneObject;
         console.textTemplate = line.sceneObject;
+        console.maxLines = 6;
         return console;
     }
 }

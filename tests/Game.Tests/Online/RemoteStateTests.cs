@@ -130,7 +130,7 @@ public class RemoteStateTests
             Assert.Equal("bad datagram 999", NetworkConsole.toWrite[^1]);
 
             rig.Frames(NetworkConsole.queueLimit + 5);
-            Assert.Equal(Enumerable.Range(990, 10).Select(i => $"bad datagram {i}"), Shown(console));
+            Assert.Equal(Enumerable.Range(1000 - console.maxLines, console.maxLines).Select(i => $"bad datagram {i}"), Shown(console));
             Assert.Equal(console.maxLines, console.parentUI!.transform.childCount);
         }
     }
