@@ -17,4 +17,5 @@ foreach (PackageCarModel model in models)
                       $"braking 100-0 {f.brakingFrom100:F1} m; full lock at 60 km/h: radius {f.turnRadius:F1} m, {f.turnLateralG:F2} g, " +
                       $"max roll {f.turnMaxRoll:F1} deg, {(f.turnStayedUpright ? "upright" : "ROLLED")}");
     Console.WriteLine($"  shifts: {f.shifts}");
+    Console.WriteLine($"  rev counter (rpm/gear every 0.5 s): {f.rpmTrace}");
 }

@@ -6,28 +6,33 @@ namespace CityDrive.Vehicle.Bench;
 
 /// <summary>The handling figures of one car: what a road test of a real car of its kind measures.</summary>
 public sealed record Figures(
-    string car, float zeroTo100, float topSpeed, float topSpeedAfter, float brakingFrom100, string shifts,
+    string car, float zeroTo100, float topSpeed, float topSpeedAfter, float brakingFrom100, string shifts, string rpmTrace,
     float turnRadius, float turnLateralG, float turnMaxRoll, bool turnStayedUpright);
 
 public static class Trials
 {
     public static Figures Measure(PackageCarModel model)
     {
-        var (zeroTo100, shifts) = Acceleration(model);
+        var (zeroTo100, shifts, trace) = Acceleration(model);
         var (top, after) = TopSpeed(model);
         float braking = Braking(model);
         var (radius, g, roll, upright) = FullLockTurn(model);
-        return new Figures(model.name, zeroTo100, top, after, braking, shifts, radius, g, roll, upright);
+        return new Figures(model.name, zeroTo100, top, after, braking, shifts, trace, radius, g, roll, upright);
     }
 
-    /// <summary>Full throttle from a standstill: the time to 100 km/h and every gear change with its rpm.</summary>
-    static (float, string) Acceleration(PackageCarModel model)
+    /// <summary>
+    /// Full throttle from a standstill: the time to 100 km/h, every gear change with its rpm, and the rev counter every
+    /// half second of the first 12 s.
+    /// </summary>
+    static (float, string, string) Acceleration(PackageCarModel model)
     {
         using var g = new ProvingGround(model);
         float start = g.time, reached = float.NaN;
         int gear = g.car.currentGear;
         float lastRpm = g.car.rawEngineRPM;
         var shifts = new StringBuilder();
+        var trace = new StringBuilder();
+        int step = 0;
         g.Run(30f, 1f, 0f, () => !float.IsNaN(reached) && g.time - start > 20f, () =>
         {
             if (g.car.currentGear != gear)
@@ -36,9 +41,10 @@ public static class Trials
                 gear = g.car.currentGear;
             }
             lastRpm = g.car.rawEngineRPM;
+            if (step++ % 25 == 0 && g.time - start <= 12f) trace.Append($"{g.car.engineRPM:F0}/{g.car.currentGear} ");
             if (float.IsNaN(reached) && g.kmh >= 100f) reached = g.time - start;
         });
-        return (reached, shifts.ToString().TrimEnd(' ', ';'));
+        return (reached, shifts.ToString().TrimEnd(' ', ';'), trace.ToString().TrimEnd());
     }
 
     /// <summary>Full throttle until the speed gains less than 0.5 km/h in 5 s.</summary>

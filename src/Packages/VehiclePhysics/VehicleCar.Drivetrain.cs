@@ -16,6 +16,12 @@ public partial class VehicleCar
     /// <summary>How fast a stopped engine spins down, rpm per second.</summary>
     const float SpinDownRate = 3000f;
 
+    /// <summary>Traction control lets this much more than the tyre's peak through, so the tyre works at its peak.</summary>
+    const float TractionMargin = 1.1f;
+
+    /// <summary>Speed (m/s) by which a driven tyre may outrun the road before traction control eases its torque.</summary>
+    const float TractionSlipSpeed = 1.0f;
+
     /// <summary>Easing of the rev counter, per second.</summary>
     const float RevCounterRate = 10f;
 
@@ -86,8 +92,24 @@ public partial class VehicleCar
         Share(rearWheels, wheelTorque * (1f - front));
     }
 
-    static void Share(WheelCollider[] wheels, float torque)
+    /// <summary>
+    /// Splits an axle's torque over its wheels. Traction control caps each wheel's share at what its tyre can put down
+    /// (peak grip × load × radius), so a strong engine pulls away at the tyres' limit instead of spinning them up.
+    /// </summary>
+    void Share(WheelCollider[] wheels, float torque)
     {
-        foreach (WheelCollider w in wheels) w.motorTorque = torque / wheels.Length;
+        foreach (WheelCollider w in wheels)
+        {
+            float share = torque / wheels.Length;
+            if (tractionControl && w.GetGroundHit(out WheelContact hit))
+            {
+                float grip = w.forwardFriction.peak * hit.force * w.radius * TractionMargin;
+                share = Scalar.Clamp(share, -grip, grip);
+                // A wheel already spinning faster than the road gets less, the more it spins.
+                float slipSpeed = MathF.Abs(w.rpm * (MathF.PI / 30f) * w.radius - Vector3.Dot(body!.GetPointVelocity(hit.point), hit.forwardDir));
+                share *= Scalar.Clamp(1f - (slipSpeed - TractionSlipSpeed) / TractionSlipSpeed, 0.2f, 1f);
+            }
+            w.motorTorque = share;
+        }
     }
 }

@@ -56,6 +56,9 @@ public partial class VehicleCar : Behaviour, IVehicleCar
     public float handbrakeTorque = 5000f;
     public bool abs = true;
 
+    /// <summary>Traction control: no driven wheel gets more torque than its tyre can put down.</summary>
+    public bool tractionControl = true;
+
     /// <summary>Steering lock in degrees at a standstill, and at <see cref="highSpeedKmh"/> and above.</summary>
     public float maxSteerAngle = 35f;
     public float highSpeedSteerAngle = 10f;
