@@ -25,7 +25,7 @@ public static class CommandLine
                 (s, v) => s with { online = v })
             .Add(OptionKinds.Parsed<string>("--probe-url", "URL", "web page fetched to check the connection", "an http or https address", WebAddress),
                 s => s.probeUrl, (s, v) => s with { probeUrl = v })
-            .Add(OptionKinds.Text("--screenshots", "FOLDER", "folder for screenshots"),
+            .Add(OptionKinds.Text("--screenshots", "FOLDER", "folder that relative screenshot names land in"),
                 s => s.screenshotFolder, (s, v) => s with { screenshotFolder = v })
             .Add(OptionKinds.Text("--car", "NAME", "the car the city starts with (default: the scene's first car)"),
                 (s, v) => s with { carName = v })

@@ -5,14 +5,25 @@ public static class ScreenCapture
 {
     sealed class Folder(string path) { public string path = path; }
 
-    /// <summary>Where relative screenshot paths land; the executable sets it from its settings (default "Screenshots").</summary>
-    public static string GetFolder(GameHost host) => host.services.TryGet<Folder>(out var f) ? f.path : "Screenshots";
+    /// <summary>
+    /// Where relative screenshot names land unless the executable chooses: "CityDrive" in the user's pictures folder
+    /// (or local application data where there is none), never the working directory, which may be a source tree.
+    /// </summary>
+    public static string defaultFolder { get; } = Path.Combine(
+        new[] { Environment.SpecialFolder.MyPictures, Environment.SpecialFolder.LocalApplicationData }
+            .Select(Environment.GetFolderPath).FirstOrDefault(p => p != "") ?? Path.GetTempPath(),
+        "CityDrive");
 
+    /// <summary>Where relative screenshot names land: an absolute path.</summary>
+    public static string GetFolder(GameHost host) => host.services.Find<Folder>()?.path ?? defaultFolder;
+
+    /// <summary>Sets the screenshot folder; a relative one is taken from the working directory now.</summary>
     public static void SetFolder(GameHost host, string folder)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
-        if (host.services.TryGet<Folder>(out var f)) f.path = folder;
-        else host.services.Register(new Folder(folder));
+        string path = Path.GetFullPath(folder);
+        if (host.services.Find<Folder>() is { } f) f.path = path;
+        else host.services.Register(new Folder(path));
     }
 
     /// <summary>
