@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CityDrive.Engine;
 using CityDrive.Game;
 using Game.Tests.Support;
@@ -26,6 +27,30 @@ public class ConsumablesTests
 
         second.sceneObject.SetActive(false);
         Assert.Contains(second, CarController._carControllers);
+    }
+
+    [Fact]
+    public void TheRegistry_DropsADestroyedCar_AndDoesNotKeepItAlive()
+    {
+        WeakReference car = RegisterAndDestroyACar();
+        Assert.Empty(CarController._carControllers);
+        for (int i = 0; i < 3 && car.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(car.IsAlive);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static WeakReference RegisterAndDestroyACar()
+    {
+        using var rig = new CarRig();
+        rig.Frames(1);
+        Assert.Equal([rig.car], CarController._carControllers);
+        rig.car.sceneObject.Destroy();
+        rig.Frames(1);
+        return new WeakReference(rig.car);
     }
 
     [Theory]

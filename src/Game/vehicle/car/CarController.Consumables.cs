@@ -65,9 +65,8 @@ public partial class CarController
     /// <summary>Fills every car's tank, going on past a car that fails.</summary>
     public static void FuelUpAllCars()
     {
-        foreach (CarController c in _carControllers.ToArray())
+        foreach (CarController c in _carControllers)
         {
-            if (c.isDestroyed) continue;
             try
             {
                 c.fuelRemaining = TankFull;
@@ -91,9 +90,8 @@ public partial class CarController
     /// <summary>Fires nitro on every car, going on past a car that fails.</summary>
     public static void ActivateNitroToAll()
     {
-        foreach (CarController c in _carControllers.ToArray())
+        foreach (CarController c in _carControllers)
         {
-            if (c.isDestroyed) continue;
             try { c.ActivateNitro(); }
             catch (Exception) { } // skipped without a message, like a failed refuel
         }

@@ -13,10 +13,32 @@ namespace CityDrive.Game;
 /// </summary>
 public partial class CarController : Behaviour
 {
-    static List<CarController>? carRegistry;
+    // Weak, so that a destroyed car does not keep its scene and host alive for the rest of the run.
+    static readonly List<WeakReference<CarController>> carRegistry = new();
 
-    /// <summary>Every car created since the application started, in the order of their creation steps.</summary>
-    public static List<CarController> _carControllers => carRegistry ??= new List<CarController>();
+    /// <summary>Every car created since the application started and not destroyed, in the order of their creation steps.</summary>
+    public static IReadOnlyList<CarController> _carControllers
+    {
+        get
+        {
+            lock (carRegistry) return Alive().ToList();
+        }
+    }
+
+    static IEnumerable<CarController> Alive()
+    {
+        foreach (var entry in carRegistry)
+            if (entry.TryGetTarget(out var car) && !car.isDestroyed) yield return car;
+    }
+
+    static void Enrol(CarController car)
+    {
+        lock (carRegistry)
+        {
+            carRegistry.RemoveAll(entry => !entry.TryGetTarget(out var c) || c.isDestroyed);
+            carRegistry.Add(new WeakReference<CarController>(car));
+        }
+    }
 
     [NotSaved] public CameraFollow? cameraFollow;
     [NotSaved] public Camera? cam;
@@ -81,7 +103,7 @@ public partial class CarController : Behaviour
     protected override void OnCreate()
     {
         isNitroReady = true;
-        _carControllers.Add(this);
+        Enrol(this);
         car = GetComponent<RigidBody>();
         if (car != null && centerOfMass != null) car.centerOfMass = centerOfMass.transform.localPosition;
         canMove = true;
@@ -106,5 +128,8 @@ public partial class CarController : Behaviour
     }
 
     /// <summary>Empties the registry; the running game never does, tests that share it do.</summary>
-    internal static void ResetRegistry() => carRegistry = null;
+    internal static void ResetRegistry()
+    {
+        lock (carRegistry) carRegistry.Clear();
+    }
 }
