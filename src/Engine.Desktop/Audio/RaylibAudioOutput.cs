@@ -25,7 +25,11 @@ sealed unsafe class RaylibAudioOutput : IDisposable
 
     public RaylibAudioOutput(Log log, int sampleRate)
     {
+        AlsaMessages.Silence();
+        // raylib's own warnings about the missing device would repeat the one line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warning("No sound device could be opened: the game runs silently.");
@@ -77,7 +81,7 @@ sealed unsafe class RaylibAudioOutput : IDisposable
             Raylib.StopAudioStream(stream);
             Raylib.UnloadAudioStream(stream);
             ring = null;
+            Raylib.CloseAudioDevice();
         }
-        Raylib.CloseAudioDevice();
     }
 }

@@ -78,4 +78,15 @@ public class WindowSmokeTests
             File.Delete(shot);
         }
     }
+
+    [WindowFact]
+    public void WithoutASoundDevice_TheGameSaysSoOnceAndNothingElse()
+    {
+        var (code, output) = Display.RunGame(["--scene", "demo", "--frames", "5"], TimeSpan.FromSeconds(90));
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        // Where a sound card exists the device opens and no line is due; either way the libraries stay quiet.
+        Assert.True(output.Split('\n').Count(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1, output);
+        Assert.DoesNotContain("ALSA", output);
+        Assert.DoesNotContain("AUDIO:", output);
+    }
 }
