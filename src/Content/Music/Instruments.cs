@@ -1,3 +1,5 @@
+using CityDrive.Packages.Synthesis;
+
 namespace CityDrive.Content.Music;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace CityDrive.Content.Music;
 /// </summary>
 sealed class Instruments(Stretch loop, int rate, uint seed)
 {
-    Noise noise = new(seed);
+    readonly Noise noise = new(seed);
 
     /// <summary>A sine that falls from about 30 semitones above 50 Hz within 45 ms, the body dying over 0.4 s.</summary>
     public void Kick(long at, float gain)
@@ -28,13 +30,13 @@ sealed class Instruments(Stretch loop, int rate, uint seed)
     public void Snare(long at, float gain)
     {
         int n = (int)(0.25f * rate);
-        var band = Biquad.BandPass(6000, 0.8f, rate);
-        var low = Biquad.HighPass(1200, 0.7f, rate);
+        var band = Filter(6000, 0.8f);
+        var low = Filter(1200, 0.7f);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)rate;
             float tone = (MathF.Sin(2 * MathF.PI * 177 * t) * 0.6f + MathF.Sin(2 * MathF.PI * 315 * t) * 0.4f) * MathF.Exp(-t / 0.05f);
-            float rattle = low.Process(band.Process(noise.Next())) * 2.2f * MathF.Exp(-t / 0.07f);
+            float rattle = low.HighPass(band.BandPass(noise.Next())) * 2.2f * MathF.Exp(-t / 0.07f);
             float v = (tone * 0.6f + rattle) * Dsp.Envelope(t, 0.001f, 0.2f, 0.05f) * gain;
             loop.Add(at + i, v, v);
         }
@@ -45,12 +47,12 @@ sealed class Instruments(Stretch loop, int rate, uint seed)
     {
         float decay = open ? 0.12f : 0.018f;
         int n = (int)((open ? 0.35f : 0.06f) * rate);
-        var high = Biquad.HighPass(8000, 0.7f, rate);
-        var band = Biquad.BandPass(10000, 1.2f, rate);
+        var high = Filter(8000, 0.7f);
+        var band = Filter(10000, 1.2f);
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)rate;
-            float v = band.Process(high.Process(noise.Next())) * MathF.Exp(-t / decay) * Dsp.Envelope(t, 0.0005f, n / (float)rate - 0.02f, 0.02f) * gain;
+            float v = band.BandPass(high.HighPass(noise.Next())) * MathF.Exp(-t / decay) * Dsp.Envelope(t, 0.0005f, n / (float)rate - 0.02f, 0.02f) * gain;
             loop.Add(at + i, v * (1 - pan), v * (1 + pan));
         }
     }
@@ -61,15 +63,15 @@ sealed class Instruments(Stretch loop, int rate, uint seed)
         float f = Dsp.Midi(note);
         const float release = 0.03f;
         int n = (int)((seconds + release) * rate);
-        var filter = Biquad.LowPass(900, 1.1f, rate);
+        var filter = Filter(900, 1.1f);
         double step = f / rate, phase = 0;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)rate;
-            if ((i & 31) == 0) filter.Retune(260 + 900 * MathF.Exp(-t / 0.08f), 1.1f, rate);
+            if ((i & 31) == 0) filter.Set(260 + 900 * MathF.Exp(-t / 0.08f), 1.1f, rate);
             float raw = Dsp.Saw(phase, step) * 0.7f + MathF.Sin((float)(phase * Math.PI)) * 0.8f;
             phase += step;
-            float v = filter.Process(raw) * Dsp.Envelope(t, 0.004f, seconds, release) * gain;
+            float v = filter.LowPass(raw) * Dsp.Envelope(t, 0.004f, seconds, release) * gain;
             loop.Add(at + i, v, v);
         }
     }
@@ -85,12 +87,12 @@ sealed class Instruments(Stretch loop, int rate, uint seed)
             {
                 float f = Dsp.Midi(note) * MathF.Pow(2f, d * 8f / 1200f);
                 double step = f / rate, phase = (note * 0.37 + d * 0.21) % 1.0;
-                var filter = Biquad.LowPass(1400, 0.7f, rate);
+                var filter = Filter(1400, 0.7f);
                 float left = d <= 0 ? 1f : 0.35f, right = d >= 0 ? 1f : 0.35f;
                 for (int i = 0; i < n; i++)
                 {
                     float t = i / (float)rate;
-                    float v = filter.Process(Dsp.Saw(phase, step)) * Dsp.Envelope(t, attack, seconds, release) * gain;
+                    float v = filter.LowPass(Dsp.Saw(phase, step)) * Dsp.Envelope(t, attack, seconds, release) * gain;
                     phase += step;
                     loop.Add(at + i, v * left, v * right);
                 }
@@ -107,7 +109,7 @@ sealed class Instruments(Stretch loop, int rate, uint seed)
         const float release = 0.09f;
         float f = Dsp.Midi(note);
         int n = (int)((seconds + release) * rate);
-        var filter = Biquad.LowPass(3200, 0.8f, rate);
+        var filter = Filter(3200, 0.8f);
         ReadOnlySpan<(float gain, float left, float right)> taps = [(1f, 1f, 1f), (0.32f, 1f, 0.3f), (0.14f, 0.3f, 1f), (0.06f, 1f, 0.3f)];
         double phase = 0;
         for (int i = 0; i < n; i++)
@@ -117,9 +119,16 @@ sealed class Instruments(Stretch loop, int rate, uint seed)
             double step = f * vibrato / rate;
             float raw = Dsp.Pulse(phase, step, 0.3) * 0.6f + MathF.Sin((float)(phase * 2 * Math.PI)) * 0.5f;
             phase += step;
-            float v = filter.Process(raw) * Dsp.Envelope(t, 0.008f, seconds, release) * (0.8f + 0.2f * MathF.Exp(-t / 0.1f)) * gain;
+            float v = filter.LowPass(raw) * Dsp.Envelope(t, 0.008f, seconds, release) * (0.8f + 0.2f * MathF.Exp(-t / 0.1f)) * gain;
             for (int k = 0; k < taps.Length; k++)
                 loop.Add(at + i + k * echoFrames, v * taps[k].gain * taps[k].left, v * taps[k].gain * taps[k].right);
         }
+    }
+
+    StateVariableFilter Filter(float hertz, float q)
+    {
+        var f = new StateVariableFilter();
+        f.Set(hertz, q, rate);
+        return f;
     }
 }

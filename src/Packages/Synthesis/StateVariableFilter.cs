@@ -31,6 +31,13 @@ public struct StateVariableFilter
         return low;
     }
 
+    /// <summary>What the low-pass and band-pass leave out.</summary>
+    public float HighPass(float input)
+    {
+        Step(input, out float band, out float low);
+        return input - k * band - low;
+    }
+
     void Step(float input, out float band, out float low)
     {
         float v3 = input - ic2;
