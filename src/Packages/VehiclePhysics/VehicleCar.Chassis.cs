@@ -44,7 +44,8 @@ public partial class VehicleCar
         foreach (WheelCollider w in rearWheels)
             w.brakeTorque = WithAbs(w, rear, speedAlong) + Scalar.Clamp01(handbrakeInput) * handbrakeTorque;
 
-        if (downforce > 0f) body.AddForce(-transform.up * (downforce * local.LengthSquared()));
+        // Any force wakes the body: a parked car gets none, so it can sleep.
+        if (downforce > 0f && kmh > 3.6f) body.AddForce(-transform.up * (downforce * local.LengthSquared()));
         Resist(body);
     }
 

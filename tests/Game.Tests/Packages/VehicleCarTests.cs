@@ -117,6 +117,19 @@ public class VehicleCarTests
     }
 
     [Fact]
+    public void ParkedWithNoPedal_HoldsStillAndFallsAsleep_AndWakesForTheThrottle()
+    {
+        using var rig = new PackageCarRig();
+        rig.Seconds(1.5f, 0.6f);
+        for (int i = 0; i < 200 && rig.forwardSpeed > 0.3f; i++) rig.Seconds(PackageCarRig.Step, -1f);
+        rig.Seconds(3f);
+        Assert.True(rig.body.isSleeping, $"still at {rig.body.velocity.Length()} m/s");
+        rig.Seconds(1f, 1f);
+        Assert.False(rig.body.isSleeping);
+        Assert.True(rig.forwardSpeed > 1f);
+    }
+
+    [Fact]
     public void SteeringLock_NarrowsWithSpeed()
     {
         using var rig = new PackageCarRig();
