@@ -11,7 +11,7 @@ namespace CityDrive.Content.Hud;
 /// </summary>
 public static class DrivingHud
 {
-    static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), TopLeft = new(0, 1), TopRight = new(1, 1);
+    static readonly Vector2 BottomCentre = new(0.5f, 0), BottomRight = new(1, 0), TopLeft = new(0, 1), TopRight = new(1, 1);
 
     /// <summary>The paint buttons: label and colour.</summary>
     public static readonly (string label, Color color)[] Paints =
@@ -27,19 +27,21 @@ public static class DrivingHud
     {
         Canvas canvas = UiFactory.CreateCanvas(host, "HUD");
         Transform root = canvas.transform;
+        DrivingControls.Build(root);
 
-        Text speed = UiFactory.CreateText(root, "Speed", BottomRight, new Vector2(180, 70), new Vector2(-110, 55), "0", 48, TextAnchor.MiddleRight);
+        // The lower corners hold the driving controls; the read-outs sit between them.
+        Text speed = UiFactory.CreateText(root, "Speed", BottomCentre, new Vector2(180, 60), new Vector2(0, 36), "0", 48);
         speed.tag = "SpeedText";
 
-        Text fuel = UiFactory.CreateText(root, "Fuel", BottomLeft, new Vector2(160, 50), new Vector2(95, 40), "30%", 32, TextAnchor.MiddleLeft);
+        Text fuel = UiFactory.CreateText(root, "Fuel", BottomCentre, new Vector2(160, 30), new Vector2(0, 6), "30%", 24);
         fuel.tag = "FuelText";
-        Button refuel = UiFactory.CreateButton(root, "Refuel", BottomLeft, new Vector2(140, 50), new Vector2(95, 100), "Refuel", new Color(0.85f, 0.55f, 0.1f, 0.95f));
+        Button refuel = UiFactory.CreateButton(root, "Refuel", BottomCentre, new Vector2(140, 44), new Vector2(0, 124), "Refuel", new Color(0.85f, 0.55f, 0.1f, 0.95f));
         refuel.tag = "FuelButton";
 
-        UiFactory.CreateButton(root, "Repair", BottomLeft, new Vector2(140, 50), new Vector2(95, 160), "Repair", new Color(0.2f, 0.6f, 0.3f, 0.95f));
+        UiFactory.CreateButton(root, "Repair", BottomRight, new Vector2(120, 44), new Vector2(-20, 292), "Repair", new Color(0.2f, 0.6f, 0.3f, 0.95f));
         RevBar(root);
 
-        UiFactory.CreateButton(root, "Nitro", BottomRight, new Vector2(140, 50), new Vector2(-95, 130), "Nitro", new Color(0.15f, 0.45f, 0.95f, 0.95f));
+        UiFactory.CreateButton(root, "Nitro", BottomRight, new Vector2(120, 44), new Vector2(-20, 240), "Nitro", new Color(0.15f, 0.45f, 0.95f, 0.95f));
 
         for (int i = 0; i < Paints.Length; i++)
         {
@@ -54,8 +56,8 @@ public static class DrivingHud
     /// <summary>The rev bar above the speed read-out: a dark frame and the fill that the car sets (tagged "RevImage").</summary>
     static void RevBar(Transform root)
     {
-        var frame = UiFactory.CreateImage(root, "Rev Frame", BottomRight, new Vector2(220, 18), new Vector2(-130, 112), new Color(0f, 0f, 0f, 0.55f));
-        Image fill = UiFactory.CreateImage(frame.transform, "Rev Bar", new Vector2(0.5f, 0.5f), new Vector2(214, 12), Vector2.Zero, new Color(1f, 0.45f, 0.1f, 0.95f));
+        var frame = UiFactory.CreateImage(root, "Rev Frame", BottomCentre, new Vector2(160, 16), new Vector2(0, 100), new Color(0f, 0f, 0f, 0.55f));
+        Image fill = UiFactory.CreateImage(frame.transform, "Rev Bar", new Vector2(0.5f, 0.5f), new Vector2(154, 10), Vector2.Zero, new Color(1f, 0.45f, 0.1f, 0.95f));
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;

@@ -29,6 +29,7 @@ public sealed class ContentLibrary
         hornSounds = HornSounds.Create();
         foreach (AudioClip clip in hornSounds) Register(clip.name, clip);
         foreach (Texture t in UiShapes.Create()) Register(t.name, t);
+        ControlIcons.Create(this);
     }
 
     /// <summary>The traffic cars' horns, registered by name.</summary>
@@ -67,6 +68,8 @@ public sealed class ContentLibrary
         meshes.Add(mesh.name, mesh);
         Register(mesh.name, mesh);
     }
+
+    internal void Add(Texture texture) => Register(texture.name, texture);
 
     internal void Box(string name, Vector3 size) => Add(Primitives.Box(size, name));
 

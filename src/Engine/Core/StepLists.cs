@@ -14,6 +14,7 @@ internal sealed class StepLists
     readonly List<Behaviour> startBatch = new();
 
     static readonly ConcurrentDictionary<Type, (bool frame, bool physics)> overrides = new();
+    static readonly ConcurrentDictionary<Type, int> startOrders = new();
 
     public void Add(Behaviour b)
     {
@@ -38,6 +39,7 @@ internal sealed class StepLists
         {
             startBatch.AddRange(startQueue);
             startQueue.Clear();
+            SortByStartOrder(startBatch);
             foreach (Behaviour b in startBatch)
             {
                 if (b.started || !b.running) continue;
@@ -48,6 +50,20 @@ internal sealed class StepLists
             startBatch.Clear();
         }
     }
+
+    /// <summary>A stable sort, and none at all in the usual case of a batch without ordered behaviours.</summary>
+    static void SortByStartOrder(List<Behaviour> batch)
+    {
+        bool ordered = false;
+        foreach (Behaviour b in batch) ordered |= StartOrder(b) != 0;
+        if (!ordered) return;
+        Behaviour[] sorted = batch.OrderBy(StartOrder).ToArray();
+        batch.Clear();
+        batch.AddRange(sorted);
+    }
+
+    static int StartOrder(Behaviour b) => startOrders.GetOrAdd(b.GetType(), static t =>
+        t.GetCustomAttributes(typeof(StartOrderAttribute), inherit: true) is [StartOrderAttribute a, ..] ? a.order : 0);
 
     public void RunFrame() => frame.ForEach(static b => b.OnFrame(), "OnFrame");
 

@@ -61,6 +61,9 @@ public sealed partial class GameHost : IDisposable
         {
             time.BeginFrame(frameSeconds);
             input.Update(backend);
+            // The pointer reaches the UI before the frame-start services sample their sources, so an on-screen
+            // control pressed this frame counts this frame.
+            UpdateUi();
             RaiseFrameStarted();
             steps.RunStarts();
             RunPhysicsSteps();
@@ -122,6 +125,12 @@ public sealed partial class GameHost : IDisposable
             finally { time.inPhysicsStep = false; }
             time.fixedTime += dt;
         }
+    }
+
+    void UpdateUi()
+    {
+        try { uiSystem?.Update(); }
+        catch (Exception e) { log.Exception(e, "The UI"); }
     }
 
     void RaiseFrameStarted()

@@ -18,11 +18,7 @@ public sealed class UiSystem
     SceneObject? hovered, pressed, clickTarget, dragTarget;
     Vector2 lastPosition;
 
-    internal UiSystem(GameHost host)
-    {
-        this.host = host;
-        host.frameStarted += Update;
-    }
+    internal UiSystem(GameHost host) => this.host = host;
 
     /// <summary>The enabled graphics in the order they draw (later ones on top), as of the last update.</summary>
     public IReadOnlyList<Graphic> graphics => drawOrder;

@@ -4,17 +4,15 @@ using CityDrive.Game.Platform;
 namespace CityDrive.Packages.VirtualAxes;
 
 /// <summary>
-/// Arrow keys and WASD as axis sources. Keys are eased: a held key moves the value towards ±1 at
-/// <see cref="sensitivity"/> per second, a released axis falls back to 0 at <see cref="gravity"/> per second, and
-/// pressing the opposite way first snaps through 0, so keyboard steering is smooth but never sluggish to reverse.
+/// Arrow keys and WASD as axis sources, eased (<see cref="DigitalEasing"/>) so a tap steers a little and a held key
+/// all the way.
 /// </summary>
 public sealed class KeyboardAxes
 {
     readonly GameHost host;
     readonly SteeringAndPedals sources;
 
-    public float sensitivity = 3f;
-    public float gravity = 3f;
+    public DigitalEasing easing = new(sensitivity: 3f, gravity: 3f);
 
     public KeyboardAxes(GameHost host, IVirtualAxes axes)
     {
@@ -26,8 +24,8 @@ public sealed class KeyboardAxes
     {
         Input input = host.input;
         float dt = host.time.unscaledDeltaTime;
-        sources.horizontal.value = Ease(sources.horizontal.value, Direction(input, Key.Right, Key.D, Key.Left, Key.A), dt);
-        sources.vertical.value = Ease(sources.vertical.value, Direction(input, Key.Up, Key.W, Key.Down, Key.S), dt);
+        sources.horizontal.value = easing.Ease(sources.horizontal.value, Direction(input, Key.Right, Key.D, Key.Left, Key.A), dt);
+        sources.vertical.value = easing.Ease(sources.vertical.value, Direction(input, Key.Up, Key.W, Key.Down, Key.S), dt);
     }
 
     static float Direction(Input input, Key plus, Key plusAlt, Key minus, Key minusAlt)
@@ -36,12 +34,5 @@ public sealed class KeyboardAxes
         if (input.GetKey(plus) || input.GetKey(plusAlt)) d += 1f;
         if (input.GetKey(minus) || input.GetKey(minusAlt)) d -= 1f;
         return d;
-    }
-
-    float Ease(float current, float target, float dt)
-    {
-        if (target == 0f) return Scalar.MoveTowards(current, 0f, gravity * dt);
-        if (MathF.Sign(current) == -MathF.Sign(target)) current = 0f;
-        return Scalar.MoveTowards(current, target, sensitivity * dt);
     }
 }

@@ -20,5 +20,7 @@ public sealed class GameStatics
         NetworkConsole.ResetStatics();
         BrivetClient.instance = null;
         ChangeCar.playEvent = null;
+        PanelInput.Horizontal = PanelInput.Vertical = 0f;
+        TiltSteering.isTiltActive = false;
     }
 }
