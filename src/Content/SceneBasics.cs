@@ -19,7 +19,7 @@ public static class SceneBasics
         return light;
     }
 
-    /// <summary>The camera tagged "MainCamera" with the chase camera that trails the player's car.</summary>
+    /// <summary>The camera tagged "MainCamera" with the chase camera that trails the player's car, and its orbit.</summary>
     public static CameraFollow MainCamera(GameHost host, Vector3 position, float farClip)
     {
         var o = new SceneObject(host, "Main Camera") { tag = Tags.MainCamera };
@@ -30,6 +30,7 @@ public static class SceneBasics
         follow.follow = true;
         follow.offset = new Vector3(0f, 2.4f, -6.5f);
         follow.lerpRotationMultiplier = 8f;
+        Cameras.OrbitCamera.Add(follow);
         return follow;
     }
 }

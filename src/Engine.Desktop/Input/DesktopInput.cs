@@ -43,6 +43,7 @@ sealed class DesktopInput
         if (focused && !nowFocused && frame.pointerDown) frame.pointerCanceled = true;
         focused = nowFocused;
         frame.pointerDown = nowFocused && Raylib.IsMouseButtonDown(MouseButton.Left);
+        frame.secondaryDown = nowFocused && Raylib.IsMouseButtonDown(MouseButton.Right);
 
         frame.gamepadConnected = Raylib.IsGamepadAvailable(0);
         float stick = 0;

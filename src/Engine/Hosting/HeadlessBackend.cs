@@ -55,6 +55,7 @@ public class HeadlessBackend : IPlatformBackend
         state.pointerChanges.AddRange(held.pointerChanges);
         state.heldKeys.UnionWith(held.heldKeys);
         state.pointerDown = held.pointerDown;
+        state.secondaryDown = held.secondaryDown;
         state.pointerPosition = held.pointerPosition;
         state.pointerCanceled = held.pointerCanceled;
         if (held.pointerCanceled) held.pointerDown = false;

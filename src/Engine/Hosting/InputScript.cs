@@ -28,6 +28,8 @@ public sealed class InputScript
         f.pointerPosition = position;
     });
 
+    public InputScript SecondaryDown(int frame, Vector2 position) => Add(frame, f => { f.secondaryDown = true; f.pointerPosition = position; });
+    public InputScript SecondaryUp(int frame) => Add(frame, f => f.secondaryDown = false);
     public InputScript PointerCancel(int frame) => Add(frame, f => f.pointerCanceled = true);
     public InputScript Axis(int frame, GamepadAxis axis, float value) => Add(frame, f => { f.gamepadConnected = true; f.gamepadAxes[(int)axis] = value; });
     public InputScript Acceleration(int frame, Vector3 g) => Add(frame, f => f.acceleration = g);

@@ -28,6 +28,12 @@ public sealed class Input
 
     public Vector2 pointerPosition => current.pointerPosition;
     public bool pointerHeld => current.pointerDown;
+
+    /// <summary>The secondary button (the right mouse button) is held.</summary>
+    public bool secondaryPointerHeld => current.secondaryDown;
+
+    /// <summary>How far the pointer moved since the last frame, in pixels.</summary>
+    public Vector2 pointerDelta { get; private set; }
     public float GetGamepadAxis(GamepadAxis axis) => current.gamepadAxes[(int)axis];
     public bool GetGamepadButton(GamepadButton button) => current.gamepadButtons[(int)button];
     public bool gamepadConnected => current.gamepadConnected;
@@ -74,6 +80,7 @@ public sealed class Input
         else if (isDown) Set(p != lastPointer ? TouchPhase.Moved : TouchPhase.Stationary, p);
         else hasTouch = false;
         pointerWasDown = isDown;
+        pointerDelta = p - lastPointer;
         lastPointer = p;
     }
 

@@ -18,6 +18,8 @@ public sealed class InputFrame
     /// <see cref="pointerDown"/>, which always holds the state at the end.
     /// </summary>
     public readonly List<PointerChange> pointerChanges = new();
+    /// <summary>The secondary button (the right mouse button) is held; it presses nothing in the UI.</summary>
+    public bool secondaryDown;
     /// <summary>Set when the platform took the pointer away mid-press (focus lost).</summary>
     public bool pointerCanceled;
     public readonly float[] gamepadAxes = new float[Enum.GetValues<GamepadAxis>().Length];

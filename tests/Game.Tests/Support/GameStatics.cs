@@ -15,7 +15,7 @@ public sealed class GameStatics
         CarControllerHelper.FuelUpEvent = null;
         CarDamageHelper.Instance = null;
         CarSettings.Reset();
-        CameraRotate.ResetAngles();
+        CameraRotate.ResetValues();
         NetworkManager.ResetStatics();
         NetworkConsole.ResetStatics();
         BrivetClient.instance = null;

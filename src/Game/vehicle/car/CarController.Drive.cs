@@ -33,7 +33,7 @@ public partial class CarController
             cameraFollow.lerpPositionMultiplier = Scalar.Clamp(vehSpeed * 0.5f, 4f, 60f);
         if (cam != null && !cam.isDestroyed)
             cam.fieldOfView = 60f + 20f * Scalar.Clamp(vehSpeed / 80f - 0.5f, 0f, 1f);
-        if (vehSpeed > 70f) CameraRotate.ResetAngles();
+        if (vehSpeed > 70f) CameraRotate.ResetValues();
         if (speedText != null) speedText.text = ((int)(vehSpeed * ReadOutScale)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         if (canMove) EngineUpdates();
