@@ -4,9 +4,9 @@ using CityDrive.Game.Platform;
 namespace CityDrive.Game;
 
 /// <summary>
-/// One source of a virtual axis, owned by a component. The facility is looked up on the host when needed, so a
-/// facility installed after the component started is still found: until then the feed keeps its value and what
-/// was asked of it (tracking, listening) and hands both over on the first <see cref="Refresh"/> that finds it.
+/// One source of a virtual axis, owned by a component. The facility is looked up on the host's services whenever
+/// the feed is used or refreshed, so a facility installed (or replaced) after the component started is the one fed:
+/// the feed keeps its value and what was asked of it (tracking, listening) and hands both over to it.
 /// </summary>
 public sealed class AxisFeed(GameHost host, string axisName)
 {
@@ -20,7 +20,7 @@ public sealed class AxisFeed(GameHost host, string axisName)
 
     public float value
     {
-        get => source?.value ?? pending;
+        get => pending;
         set
         {
             pending = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
@@ -40,7 +40,7 @@ public sealed class AxisFeed(GameHost host, string axisName)
     public void Untrack()
     {
         wantTracked = false;
-        if (axes != null && source != null) axes.Untrack(source);
+        if (Refresh()) axes!.Untrack(source!);
     }
 
     /// <summary>Calls <paramref name="onUpdating"/> in the facility's per-frame update, until <see cref="StopListening"/>.</summary>
@@ -48,8 +48,7 @@ public sealed class AxisFeed(GameHost host, string axisName)
     {
         StopListening();
         listener = onUpdating;
-        if (axes != null) axes.updating += listener;
-        else Refresh();
+        if (Refresh()) axes!.updating += listener;
     }
 
     public void StopListening()
@@ -58,12 +57,19 @@ public sealed class AxisFeed(GameHost host, string axisName)
         listener = null;
     }
 
-    /// <summary>Finds the facility if it was missing; true once it is there.</summary>
+    /// <summary>Follows the facility registered now; true while there is one.</summary>
     public bool Refresh()
     {
-        if (axes != null) return true;
-        if (!host.services.TryGet(out IVirtualAxes? found)) return false;
-        axes = found;
+        var current = host.services.Find<IVirtualAxes>();
+        if (current == axes) return axes != null;
+        if (axes != null)
+        {
+            if (source != null) axes.Untrack(source);
+            if (listener != null) axes.updating -= listener;
+        }
+        axes = current;
+        source = null;
+        if (axes == null) return false;
         source = axes.CreateSource(axisName);
         source.value = pending;
         if (wantTracked) axes.Track(source);
