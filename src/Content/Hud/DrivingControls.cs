@@ -17,7 +17,7 @@ namespace CityDrive.Content.Hud;
 /// </summary>
 public static class DrivingControls
 {
-    static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), Top = new(0.5f, 1), TopRight = new(1, 1);
+    static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), Top = new(0.5f, 1), LeftEdge = new(0, 0.5f);
     // The icons are dark keys with a white symbol; a light tint keeps the symbol bright.
     static readonly Color Key = new(0.85f, 0.9f, 1f, 0.8f);
     static readonly Color Gas = new(0.35f, 0.85f, 0.45f, 0.85f);
@@ -108,8 +108,9 @@ public static class DrivingControls
         gauge.needle = needle.box;
         gauge.face = face.sceneObject;
 
-        UiFactory.CreateButton(hud, "Tilt On", TopRight, new(86, 30), new(-150, -58), "Tilt on", new Color(0.2f, 0.45f, 0.85f, 0.9f));
-        UiFactory.CreateButton(hud, "Tilt Off", TopRight, new(86, 30), new(-55, -58), "Tilt off", new Color(0.3f, 0.32f, 0.38f, 0.9f));
+        // On the left edge above the steering controls; the top corners belong to the front end's buttons.
+        UiFactory.CreateButton(hud, "Tilt On", LeftEdge, new(86, 30), new(10, 20), "Tilt on", new Color(0.2f, 0.45f, 0.85f, 0.9f));
+        UiFactory.CreateButton(hud, "Tilt Off", LeftEdge, new(86, 30), new(10, -20), "Tilt off", new Color(0.3f, 0.32f, 0.38f, 0.9f));
     }
 
     /// <summary>An image whose position is its centre's offset from the anchor, so it can turn about its centre.</summary>

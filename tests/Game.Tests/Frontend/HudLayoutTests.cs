@@ -23,9 +23,10 @@ public class HudLayoutTests
         using var host = TestHost.Create();
         ContentLibrary.For(host);
         var hud = DrivingHud.Build(host);
-        var driving = Boxes(hud).ToList();
+        // The swipe panel lies under the whole HUD by design: everything else is over it.
+        var driving = Boxes(hud).Where(b => b.name != "Touch Panel").ToList();
         FrontEndHud.Build(host, hud);
-        var frontEnd = Boxes(hud).Where(b => !driving.Contains(b)).ToList();
+        var frontEnd = Boxes(hud).Where(b => !driving.Contains(b) && b.name != "Touch Panel").ToList();
         foreach (var name in new[] { "Ads Menu", "No Connection", "Music Off", "Screenshot Saved" })
             hud.GetComponentsInChildren<UiBox>(includeInactive: true).Single(b => b.name == name).sceneObject.SetActive(true);
         host.Step(1f / 60f);
