@@ -42,7 +42,7 @@ public static class DrivingControls
         keys.brake = ArrowKey(arrows.transform, "Brake", BottomRight, new(-190, 75), 180f, Stop, assets, size: 90);
 
         UiBox wheelGroup = Group(hud, "Wheel");
-        Image wheel = Centred(wheelGroup.transform, "Steering Wheel", BottomLeft, new(210, 210), new(125, 125), WheelTint);
+        Image wheel = Centred(wheelGroup.transform, "Steering Wheel", BottomLeft, new(180, 180), new(105, 105), WheelTint);
         wheel.texture = assets.Get<Texture>(ControlIcons.Wheel);
         wheel.sceneObject.AddComponent<OnScreenWheel>();
 
@@ -108,9 +108,10 @@ public static class DrivingControls
         gauge.needle = needle.box;
         gauge.face = face.sceneObject;
 
-        // On the left edge above the steering controls; the top corners belong to the front end's buttons.
-        UiFactory.CreateButton(hud, "Tilt On", LeftEdge, new(86, 30), new(10, 20), "Tilt on", new Color(0.2f, 0.45f, 0.85f, 0.9f));
-        UiFactory.CreateButton(hud, "Tilt Off", LeftEdge, new(86, 30), new(10, -20), "Tilt off", new Color(0.3f, 0.32f, 0.38f, 0.9f));
+        // One place on the left edge above the steering controls (the top corners belong to the front end): the
+        // gauge shows the button that changes what tilt is now.
+        gauge.enableButton = UiFactory.CreateButton(hud, "Tilt On", LeftEdge, new(100, 32), new(10, 52), "Tilt: off", new Color(0.3f, 0.32f, 0.38f, 0.9f)).sceneObject;
+        gauge.disableButton = UiFactory.CreateButton(hud, "Tilt Off", LeftEdge, new(100, 32), new(10, 52), "Tilt: on", new Color(0.2f, 0.45f, 0.85f, 0.9f)).sceneObject;
     }
 
     /// <summary>An image whose position is its centre's offset from the anchor, so it can turn about its centre.</summary>

@@ -38,7 +38,7 @@ public static class DrivingHud
         Button refuel = UiFactory.CreateButton(root, "Refuel", BottomCentre, new Vector2(140, 44), new Vector2(0, 124), "Refuel", new Color(0.85f, 0.55f, 0.1f, 0.95f));
         refuel.tag = "FuelButton";
 
-        UiFactory.CreateButton(root, "Repair", BottomRight, new Vector2(120, 44), new Vector2(-20, 292), "Repair", new Color(0.2f, 0.6f, 0.3f, 0.95f));
+        UiFactory.CreateButton(root, "Repair", new Vector2(0, 0.5f), new Vector2(120, 44), new Vector2(10, 0), "Repair", new Color(0.2f, 0.6f, 0.3f, 0.95f));
         RevBar(root);
 
         UiFactory.CreateButton(root, "Nitro", BottomRight, new Vector2(120, 44), new Vector2(-20, 240), "Nitro", new Color(0.15f, 0.45f, 0.95f, 0.95f));

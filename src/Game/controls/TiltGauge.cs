@@ -6,7 +6,8 @@ namespace CityDrive.Game;
 
 /// <summary>
 /// A small level on the HUD while tilt steering is on: a needle shows the tilt across the bar and a band shows the
-/// neutral zone where the car goes straight. Hidden (its graphics switched off) while tilt is off.
+/// neutral zone where the car goes straight. Hidden (its graphics switched off) while tilt is off. It also shows
+/// whichever of the tilt buttons changes the current state.
 /// </summary>
 public sealed class TiltGauge : Behaviour
 {
@@ -19,10 +20,15 @@ public sealed class TiltGauge : Behaviour
     /// <summary>The children shown only while tilting.</summary>
     public SceneObject? face;
 
+    /// <summary>The buttons that switch tilt on and off: one place, showing the one that changes what tilt is now.</summary>
+    public SceneObject? enableButton, disableButton;
+
     protected override void OnFrame()
     {
         bool on = TiltSteering.isTiltActive;
-        if (face is { isDestroyed: false } f && f.activeSelf != on) f.SetActive(on);
+        Show(face, on);
+        Show(enableButton, !on);
+        Show(disableButton, on);
         if (!on || GetComponent<UiBox>() is not { } bar) return;
         float half = bar.rect.size.X * 0.5f;
         if (neutralZone is { isDestroyed: false } zone)
@@ -32,5 +38,10 @@ public sealed class TiltGauge : Behaviour
             float v = Math.Clamp(host.input.acceleration.X * TiltSteering.Gain, -1f, 1f);
             n.anchoredPosition = new Vector2(v * half, n.anchoredPosition.Y);
         }
+    }
+
+    static void Show(SceneObject? o, bool shown)
+    {
+        if (o is { isDestroyed: false } && o.activeSelf != shown) o.SetActive(shown);
     }
 }
