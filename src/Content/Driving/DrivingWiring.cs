@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Content.Cameras;
 using CityDrive.Content.Cars;
 using CityDrive.Content.Hud;
 using CityDrive.Content.Online;
@@ -106,6 +107,9 @@ public sealed class DrivingWiring
         chooser.carSelectCam = camera;
         chooser.changeCanvas = selection.sceneObject;
         chooser.gameCanvas = hud.sceneObject;
+        // Tilt steering sits beside the chooser: it steers the first candidate's package car.
+        DrivingControls.WireTilt(hud.transform, chooser.sceneObject.AddComponent<TiltSteering>());
+        StartCamera.Build(host, start, heading, camera.sceneObject);
         foreach (SceneObject car in cars) car.SetActive(true);
         return chooser;
     }
@@ -113,7 +117,7 @@ public sealed class DrivingWiring
     static void GarageButton(Canvas hud)
     {
         var script = hud.sceneObject.AddComponent<GarageScript>();
-        Button garage = UiFactory.CreateButton(hud.transform, "Garage", new Vector2(1, 1), new Vector2(120, 40), new Vector2(-70, -70), "Garage",
+        Button garage = UiFactory.CreateButton(hud.transform, "Garage", new Vector2(1, 1), new Vector2(120, 40), new Vector2(-12, -168), "Garage",
             new Color(0.20f, 0.22f, 0.28f, 0.92f));
         garage.onClick.bindings.Add(new EventBinding(script, nameof(GarageScript.BackToGarage)));
     }

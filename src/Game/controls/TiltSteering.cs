@@ -41,7 +41,7 @@ public sealed class TiltSteering : Behaviour
 
     protected override void OnStart()
     {
-        SceneObject? first = null;
+        SceneObject? first = GetComponent<ChangeCar>()?.cars?.FirstOrDefault();
         packageCar = first is { isDestroyed: false } ? first.GetComponentInChildren<IVehicleCar>(includeInactive: true) : null;
         host.input.gyroEnabled = true;
         isTiltActive = false;
