@@ -1,7 +1,15 @@
 #!/usr/bin/env bash
 # Installs the system libraries the window needs (OpenGL, X11) and Xvfb for running it without a screen,
-# when they are missing. Debian and Ubuntu; uses sudo when not run as root.
+# when they are missing. Debian and Ubuntu; uses sudo when not run as root. Elsewhere it says what it expects
+# and leaves the installing to the system's own package manager.
 set -euo pipefail
+
+if ! command -v dpkg >/dev/null 2>&1 || ! command -v apt-get >/dev/null 2>&1; then
+  echo "No apt-get here, so nothing is installed. The window needs OpenGL (libGL, libEGL, Mesa's drivers) and X11" \
+    "(libX11, libXext, libXrender, libXrandr, libXinerama, libXcursor, libXi, libXxf86vm); Xvfb runs it without" \
+    "a screen. Install them with this system's package manager if the game does not open its window." >&2
+  exit 0
+fi
 
 packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxext6 libxrender1
   libxrandr2 libxinerama1 libxcursor1 libxi6 libxxf86vm1)
