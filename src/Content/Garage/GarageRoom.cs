@@ -31,9 +31,7 @@ public static class GarageRoom
         Piece(host, "Accent Back", lib.Mesh(MeshCatalog.GarageAccentLong), new Vector3(0, 1.2f, Depth / 2 - 0.12f), looks.garageAccent, shadows: false);
         Piece(host, "Accent Left", lib.Mesh(MeshCatalog.GarageAccentShort), new Vector3(-Width / 2 + 0.12f, 1.2f, 0), looks.garageAccent, shadows: false);
         Piece(host, "Accent Right", lib.Mesh(MeshCatalog.GarageAccentShort), new Vector3(Width / 2 - 0.12f, 1.2f, 0), looks.garageAccent, shadows: false);
-        Piece(host, "Tool Bench", lib.Mesh(MeshCatalog.Block), new Vector3(-8.5f, 0.5f, 7.6f), looks.garageBench, shadows: true);
-        Piece(host, "Tyre Stack", lib.Mesh(MeshCatalog.Tyre), new Vector3(8.2f, 0.13f, 7.4f), lib.palette.tyre, shadows: true);
-        Piece(host, "Tyre Stack 2", lib.Mesh(MeshCatalog.Tyre), new Vector3(8.2f, 0.4f, 7.4f), lib.palette.tyre, shadows: true);
+        Furnish(host, lib, looks);
 
         Lights(host, lib, looks);
 
@@ -49,6 +47,33 @@ public static class GarageRoom
 
         Camera(host);
         return car;
+    }
+
+    /// <summary>A roller door, a tool cabinet, stacked tyres, a lit sign and the yellow floor lines of the bay.</summary>
+    static void Furnish(GameHost host, ContentLibrary lib, Palette looks)
+    {
+        Mesh slat = lib.Mesh(MeshCatalog.GarageDoorSlat);
+        for (int i = 0; i < 14; i++)
+            Piece(host, $"Door Slat {i}", slat, new Vector3(-4.5f, 0.16f + i * 0.3f, Depth / 2 - 0.14f), looks.garageDoor, shadows: false);
+        Piece(host, "Door Frame", lib.Mesh(MeshCatalog.GarageDoorHead), new Vector3(-4.5f, 4.4f, Depth / 2 - 0.18f), looks.garageWall, shadows: false);
+
+        Piece(host, "Tool Cabinet", lib.Mesh(MeshCatalog.ToolCabinet), new Vector3(2.4f, 0.55f, Depth / 2 - 0.45f), looks.garageBench, shadows: true);
+        for (int i = 0; i < 4; i++)
+            Piece(host, $"Drawer {i}", lib.Mesh(MeshCatalog.DrawerLine), new Vector3(2.4f, 0.25f + i * 0.24f, Depth / 2 - 0.74f), looks.garageCeiling, shadows: false);
+        Piece(host, "Sign", lib.Mesh(MeshCatalog.GarageSign), new Vector3(2.4f, 3.4f, Depth / 2 - 0.12f), looks.garageSign, shadows: false);
+
+        for (int i = 0; i < 4; i++)
+            Piece(host, $"Tyre {i}", lib.Mesh(MeshCatalog.Tyre), new Vector3(-8.6f, 0.13f + i * 0.26f, 6.8f), looks.tyre, shadows: true);
+        for (int i = 0; i < 3; i++)
+            Piece(host, $"Tyre {i + 4}", lib.Mesh(MeshCatalog.Tyre), new Vector3(-7.8f, 0.13f + i * 0.26f, 7.6f), looks.tyre, shadows: true);
+
+        // The bay: a square of yellow lines on the floor around the turntable.
+        Mesh line = lib.Mesh(MeshCatalog.FloorLine);
+        const float half = 4.6f;
+        Piece(host, "Bay Line N", line, new Vector3(0, 0.006f, half), looks.floorLine, shadows: false);
+        Piece(host, "Bay Line S", line, new Vector3(0, 0.006f, -half), looks.floorLine, shadows: false);
+        Piece(host, "Bay Line E", line, new Vector3(half, 0.006f, 0), looks.floorLine, shadows: false).transform.eulerAngles = new Vector3(0, 90, 0);
+        Piece(host, "Bay Line W", line, new Vector3(-half, 0.006f, 0), looks.floorLine, shadows: false).transform.eulerAngles = new Vector3(0, 90, 0);
     }
 
     static void Lights(GameHost host, ContentLibrary lib, Palette looks)

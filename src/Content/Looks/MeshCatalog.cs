@@ -13,6 +13,8 @@ public static class MeshCatalog
     public const string GarageFloor = "Garage Slab", GarageWallLong = "Garage Wall Long", GarageWallShort = "Garage Wall Short";
     public const string GarageAccentLong = "Garage Accent Long", GarageAccentShort = "Garage Accent Short";
     public const string Turntable = "Turntable", TurntableRim = "Turntable Rim", LightPanel = "Light Panel Box";
+    public const string GarageDoorSlat = "Garage Door Slat", GarageDoorHead = "Garage Door Head", ToolCabinet = "Tool Cabinet";
+    public const string DrawerLine = "Drawer Line", GarageSign = "Garage Sign Box", FloorLine = "Floor Line";
     public const string Wall = "Wall", WallSide = "Wall Side", Block = "Block", Crate = "Crate", Cone = "Cone";
     public const string TunnelWall = "Tunnel Wall", TunnelRoof = "Tunnel Roof", TunnelLamp = "Tunnel Lamp", ParkingMarker = "Parking Marker";
 
@@ -66,5 +68,11 @@ public static class MeshCatalog
         lib.Add(Primitives.Cylinder(3.2f, 0.2f, 48, Turntable));
         lib.Add(Primitives.Cylinder(3.35f, 0.08f, 48, TurntableRim));
         lib.Box(LightPanel, new Vector3(2.4f, 0.08f, 1.2f));
+        lib.Box(GarageDoorSlat, new Vector3(5.2f, 0.27f, 0.08f));
+        lib.Box(GarageDoorHead, new Vector3(5.8f, 0.3f, 0.2f));
+        lib.Box(ToolCabinet, new Vector3(1.8f, 1.1f, 0.6f));
+        lib.Box(DrawerLine, new Vector3(1.6f, 0.03f, 0.02f));
+        lib.Box(GarageSign, new Vector3(3.2f, 0.7f, 0.06f));
+        lib.Box(FloorLine, new Vector3(9.2f, 0.01f, 0.14f));
     }
 }

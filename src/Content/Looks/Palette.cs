@@ -35,6 +35,9 @@ public sealed class Palette
     public readonly Material garageBench = Named("Garage Bench", new Color(0.55f, 0.12f, 0.08f));
     public readonly Material turntable = Named("Turntable Steel", new Color(0.20f, 0.21f, 0.23f));
     public readonly Material lightPanel = Emissive("Light Panel", new Color(1f, 0.98f, 0.94f));
+    public readonly Material garageDoor = Named("Garage Door", new Color(0.40f, 0.42f, 0.45f));
+    public readonly Material garageSign = Emissive("Garage Sign", new Color(0.85f, 0.30f, 0.04f));
+    public readonly Material floorLine = Named("Floor Line Yellow", new Color(0.95f, 0.72f, 0.08f));
 
     // Body paints of the other players' cars online, one per car model the server names.
     public readonly Material onlinePaint0 = Named("Online Paint 0", new Color(0.10f, 0.35f, 0.85f));
