@@ -49,9 +49,15 @@ public static class Program
 
     static void Run(GameHost host, LaunchSettings settings)
     {
+        // SIGINT and SIGTERM end the run as closing the window does: the game's quit steps run (online, the goodbye).
+        using var stop = new ManualResetEventSlim();
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        host.frameStarted += () => { if (stop.IsSet) host.Quit(); };
+
         if (settings.frames is not int frames)
         {
-            if (settings.headless) RunHeadlessUntilStopped(host);
+            if (settings.headless) RunHeadless(host, stop);
             else host.Run();
             return;
         }
@@ -66,34 +72,30 @@ public static class Program
             last = now;
         }
         host.Quit();
+
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Set();
+        }
     }
 
     /// <summary>
-    /// Plays in real time at 60 frames a second without a window until SIGINT or SIGTERM, then quits the game
-    /// cleanly (online, that says goodbye to the server): how a headless player process runs beside others.
+    /// Plays in real time at 60 frames a second without a window until stopped: how a headless player process runs
+    /// beside others.
     /// </summary>
-    static void RunHeadlessUntilStopped(GameHost host)
+    static void RunHeadless(GameHost host, ManualResetEventSlim stop)
     {
-        using var stop = new ManualResetEventSlim();
-        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-        using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         const double frame = 1.0 / 60.0;
         var clock = Stopwatch.StartNew();
         double last = 0;
-        while (!host.isQuitting && !stop.IsSet)
+        while (!host.isQuitting)
         {
             double now = clock.Elapsed.TotalSeconds;
             host.Step((float)(now - last));
             last = now;
             double left = frame - (clock.Elapsed.TotalSeconds - now);
             if (left > 0) stop.Wait(TimeSpan.FromSeconds(left));
-        }
-        host.Quit();
-
-        void Stop(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            stop.Set();
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
@@ -5,17 +6,21 @@ using CityDrive.Game.Platform;
 namespace CityDrive.Automation;
 
 /// <summary>
-/// Drives the player's car round and round by itself, for automated and demonstration runs (--autopilot): steady
-/// steering, and throttle that holds a cruising speed, through the same virtual axes the keys feed.
+/// Drives the player's car round and round by itself, for automated and demonstration runs (--autopilot): straight
+/// ahead for a stretch, then in a steady circle, with throttle that holds a cruising speed, through the same virtual
+/// axes the keys feed. The circle leaves the start clear, so another player waiting there is not rammed every lap.
 /// </summary>
 sealed class Autopilot
 {
     /// <summary>Cruising speed in metres per second; with the steering below the car circles about 30 m across.</summary>
     const float cruise = 9f;
     const float steer = 0.3f;
+    const float straight = 25f;
 
     readonly GameHost host;
     readonly IAxisSource throttle, steering;
+    Vector3? start;
+    bool circling;
 
     Autopilot(GameHost host, IVirtualAxes axes)
     {
@@ -24,7 +29,6 @@ sealed class Autopilot
         steering = axes.CreateSource(VirtualAxisNames.Horizontal);
         axes.Track(throttle);
         axes.Track(steering);
-        steering.value = steer;
         host.frameStarted += Drive;
     }
 
@@ -34,7 +38,11 @@ sealed class Autopilot
     {
         // The driven car: the first own car whose drive code runs (remote players' copies have it switched off).
         CarController? car = host.FindComponents<CarController>().FirstOrDefault(c => c.isRunning);
-        float speed = car?.car?.velocity.Length() ?? 0f;
+        if (car == null) return;
+        start ??= car.transform.position;
+        float speed = car.car?.velocity.Length() ?? 0f;
         throttle.value = speed < cruise ? 0.7f : 0f;
+        circling |= Vector3.Distance(car.transform.position, start.Value) > straight;
+        steering.value = circling ? steer : 0f;
     }
 }

@@ -42,7 +42,7 @@ public static class OnlinePlay
 
         NetworkConsole console = BuildConsole(hud);
         console.sceneObject.SetActive(false);
-        Button join = UiFactory.CreateButton(hud.transform, "Join", BottomLeft, new Vector2(140, 50), new Vector2(95, 160), "Join", new Color(0.15f, 0.65f, 0.35f, 0.95f));
+        Button join = UiFactory.CreateButton(hud.transform, "Join", BottomLeft, new Vector2(140, 50), new Vector2(95, 220), "Join", new Color(0.15f, 0.65f, 0.35f, 0.95f));
         join.onClick.bindings.Add(new EventBinding(manager, nameof(NetworkManager.JoinGame)));
         join.sceneObject.SetActive(false);
 
@@ -68,18 +68,18 @@ public static class OnlinePlay
 
     /// <summary>
     /// The console: a column of the last six lines at the bottom centre of the HUD, below the car and clear of the
-    /// read-outs and buttons, and the switched-off template of one line.
+    /// read-outs, the rev bar and the buttons, and the switched-off template of one line.
     /// </summary>
     public static NetworkConsole BuildConsole(Canvas hud)
     {
         Transform root = hud.transform;
-        Image panel = UiFactory.CreateImage(root, "Network Console", BottomCentre, new Vector2(400, 118), new Vector2(0, 8), new Color(0f, 0f, 0f, 0.35f));
+        Image panel = UiFactory.CreateImage(root, "Network Console", BottomCentre, new Vector2(320, 118), new Vector2(0, 8), new Color(0f, 0f, 0f, 0.35f));
         panel.raycastTarget = false;
         var column = panel.sceneObject.AddComponent<UiColumn>();
         column.padding = new Vector4(8, 8, 6, 6);
         column.spacing = 1;
 
-        Text line = UiFactory.CreateText(root, "Console Line", BottomCentre, new Vector2(380, 17), Vector2.Zero, "", 14, TextAnchor.MiddleLeft);
+        Text line = UiFactory.CreateText(root, "Console Line", BottomCentre, new Vector2(300, 17), Vector2.Zero, "", 14, TextAnchor.MiddleLeft);
         line.raycastTarget = false;
         line.sceneObject.SetActive(false);
 

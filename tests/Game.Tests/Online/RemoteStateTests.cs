@@ -70,7 +70,7 @@ public class RemoteStateTests
     }
 
     [Fact]
-    public void QueuesKeepOnlyTheNewestStates()
+    public void AFrameAppliesTheNewestState_AndTheQueuesStayBounded()
     {
         var (rig, car) = RemoteCar();
         using (rig)
@@ -80,7 +80,8 @@ public class RemoteStateTests
             Assert.Equal(NetPlayer.queueLimit, car.toSetVelocity.Count);
             rig.host.time.timeScale = 0;
             rig.Frames(1);
-            Assert.Equal(100 - NetPlayer.queueLimit + 1, rig.body.velocity.Z);
+            Assert.Equal(100, rig.body.velocity.Z);
+            Assert.Empty(car.toSetVelocity);
         }
     }
 

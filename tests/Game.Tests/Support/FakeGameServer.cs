@@ -20,20 +20,22 @@ public sealed class FakeGameServer : IDisposable
 
     public FakeGameServer(bool withUdp = true)
     {
+        // A port whose UDP number is free too: bound for the peer's datagrams, or, left out, so the system refuses them.
         for (int attempt = 0; ; attempt++)
         {
             listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-            if (!withUdp) break;
-            udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
             try
             {
-                udp.Bind(new IPEndPoint(IPAddress.Loopback, endPoint.Port));
+                probe.Bind(new IPEndPoint(IPAddress.Loopback, endPoint.Port));
+                if (withUdp) udp = probe;
+                else probe.Dispose();
                 break;
             }
             catch (SocketException) when (attempt < 20)
             {
-                udp.Dispose();
+                probe.Dispose();
                 listener.Dispose();
             }
         }

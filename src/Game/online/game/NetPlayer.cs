@@ -13,8 +13,9 @@ namespace CityDrive.Game;
 public class NetPlayer : Behaviour
 {
     /// <summary>
-    /// Entries each state queue keeps; older ones are dropped. Frames slower than the packets would otherwise let the
-    /// applied state lag further and further behind; this way it is at most a few packets old.
+    /// Entries each state queue keeps between two frames; older ones are dropped. A frame takes the newest entry and
+    /// drops the rest: frames slower than the packets would otherwise let the applied state lag further and further
+    /// behind. At frame rates above the packet rate a frame finds one entry at most, and every one is applied.
     /// </summary>
     public const int queueLimit = 3;
 
@@ -59,9 +60,19 @@ public class NetPlayer : Behaviour
         }
     }
 
-    bool TryTake(Queue<Vector3> queue, out Vector3 v)
+    bool TakeNewest(Queue<Vector3> queue, out Vector3 v)
     {
-        lock (queueLock) return queue.TryDequeue(out v);
+        bool any = false;
+        v = default;
+        lock (queueLock)
+        {
+            while (queue.TryDequeue(out Vector3 next))
+            {
+                v = next;
+                any = true;
+            }
+        }
+        return any;
     }
 
     protected override void OnStart()
@@ -104,7 +115,7 @@ public class NetPlayer : Behaviour
     protected override void OnFrame()
     {
         timePassed += time.deltaTime;
-        if (TryTake(toSetPosition, out Vector3 position))
+        if (TakeNewest(toSetPosition, out Vector3 position))
         {
             // The factor is 100, not 1000: with a 50 ms period a position is applied only after half a second.
             if (timePassed * 100f > serverSendUpdateInMils)
@@ -113,8 +124,8 @@ public class NetPlayer : Behaviour
                 timePassed = 0f;
             }
         }
-        if (TryTake(toSetRotation, out Vector3 rotation)) transform.eulerAngles = rotation;
-        if (TryTake(toSetVelocity, out Vector3 velocity) && rb != null) rb.velocity = velocity;
+        if (TakeNewest(toSetRotation, out Vector3 rotation)) transform.eulerAngles = rotation;
+        if (TakeNewest(toSetVelocity, out Vector3 velocity) && rb != null) rb.velocity = velocity;
     }
 
     protected override void OnDestroy()
