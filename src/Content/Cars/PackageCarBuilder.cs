@@ -11,7 +11,8 @@ namespace CityDrive.Content.Cars;
 /// <summary>
 /// Builds a vehicle-package car of a model: body, glasshouse and roof, bumpers, grille, lamps, mirrors and plates,
 /// four wheel colliders with their turning wheel models, the package car with the model's engine, gearbox, brakes
-/// and tyres, and the adapter that connects it to the HUD. The root sits on the ground between the axles.
+/// and tyres, the adapter that connects it to the HUD, and its engine sound and tyre squeal. The root sits on the
+/// ground between the axles.
 /// </summary>
 public static class PackageCarBuilder
 {
@@ -57,6 +58,7 @@ public static class PackageCarBuilder
 
         BuildWheels(root, lib, model, car);
         root.AddComponent<RealisticCarAdapter>();
+        CarSoundBuilder.Add(car, model.voice, model.frontAxle);
         return car;
     }
 

@@ -60,6 +60,9 @@ public sealed record PackageCarModel
 
     public required Color paint { get; init; }
 
+    /// <summary>How the engine sounds.</summary>
+    public CarSoundBuilder.Voice voice { get; init; } = new(1f, 2.4f);
+
     public float length => profile[0].X - profile[^1].X;
     public float roofHeight => glassUpper.y + 0.05f;
 }

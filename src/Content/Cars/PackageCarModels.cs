@@ -14,6 +14,7 @@ public static class PackageCarModels
     public static readonly PackageCarModel Hatchback = new()
     {
         name = "Hatchback",
+        voice = new(1f, 2.2f),
         profile = [new(2.05f, 0.60f), new(1.96f, 0.76f), new(1.0f, 0.92f), new(-1.86f, 0.96f), new(-2.05f, 0.86f)],
         bodyBottom = 0.26f, bodyWidth = 1.76f,
         glassLower = (0.98f, -1.86f, 0.93f, 1.64f), glassUpper = (0.02f, -1.70f, 1.42f, 1.34f),
@@ -31,6 +32,7 @@ public static class PackageCarModels
     public static readonly PackageCarModel Sedan = new()
     {
         name = "Sedan",
+        voice = new(1.3f, 2.9f),
         profile = [new(2.35f, 0.64f), new(2.24f, 0.79f), new(1.22f, 0.93f), new(-1.44f, 0.97f), new(-2.20f, 0.99f), new(-2.35f, 0.86f)],
         bodyBottom = 0.27f, bodyWidth = 1.82f,
         glassLower = (1.18f, -1.42f, 0.95f, 1.68f), glassUpper = (0.22f, -0.86f, 1.41f, 1.36f),
@@ -48,6 +50,7 @@ public static class PackageCarModels
     public static readonly PackageCarModel Pickup = new()
     {
         name = "Pickup",
+        voice = new(0.75f, 3.4f, 0.8f),
         profile = [new(2.65f, 0.86f), new(2.52f, 1.06f), new(1.46f, 1.16f), new(0.02f, 1.19f), new(-0.02f, 0.98f), new(-2.65f, 0.96f)],
         bodyBottom = 0.46f, bodyWidth = 1.86f,
         glassLower = (1.42f, 0.03f, 1.18f, 1.74f), glassUpper = (0.62f, 0.12f, 1.78f, 1.48f),

@@ -5,19 +5,29 @@ namespace CityDrive.Engine.Audio;
 /// <summary>
 /// The host's software mixer: sums every playing <see cref="AudioSource"/> (resampled by its pitch, through its
 /// own reverb) into interleaved stereo float frames. The backend pulls frames on the main thread: the desktop
-/// one into the ring its sound device reads, the headless one into a buffer that tests read.
+/// one into the ring its sound device reads, the headless one into a buffer that tests read. A limiter on the sum
+/// keeps loud moments (an engine in a long reverb, many sources at once) below full scale instead of clipping them.
 /// </summary>
 public sealed class AudioMixer
 {
     public const int defaultSampleRate = 48000;
 
+    /// <summary>The limiter's ceiling, about −1 dBFS.</summary>
+    public const float limiterCeiling = 0.89f;
+
+    /// <summary>Seconds the limiter takes to recover most of a gain reduction.</summary>
+    const float limiterRelease = 0.25f;
+
     readonly List<AudioSource> sources = new();
     float[] scratch = new float[2048];
+    float limiterGain = 1f;
+    readonly float releaseStep;
 
     public AudioMixer(int sampleRate = defaultSampleRate)
     {
         if (sampleRate is < 8000 or > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The mixer runs between 8 and 192 kHz.");
         this.sampleRate = sampleRate;
+        releaseStep = 1f - MathF.Exp(-1f / (limiterRelease * sampleRate));
     }
 
     public int sampleRate { get; }
@@ -58,6 +68,15 @@ public sealed class AudioMixer
             }
         }
         float master = paused ? 0f : volume;
-        for (int f = 0; f < stereo.Length; f++) stereo[f] = Math.Clamp(stereo[f] * master, -1f, 1f);
+        for (int f = 0; f + 1 < stereo.Length; f += 2)
+        {
+            float left = stereo[f] * master, right = stereo[f + 1] * master;
+            // Instant attack, smooth release: the gain drops at once to hold a peak at the ceiling, then recovers.
+            float peak = MathF.Max(MathF.Abs(left), MathF.Abs(right));
+            float wanted = peak > limiterCeiling && float.IsFinite(peak) ? limiterCeiling / peak : 1f;
+            limiterGain = wanted < limiterGain ? wanted : limiterGain + (1f - limiterGain) * releaseStep;
+            stereo[f] = Math.Clamp(left * limiterGain, -1f, 1f);
+            stereo[f + 1] = Math.Clamp(right * limiterGain, -1f, 1f);
+        }
     }
 }

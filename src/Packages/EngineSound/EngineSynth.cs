@@ -96,7 +96,7 @@ sealed class EngineSynth : IAudioGenerator
         float r = rpmGlide.LowPass(Math.Max(0f, rpm));
         float blip = shift.Next(dt);
         // Near idle the engine works to keep itself turning even with the pedal up; fuel is cut only above 1600 rpm.
-        float holdIdle = 0.3f * Math.Clamp((1600f - r) / 700f, 0f, 1f);
+        float holdIdle = 0.18f * Math.Clamp((1600f - r) / 700f, 0f, 1f);
         float l = Math.Clamp(Math.Max(loadGlide.LowPass(Math.Clamp(load, 0f, 1f)), holdIdle) * blip, 0f, 1.5f);
         heardLoad = l;
         float a = Math.Clamp(aggressiveness, 0f, 2f);
@@ -106,7 +106,7 @@ sealed class EngineSynth : IAudioGenerator
         float width = (0.0011f - 0.0005f * Math.Min(l, 1f)) / (0.85f + 0.15f * a) / (1f + 0.5f * rpmShare);
         float roughness = (0.1f + 0.22f * (1f - Math.Min(l, 1f))) * (0.8f + 0.2f * a);
         float pulse = pulses!.Next(r / 120f, dt, roughness, width, out float burst, out float click);
-        float strength = (0.2f + 0.8f * l) * (0.6f + 0.4f * a);
+        float strength = (0.12f + 0.88f * l) * (0.6f + 0.4f * a);
         float engine = exhaust!.Process(pulse * strength) * 0.5f;
 
         float breath = 0.5f - 0.5f * MathF.Cos(MathF.Tau * pulses.cyclePhase * pulses.cylinders);

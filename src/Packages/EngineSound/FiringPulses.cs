@@ -27,7 +27,9 @@ sealed class FiringPulses
         cylinderGain = new float[cylinders];
         for (int k = 0; k < cylinders; k++)
         {
-            fireAt[k] = (k + 0.03f * noise.Next()) / cylinders;
+            // Within 0..1 of the cycle: the first cylinder's slightly early firing wraps to the cycle's end.
+            float at = (k + 0.03f * noise.Next()) / cylinders;
+            fireAt[k] = at < 0f ? at + 1f : at;
             cylinderGain[k] = 1f - 0.16f * noise.NextUnit();
         }
     }
@@ -54,7 +56,7 @@ sealed class FiringPulses
             for (int k = 0; k < fireAt.Length; k++)
             {
                 double ahead = fireAt[k] - before;
-                if (ahead < 0) ahead += 1.0;
+                ahead -= Math.Floor(ahead);
                 if (ahead < step) Fire(k, (float)((step - ahead) / step) * dt, roughness);
             }
         }

@@ -31,7 +31,7 @@ sealed class IntakeNoise(Noise noise)
         float raspLevel = (0.12f + 0.55f * load) * burst;
         return 0.55f * roarLevel * roar.BandPass(white)
              + 0.05f * whistleLevel * whistle.BandPass(white)
-             + 0.2f * raspLevel * rasp.BandPass(white)
+             + 0.35f * raspLevel * rasp.BandPass(white)
              + 0.06f * click * tick.BandPass(white);
     }
 }

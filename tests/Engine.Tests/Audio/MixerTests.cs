@@ -210,4 +210,20 @@ public class MixerTests
         source.Play();
         Assert.Contains(Render(host, 100), v => v != 0f);
     }
+
+    [Fact]
+    public void Limiter_HoldsALoudSumBelowTheCeiling_AndLeavesQuietSoundAlone()
+    {
+        using GameHost host = Hosts.Headless();
+        var sources = Enumerable.Range(0, 4).Select(_ => Source(host, Sine(220, 5))).ToArray();
+        foreach (var s in sources) s.Play();
+        float[] loud = Render(host, rate);
+        // Four 0.5 sines in phase would reach 2.0; the limiter keeps them at the ceiling, never at a clipped 1.
+        Assert.InRange(loud.Max(MathF.Abs), AudioMixer.limiterCeiling - 0.02f, AudioMixer.limiterCeiling + 1e-4f);
+
+        foreach (var s in sources.Skip(1)) s.Stop();
+        Render(host, rate * 2);
+        float[] quiet = Render(host, rate / 10);
+        Assert.InRange(quiet.Max(MathF.Abs), 0.499f, 0.501f);
+    }
 }

@@ -30,6 +30,20 @@ public class EngineVoiceTests
     }
 
     [Fact]
+    public void EveryCar_IdlesAlike_WhateverItsSeed()
+    {
+        // Each car seeds its own engine; a cylinder whose firing wrapped below the cycle's start once fired on
+        // every sample of a stretch and made some seeds idle 17 dB louder.
+        double[] idle = Enumerable.Range(1, 10).Select(seed =>
+        {
+            using var rig = new EngineSoundRig(seed);
+            rig.Hold(800f, 0f, 1f);
+            return Spectrum.Decibels(Spectrum.Rms(rig.Record(1f)));
+        }).ToArray();
+        Assert.True(idle.Max() - idle.Min() < 3, string.Join(", ", idle.Select(d => $"{d:0.0} dB")));
+    }
+
+    [Fact]
     public void FullThrottle_IsLouderAndBrighterThanCoasting_AtTheSameRpm()
     {
         using var onLoad = new EngineSoundRig();
@@ -38,14 +52,15 @@ public class EngineVoiceTests
         offLoad.Hold(3500f, 0f);
         float[] a = onLoad.Record(1f), b = offLoad.Record(1f);
         Assert.True(Spectrum.Decibels(Spectrum.Rms(a) / Spectrum.Rms(b)) > 8, "full throttle at least 8 dB over coasting");
-        double Bright(float[] x)
+        double Highs(float[] x)
         {
             double[] m = Spectrum.Average(x);
-            double high = 0, all = 0;
-            for (int i = 1; i < m.Length; i++) { all += m[i] * m[i]; if (i * (double)Rate / 2 / m.Length > 1000) high += m[i] * m[i]; }
-            return high / all;
+            double high = 0;
+            for (int i = 1; i < m.Length; i++) if (i * (double)Rate / 2 / m.Length > 1000) high += m[i] * m[i];
+            return Math.Sqrt(high);
         }
-        Assert.True(Bright(a) > 1.5 * Bright(b), $"share above 1 kHz {Bright(a):0.000} on load, {Bright(b):0.000} off");
+        // The combustion rasp and the intake roar come with load: the highs rise more than the whole.
+        Assert.True(Spectrum.Decibels(Highs(a) / Highs(b)) > 12, $"above 1 kHz: {Spectrum.Decibels(Highs(a) / Highs(b)):0.0} dB louder on load");
     }
 
     [Fact]
