@@ -10,6 +10,9 @@ namespace CityDrive.Content;
 public sealed record ContentScene(string name, string file, Action<GameHost> build, int buildIndex = -1)
 {
     public IReadOnlyList<EditorStep> edits { get; init; } = [];
+
+    /// <summary>Installs assets the file names that the content library does not hold (the city's generated meshes).</summary>
+    public Action<GameHost>? installAssets { get; init; }
 }
 
 /// <summary>One editor command of a scene's recipe: on the named object, or on every object it applies to.</summary>

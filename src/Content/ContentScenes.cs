@@ -1,4 +1,6 @@
+using CityDrive.Content.City;
 using CityDrive.Content.Editor;
+using CityDrive.Content.Track;
 using CityDrive.Content.Looks;
 using CityDrive.Content.Driving;
 using CityDrive.Content.Garage;
@@ -19,7 +21,8 @@ public static class ContentScenes
     [
         new(GarageSceneBuilder.SceneName, "garage.scene.json", GarageSceneBuilder.Build, 0),
         new(LoadingSceneBuilder.SceneName, "loading.scene.json", LoadingSceneBuilder.Build, 1),
-        new(DrivingSceneBuilder.SceneName, "city.scene.json", DrivingSceneBuilder.Build, 2),
+        new(DrivingSceneBuilder.SceneName, "city.scene.json", DrivingSceneBuilder.Build, 2) { installAssets = h => CityAssets.For(h) },
+        new(TrackSceneBuilder.SceneName, "track.scene.json", TrackSceneBuilder.Build),
         new(LoopSceneBuilder.SceneName, "loop.scene.json", LoopSceneBuilder.Build),
     ];
 
@@ -32,7 +35,20 @@ public static class ContentScenes
         ContentLibrary.For(host);
         folder ??= DefaultFolder;
         foreach (ContentScene s in All)
-            host.scenes.Register(s.buildIndex, s.name, new SceneFileSource(Path.Combine(folder, s.file)));
+        {
+            SceneSource file = new SceneFileSource(Path.Combine(folder, s.file));
+            host.scenes.Register(s.buildIndex, s.name, s.installAssets is { } install ? new AssetsFirst(install, file) : file);
+        }
+    }
+
+    /// <summary>A scene file whose generated assets are installed on the host just before it loads.</summary>
+    sealed class AssetsFirst(Action<GameHost> install, SceneSource file) : SceneSource
+    {
+        public override IEnumerable<float> Build(Scene scene, GameHost host)
+        {
+            install(host);
+            return file.Build(scene, host);
+        }
     }
 
     /// <summary>The text a recipe produces for a scene, as the committed file should hold it.</summary>

@@ -65,8 +65,8 @@ public sealed class SceneToolTests : IDisposable
 
     string TrackCopy()
     {
-        string file = Path.Combine(folder, "city.scene.json");
-        File.WriteAllText(file, ContentScenes.Rebuild("city"));
+        string file = Path.Combine(folder, "track.scene.json");
+        File.WriteAllText(file, ContentScenes.Rebuild("track"));
         return file;
     }
 }

@@ -1,12 +1,14 @@
+using System.Numerics;
 using CityDrive.Content.Cars;
-using CityDrive.Content.Track;
+using CityDrive.Content.City;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine;
 
 namespace CityDrive.Content.Driving;
 
 /// <summary>
-/// Scene 2, where the game is driven: today the test track's world, with the car chooser over the own car and the
-/// package cars, and the HUD.
+/// Scene 2, where the game is driven: the city, with the car chooser over the own car and the package cars, and the
+/// HUD.
 /// </summary>
 public static class DrivingSceneBuilder
 {
@@ -14,10 +16,18 @@ public static class DrivingSceneBuilder
 
     public static void Build(GameHost host)
     {
-        TrackSceneBuilder.BuildWorld(host);
-        DrivingWiring wiring = DrivingWiring.Begin(host, TrackSceneBuilder.CarStart);
+        CitySceneBuilder.BuildWorld(host);
+        Drive(host, CitySceneBuilder.CarStart, CitySceneBuilder.FarClip);
+    }
+
+    /// <summary>The driving wiring in the world built so far: the own car and every package car to choose from.</summary>
+    public static DrivingWiring Drive(GameHost host, Vector3 start, float farClip)
+    {
+        DrivingWiring wiring = DrivingWiring.Begin(host, start);
+        wiring.camera.GetComponent<Camera>()!.farClipPlane = farClip;
         wiring.AddOwnCar("Player Car");
         foreach (PackageCarModel model in PackageCarModels.All) wiring.AddPackageCar(model);
         wiring.Finish();
+        return wiring;
     }
 }

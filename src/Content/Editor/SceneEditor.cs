@@ -41,6 +41,8 @@ public static class SceneEditor
     public static IReadOnlyList<string> RunOnFile(string path, string commandName, string? objectName, IReadOnlyList<IEditorCommand>? among = null)
     {
         using GameHost host = ContentScenes.EditorHost();
+        // A file of a scene with generated assets (the city) needs them before it can load.
+        ContentScenes.All.FirstOrDefault(s => s.file == Path.GetFileName(path))?.installAssets?.Invoke(host);
         IReadOnlyList<string> lines = [];
         var source = new AuthoredScene(new SceneFileSource(path), scene =>
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Content.Driving;
 using CityDrive.Content.Looks;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
@@ -9,11 +10,19 @@ namespace CityDrive.Content.Track;
 
 /// <summary>
 /// The test track: a walled asphalt pad on grass with a ramp and landing, concrete blocks and crates to hit, a
-/// tunnel that changes the engine's reverb and a parking place with its pulsing marker, under the sun. The driving
-/// scene puts its cars, HUD and camera on it.
+/// tunnel that changes the engine's reverb and a parking place with its pulsing marker, under the sun; the driving
+/// scene's cars, HUD and camera on it. A place to try cars and damage away from the city's traffic.
 /// </summary>
 public static class TrackSceneBuilder
 {
+    public const string SceneName = "track";
+
+    public static void Build(GameHost host)
+    {
+        BuildWorld(host);
+        DrivingSceneBuilder.Drive(host, CarStart, 600f);
+    }
+
     public static readonly Vector3 CarStart = new(0f, 0.1f, -60f);
 
     /// <summary>Creates the track's world on the host, in the scene being built.</summary>

@@ -81,7 +81,7 @@ sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(ToRaylib(camera));
         lit.SetFrame(world.atmosphere, sun, Coordinates.ToRaylib(eye), camera.farClipPlane);
-        SetPointLights(world, eye);
+        SetPointLights(world, eye, frustum);
         lit.SetShadows(shadows, lightVP, shadow.depthTexture, shadowMapSize);
 
         // Near things first, so the depth test spares the shading of what they hide.
@@ -198,13 +198,15 @@ sealed class SceneRenderer : IDisposable
     void Surface(EngineMaterial m, bool receiveShadows) =>
         lit.SetSurface(m, m.mainTexture != null ? textures.Get(m.mainTexture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, receiveShadows);
 
-    void SetPointLights(RenderWorld world, Vector3 eye)
+    /// <summary>The nearest point lights whose reach the view can see: every light sent costs every pixel its loop.</summary>
+    void SetPointLights(RenderWorld world, Vector3 eye, Frustum frustum)
     {
         points.Clear();
         foreach (var l in world.activeLights)
             if (l.type == LightType.Point && l.intensity > 0 && l.range > 0)
             {
-                Vector3 p = l.transform.position;
+                Vector3 p = l.transform.position, reach = new(l.range);
+                if (!frustum.Intersects(p - reach, p + reach)) continue;
                 points.Add((Coordinates.ToRaylib(p), new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity, l.range, Vector3.Distance(p, eye) - l.range));
             }
         points.Sort((a, b) => a.distance.CompareTo(b.distance));

@@ -1,0 +1,202 @@
+using System.Numerics;
+using CityDrive.Engine;
+using static CityDrive.Content.City.CityLayout;
+
+namespace CityDrive.Content.City;
+
+/// <summary>
+/// The buildings of one block as one mesh around the block's centre: facades textured by style (one sub-mesh per
+/// style), roofs and their plant, and the glow of the lit windows. Also the boxes that collide.
+/// </summary>
+static class BuildingMeshes
+{
+    // By day a lit window shows as warm light behind glass: well below white, so it reads as a room, not a panel.
+    static readonly Color[] warmLight = [new(0.95f, 0.76f, 0.42f), new(0.90f, 0.68f, 0.36f), new(0.86f, 0.80f, 0.62f), new(0.70f, 0.78f, 0.86f)];
+    static readonly Color roofPlant = new(0.62f, 0.62f, 0.60f);
+
+    public static MeshBuilder Build(BlockPlan block)
+    {
+        var b = new MeshBuilder(CityLooks.GlowSlot + 1);
+        foreach (var plan in block.buildings)
+        {
+            var r = new CityRandom(plan.seed);
+            Vector2 min = plan.min, max = plan.max;
+            float ground = KerbHeight, top = ground + plan.height;
+            switch (plan.kind)
+            {
+                case BuildingKind.Tower when plan.podiumFloors > 0:
+                {
+                    float podiumTop = ground + plan.podiumFloors * BuildingPlan.FloorHeight;
+                    Walls(b, min, max, ground, podiumTop, FacadeStyle.Shopfront, FacadeStyle.Ribbon, CityLooks.Shade(plan.wall, 0.95f), r);
+                    Roof(b, min, max, podiumTop, plan.roof, r, plant: false);
+                    Vector2 inset = new(plan.setback);
+                    Walls(b, min + inset, max - inset, podiumTop, top, FacadeStyle.Glazed, FacadeStyle.Glazed, plan.wall, r);
+                    Roof(b, min + inset, max - inset, top, plan.roof, r, plant: true);
+                    break;
+                }
+                case BuildingKind.Tower:
+                    Walls(b, min, max, ground, top, FacadeStyle.Glazed, FacadeStyle.Glazed, plan.wall, r);
+                    Roof(b, min, max, top, plan.roof, r, plant: true);
+                    break;
+                case BuildingKind.Office:
+                    Walls(b, min, max, ground, top, block.district <= 1 ? FacadeStyle.Shopfront : FacadeStyle.Ribbon, FacadeStyle.Ribbon, plan.wall, r);
+                    Roof(b, min, max, top, plan.roof, r, plant: true);
+                    break;
+                case BuildingKind.Apartment:
+                    Walls(b, min, max, ground, top, r.Chance(0.4f) ? FacadeStyle.Shopfront : FacadeStyle.Punched, FacadeStyle.Punched, plan.wall, r);
+                    Roof(b, min, max, top, plan.roof, r, plant: r.Chance(0.5f));
+                    break;
+                case BuildingKind.Shop:
+                    Walls(b, min, max, ground, top, FacadeStyle.Shopfront, FacadeStyle.Punched, plan.wall, r);
+                    Roof(b, min, max, top, plan.roof, r, plant: r.Chance(0.4f));
+                    break;
+                case BuildingKind.House:
+                    Walls(b, min, max, ground, top, FacadeStyle.Punched, FacadeStyle.Punched, plan.wall, r);
+                    Pitched(b, min, max, top, 2.6f, plan.roof);
+                    break;
+                default:
+                    PlainWalls(b, min, max, ground, top, plan.wall);
+                    Pitched(b, min, max, top, 1.4f, plan.roof);
+                    break;
+            }
+        }
+        return b;
+    }
+
+    /// <summary>The boxes a block's buildings collide with (a podium tower is two), in world coordinates.</summary>
+    public static IEnumerable<(Vector3 centre, Vector3 size)> Boxes(BlockPlan block)
+    {
+        foreach (var plan in block.buildings)
+        {
+            float ground = KerbHeight, top = ground + plan.height;
+            if (plan.podiumFloors == 0) { yield return Box(plan.min, plan.max, ground, top); continue; }
+            float podiumTop = ground + plan.podiumFloors * BuildingPlan.FloorHeight;
+            yield return Box(plan.min, plan.max, ground, podiumTop);
+            yield return Box(plan.min + new Vector2(plan.setback), plan.max - new Vector2(plan.setback), podiumTop, top);
+        }
+    }
+
+    static (Vector3, Vector3) Box(Vector2 min, Vector2 max, float y0, float y1) =>
+        (new Vector3((min.X + max.X) / 2f, (y0 + y1) / 2f, (min.Y + max.Y) / 2f), new Vector3(max.X - min.X, y1 - y0, max.Y - min.Y));
+
+    /// <summary>The four sides of a box from y0 to y1: the ground floor in one style, the floors above in another.</summary>
+    static void Walls(MeshBuilder b, Vector2 min, Vector2 max, float y0, float y1, FacadeStyle groundFloor, FacadeStyle upper, Color wall, CityRandom r)
+    {
+        int floors = Math.Max(1, (int)MathF.Round((y1 - y0) / BuildingPlan.FloorHeight));
+        float floor = (y1 - y0) / floors;
+        int glowLeft = 160;
+        foreach (var (a, c, n) in Faces(min, max))
+        {
+            Facade(b, groundFloor, a, c, n, y0, y0 + floor, 0, 1, wall, r, ref glowLeft);
+            if (floors > 1) Facade(b, upper, a, c, n, y0 + floor, y1, 1, floors - 1, wall, r, ref glowLeft);
+        }
+    }
+
+    /// <summary>The sides of a footprint, each from its left end to its right end as seen from outside, with its normal.</summary>
+    static IEnumerable<(Vector2 a, Vector2 b, Vector2 n)> Faces(Vector2 min, Vector2 max)
+    {
+        yield return (new(max.X, min.Y), min, -Vector2.UnitY);
+        yield return (max, new(max.X, min.Y), Vector2.UnitX);
+        yield return (new(min.X, max.Y), max, Vector2.UnitY);
+        yield return (min, new(min.X, max.Y), -Vector2.UnitX);
+    }
+
+    static void Facade(MeshBuilder b, FacadeStyle style, Vector2 a, Vector2 c, Vector2 n, float y0, float y1, int floor0, int floors, Color wall, CityRandom r, ref int glowLeft)
+    {
+        int sub = Array.IndexOf(FacadeStyle.All, style);
+        float width = Vector2.Distance(a, c);
+        int cols = Math.Max(1, (int)MathF.Round(width / FacadeStyle.CellWidth));
+        Vector3 normal = new(n.X, 0, n.Y);
+        b.Quad(sub, MeshBuilder.V(a, y0), MeshBuilder.V(a, y1), MeshBuilder.V(c, y1), MeshBuilder.V(c, y0), normal, wall,
+            new Vector2(0, floor0), new Vector2(0, floor0 + floors), new Vector2(cols, floor0 + floors), new Vector2(cols, floor0));
+
+        // Lit windows come in runs along a floor, as rooms and offices do.
+        float floorHeight = (y1 - y0) / floors;
+        Vector2 along = (c - a) / cols, lift = n * 0.04f;
+        Vector4 w = style.lit;
+        for (int f = 0; f < floors && glowLeft > 0; f++)
+        {
+            int run = 0;
+            Color light = CityLooks.Shade(r.Pick(warmLight), r.Range(0.62f, 0.9f));
+            for (int k = 0; k < cols && glowLeft > 0; k++)
+            {
+                if (run == 0 && r.Chance(style.litChance)) run = r.Range(1, 5);
+                if (run == 0) continue;
+                run--;
+                glowLeft--;
+                Vector2 p0 = a + along * (k + w.X) + lift, p1 = a + along * (k + w.Z) + lift;
+                float v0 = y0 + floorHeight * (f + w.Y), v1 = y0 + floorHeight * (f + w.W);
+                b.Quad(CityLooks.GlowSlot, MeshBuilder.V(p0, v0), MeshBuilder.V(p0, v1), MeshBuilder.V(p1, v1), MeshBuilder.V(p1, v0), normal, light);
+            }
+        }
+    }
+
+    static void PlainWalls(MeshBuilder b, Vector2 min, Vector2 max, float y0, float y1, Color wall)
+    {
+        foreach (var (a, c, n) in Faces(min, max))
+            b.Quad(CityLooks.RoofSlot, MeshBuilder.V(a, y0), MeshBuilder.V(a, y1), MeshBuilder.V(c, y1), MeshBuilder.V(c, y0), new Vector3(n.X, 0, n.Y), wall);
+        // A band of high windows and a loading door, in the glass colour of the facades.
+        var dark = new Color(0.22f, 0.25f, 0.30f);
+        foreach (var (a, c, n) in Faces(min, max))
+        {
+            Vector2 lift = n * 0.03f, d = Vector2.Normalize(c - a);
+            float len = Vector2.Distance(a, c);
+            b.Quad(CityLooks.RoofSlot, MeshBuilder.V(a + d + lift, y1 - 1.6f), MeshBuilder.V(a + d + lift, y1 - 0.8f), MeshBuilder.V(c - d + lift, y1 - 0.8f), MeshBuilder.V(c - d + lift, y1 - 1.6f), new Vector3(n.X, 0, n.Y), dark);
+            if (len > 10f)
+            {
+                Vector2 m = (a + c) / 2f + lift;
+                b.Quad(CityLooks.RoofSlot, MeshBuilder.V(m - d * 2f, y0), MeshBuilder.V(m - d * 2f, y0 + 3.6f), MeshBuilder.V(m + d * 2f, y0 + 3.6f), MeshBuilder.V(m + d * 2f, y0), new Vector3(n.X, 0, n.Y), new Color(0.45f, 0.47f, 0.50f));
+            }
+        }
+    }
+
+    static void Roof(MeshBuilder b, Vector2 min, Vector2 max, float y, Color roof, CityRandom r, bool plant)
+    {
+        b.Quad(CityLooks.RoofSlot, MeshBuilder.V(min, y), MeshBuilder.V(new(min.X, max.Y), y), MeshBuilder.V(max, y), MeshBuilder.V(new(max.X, min.Y), y), Vector3.UnitY, roof);
+        // A parapet: a low rim one shade lighter than the roof.
+        var rim = CityLooks.Shade(roof, 1.35f);
+        foreach (var (a, c, n) in Faces(min, max))
+        {
+            Vector2 inside = -n * 0.3f;
+            b.Quad(CityLooks.RoofSlot, MeshBuilder.V(a, y), MeshBuilder.V(a, y + 0.6f), MeshBuilder.V(c, y + 0.6f), MeshBuilder.V(c, y), new Vector3(n.X, 0, n.Y), rim);
+            b.Quad(CityLooks.RoofSlot, MeshBuilder.V(a, y + 0.6f), MeshBuilder.V(a + inside, y + 0.6f), MeshBuilder.V(c + inside, y + 0.6f), MeshBuilder.V(c, y + 0.6f), Vector3.UnitY, rim);
+            b.Quad(CityLooks.RoofSlot, MeshBuilder.V(a + inside, y), MeshBuilder.V(a + inside, y + 0.6f), MeshBuilder.V(c + inside, y + 0.6f), MeshBuilder.V(c + inside, y), new Vector3(-n.X, 0, -n.Y), rim);
+        }
+        if (!plant) return;
+        Vector2 size = max - min;
+        int count = r.Range(1, 4);
+        for (int k = 0; k < count; k++)
+        {
+            Vector2 s = new(r.Range(2f, MathF.Max(2.5f, size.X * 0.35f)), r.Range(2f, MathF.Max(2.5f, size.Y * 0.35f)));
+            Vector2 at = new(r.Range(min.X + 1f + s.X / 2f, max.X - 1f - s.X / 2f), r.Range(min.Y + 1f + s.Y / 2f, max.Y - 1f - s.Y / 2f));
+            float h = r.Range(1.2f, 3.5f);
+            b.Box(CityLooks.RoofSlot, new Vector3(at.X - s.X / 2f, y, at.Y - s.Y / 2f), new Vector3(at.X + s.X / 2f, y + h, at.Y + s.Y / 2f), CityLooks.Shade(roofPlant, r.Range(0.85f, 1.1f)));
+        }
+    }
+
+    /// <summary>A gabled roof along the footprint's longer side.</summary>
+    static void Pitched(MeshBuilder b, Vector2 min, Vector2 max, float y, float rise, Color roof)
+    {
+        bool alongX = max.X - min.X >= max.Y - min.Y;
+        const float eave = 0.4f;
+        Vector2 lo = min - new Vector2(eave), hi = max + new Vector2(eave);
+        if (alongX)
+        {
+            float mid = (min.Y + max.Y) / 2f;
+            Vector3 r0 = new(lo.X, y + rise, mid), r1 = new(hi.X, y + rise, mid);
+            b.Face(CityLooks.RoofSlot, new(lo.X, y, lo.Y), r0, r1, new(hi.X, y, lo.Y), new Vector3(0, 1, -1), roof);
+            b.Face(CityLooks.RoofSlot, new(hi.X, y, hi.Y), r1, r0, new(lo.X, y, hi.Y), new Vector3(0, 1, 1), roof);
+            b.Tri(CityLooks.RoofSlot, new(min.X, y, min.Y), new(min.X, y + rise, mid), new(min.X, y, max.Y), -Vector3.UnitX, CityLooks.Shade(roof, 1.2f));
+            b.Tri(CityLooks.RoofSlot, new(max.X, y, min.Y), new(max.X, y + rise, mid), new(max.X, y, max.Y), Vector3.UnitX, CityLooks.Shade(roof, 1.2f));
+        }
+        else
+        {
+            float mid = (min.X + max.X) / 2f;
+            Vector3 r0 = new(mid, y + rise, lo.Y), r1 = new(mid, y + rise, hi.Y);
+            b.Face(CityLooks.RoofSlot, new(lo.X, y, lo.Y), r0, r1, new(lo.X, y, hi.Y), new Vector3(-1, 1, 0), roof);
+            b.Face(CityLooks.RoofSlot, new(hi.X, y, hi.Y), r1, r0, new(hi.X, y, lo.Y), new Vector3(1, 1, 0), roof);
+            b.Tri(CityLooks.RoofSlot, new(min.X, y, min.Y), new(mid, y + rise, min.Y), new(max.X, y, min.Y), -Vector3.UnitZ, CityLooks.Shade(roof, 1.2f));
+            b.Tri(CityLooks.RoofSlot, new(min.X, y, max.Y), new(mid, y + rise, max.Y), new(max.X, y, max.Y), Vector3.UnitZ, CityLooks.Shade(roof, 1.2f));
+        }
+    }
+}
