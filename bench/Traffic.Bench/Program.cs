@@ -1,59 +1,34 @@
-using System.Diagnostics;
 using System.Globalization;
 using CityDrive.Content;
 using CityDrive.Engine;
-using CityDrive.Game;
-using CityDrive.Packages.Traffic;
+using CityDrive.Engine.Desktop;
+using CityDrive.Traffic.Bench;
 
-// Runs the traffic loop on the headless host for a stretch of game time and reports how the traffic fared: mean
-// speed, collisions between traffic cars per minute, cars that stood still for over 30 s, respawns.
+// Traffic on the loop scene. "measure [MINUTES] [SEED] [parked]": headless, reports mean speed, collisions between
+// traffic cars, long stands and respawns. "shots FOLDER": opens the window, puts the player's car in a lane
+// before the crossroads and saves what the chase camera sees every few seconds.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-float minutes = args.Length > 0 ? float.Parse(args[0], CultureInfo.InvariantCulture) : 5f;
-int seed = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1;
-// "parked": the player's car stays where the scene puts it, at the start of a lane, and blocks it.
-bool playerParked = args.Length > 2 && args[2] == "parked";
-
-using var host = new GameHost(new HeadlessBackend(), new GameHostOptions { logToConsole = false, randomSeed = seed });
-var warnings = new List<string>();
-host.log.lineWritten += (level, line) => { if (level != LogLevel.Info) warnings.Add(line); };
-CityGeneratorPackage.Install(host);
-ContentScenes.Register(host);
-host.scenes.LoadScene("loop");
-// All 20 cars drive the whole time: the manager would switch the ones out of the camera's sight off.
-host.FindComponent<CarCityManager>()!.enabled = false;
-if (!playerParked) host.FindComponent<CarController>()!.car!.position = new System.Numerics.Vector3(-35f, 0.5f, -25f);
-
-const float Frame = 1f / 60f;
-int frames = (int)(minutes * 60f / Frame);
-double speedSum = 0;
-long speedSamples = 0;
-float longestStill = 0f;
-var over30 = new HashSet<TrafficCar>();
-var clock = Stopwatch.StartNew();
-for (int f = 0; f < frames; f++)
+switch (args)
 {
-    host.Step(Frame);
-    if (f % 30 != 0) continue;
-    if (Environment.GetEnvironmentVariable("TRAFFIC_TRACE") == "1" && f % 600 == 0)
+    case ["shots", var folder]:
     {
-        Console.WriteLine($"t={f * Frame:F0}s collisions {TrafficIndex.Of(host)!.trafficCollisions}");
-        foreach (TrafficCar car in host.FindComponents<TrafficCar>()) Console.WriteLine("  " + car.status);
+        using var host = new GameHost(new DesktopBackend(new DesktopOptions { width = 1280, height = 720, mute = true }));
+        ContentScenes.Register(host);
+        host.scenes.LoadScene("loop");
+        Shots.Take(host, folder);
+        host.Quit();
+        return 0;
     }
-    foreach (TrafficCar car in host.FindComponents<TrafficCar>())
+    case ["measure", ..]:
     {
-        speedSum += car.speed;
-        speedSamples++;
-        longestStill = MathF.Max(longestStill, car.stuckSeconds);
-        if (car.stuckSeconds > 30f) over30.Add(car);
+        float minutes = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 5f;
+        int seed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
+        // "parked": the player's car stays where the scene puts it, at the start of a lane, and blocks it.
+        bool parked = args.Length > 3 && args[3] == "parked";
+        Measurement.Run(minutes, seed, parked);
+        return 0;
     }
+    default:
+        Console.Error.WriteLine("Usage: Traffic.Bench measure [MINUTES] [SEED] [parked] | shots FOLDER");
+        return 2;
 }
-double wall = clock.Elapsed.TotalSeconds;
-TrafficCar[] cars = host.FindComponents<TrafficCar>();
-int collisions = TrafficIndex.Of(host)!.trafficCollisions;
-Console.WriteLine($"Traffic loop, {minutes} min of game time, seed {seed}, player's car {(playerParked ? "parked in a lane" : "off the road")}, {cars.Length} cars driving at the end");
-Console.WriteLine($"  mean speed           {speedSum / Math.Max(speedSamples, 1) * 3.6:F1} km/h");
-Console.WriteLine($"  car-car collisions   {collisions} ({collisions / minutes:F2} per minute)");
-Console.WriteLine($"  cars still > 30 s    {over30.Count}; longest stand {longestStill:F1} s");
-Console.WriteLine($"  respawns             {cars.Sum(c => c.respawns)}");
-Console.WriteLine($"  wall time            {wall:F1} s ({minutes * 60 / wall:F1}× real time)");
-foreach (string w in warnings.Distinct().Take(10)) Console.WriteLine($"  log: {w}");

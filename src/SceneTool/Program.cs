@@ -20,6 +20,8 @@ public static class Program
           scenetool run "COMMAND" FILE [OBJECT]
                                                run an editor command on the object of that name, or on every
                                                object it applies to, and save the file
+          scenetool check FILE                 report the road pieces traffic cannot drive (fewer than two
+                                               waypoints, dead ends), by name; exit code 1 if there are any
           scenetool list                       the scenes and the editor commands
           scenetool --help                     show this text
         """;
@@ -36,6 +38,7 @@ public static class Program
                 ["rebuild", "--folder", var folder] => Rebuild(folder),
                 ["run", var command, var file] => Run(command, file, null),
                 ["run", var command, var file, var target] => Run(command, file, target),
+                ["check", var file] => Check(file),
                 ["list"] => List(),
                 _ => Fail(2, $"Cannot read the command line '{string.Join(' ', args)}'.\n\n{help}"),
             };
@@ -66,6 +69,15 @@ public static class Program
         foreach (string line in SceneEditor.RunOnFile(file, command, target)) Console.WriteLine(line);
         Console.WriteLine($"saved {file}");
         return 0;
+    }
+
+    static int Check(string file)
+    {
+        if (!File.Exists(file)) return Fail(1, $"There is no scene file '{file}'.");
+        IReadOnlyList<string> problems = SceneEditor.CheckRoads(file);
+        foreach (string line in problems) Console.WriteLine(line);
+        Console.WriteLine(problems.Count == 0 ? $"{file}: every road piece can be driven." : $"{file}: {problems.Count} road problem(s).");
+        return problems.Count == 0 ? 0 : 1;
     }
 
     static int List()

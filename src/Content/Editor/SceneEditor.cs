@@ -54,6 +54,17 @@ public static class SceneEditor
         return lines;
     }
 
+    /// <summary>The road problems of a scene file as authored (before its creation steps), one line each.</summary>
+    public static IReadOnlyList<string> CheckRoads(string path)
+    {
+        using GameHost host = ContentScenes.EditorHost();
+        IReadOnlyList<string> problems = [];
+        var source = new AuthoredScene(new SceneFileSource(path), scene => problems = Roads.RoadCheck.Problems(scene));
+        host.scenes.Register(-1, Path.GetFileName(path), source);
+        host.scenes.LoadScene(Path.GetFileName(path));
+        return problems;
+    }
+
     static string Known(IReadOnlyList<IEditorCommand>? among)
     {
         var names = (among ?? EditorCommands.All).Select(c => $"\"{c.name}\"").ToList();

@@ -7,9 +7,9 @@ using CityDrive.Game;
 namespace CityDrive.Packages.Traffic;
 
 /// <summary>
-/// Getting free when stuck, by a bounded rule: a car that stands for 6 s against something that is not a queue
-/// backs up for 2 s and tries again, at most twice; a car still stuck after that, or standing for 25 s for any
-/// reason, is put back on the road somewhere out of the camera's sight.
+/// Getting free when stuck, by a bounded rule: a car that stands for 6 s against something that is not a queue, a
+/// stop line or a dead end backs up for 2 s and tries again, at most twice; a car still stuck after that, or standing
+/// for 25 s for any reason, is put back on the road somewhere out of the camera's sight.
 /// </summary>
 public sealed partial class TrafficCar
 {
@@ -40,8 +40,9 @@ public sealed partial class TrafficCar
         if (speed > StillSpeed) return;
         stillSeconds += dt;
 
-        // Waiting in a queue or at a junction is no reason to back up: the queue moves on its own.
-        bool queued = limitedBy == Limit.StopLine && !deadEnd
+        // Waiting in a queue or at a junction is no reason to back up: the queue moves on its own. Nor is a dead
+        // end: backing up leads nowhere either, so such a car waits for its respawn.
+        bool queued = limitedBy == Limit.StopLine
                       || leader != null && Vector3.Dot(leader.transform.forward, transform.forward) > 0.3f;
         if (!queued && stillSeconds > BackUpAfter * (backUps + 1) && backUps < MaxBackUps)
         {
@@ -87,7 +88,8 @@ public sealed partial class TrafficCar
     /// <summary>Moves the car to a free waypoint that the camera cannot see; tries again next step if none is free.</summary>
     void Respawn()
     {
-        VeltWaypointsContainer[] pieces = host.FindComponents<VeltWaypointsContainer>().Where(Drivable).ToArray();
+        // Pieces that lead somewhere: a car put on a dead end would only be stuck again.
+        VeltWaypointsContainer[] pieces = host.FindComponents<VeltWaypointsContainer>().Where(p => Drivable(p) && Options(p).Count > 0).ToArray();
         if (pieces.Length == 0) return;
         Camera? camera = Camera.Main(host);
         for (int attempt = 0; attempt < 12; attempt++)

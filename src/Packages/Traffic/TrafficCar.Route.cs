@@ -36,7 +36,24 @@ public sealed partial class TrafficCar
         current = piece;
         target = Math.Clamp(waypoint, 0, piece.waypoints.Count - 1);
         next = null;
-        deadEnd = false;
+        deadEnd = LeadsNowhere(piece);
+    }
+
+    /// <summary>Known from the start of a piece, so the car can stop before its end rather than find out there.</summary>
+    bool LeadsNowhere(VeltWaypointsContainer piece)
+    {
+        if (Options(piece).Count > 0) return false;
+        host.log.Warning($"Traffic car '{name}': road piece '{piece.name}' leads nowhere; the car stops at its end.");
+        return true;
+    }
+
+    static List<VeltWaypointsContainer> Options(VeltWaypointsContainer piece)
+    {
+        var options = new List<VeltWaypointsContainer>();
+        foreach (SceneObject o in piece.nextWay)
+            if (SceneObject.IsAlive(o) && o.activeInHierarchy && o.GetComponent<VeltWaypointsContainer>() is { } p && Drivable(p))
+                options.Add(p);
+        return options;
     }
 
     float nextJoinTry;
@@ -102,7 +119,10 @@ public sealed partial class TrafficCar
         {
             Vector3 p = w[target].position;
             Vector3 along = target > 0 ? p - w[target - 1].position : w[target].forward;
-            if (Vector3.DistanceSquared(Flat(at), Flat(p)) < PassRadius * PassRadius || Vector3.Dot(at - p, along) > 0f) target++;
+            // The last waypoint counts as passed only when the car is past it: near the end of a piece the car may
+            // have to stop at it (a junction, a dead end).
+            bool near = target < w.Count - 1 && Vector3.DistanceSquared(Flat(at), Flat(p)) < PassRadius * PassRadius;
+            if (near || Vector3.Dot(at - p, along) > 0f) target++;
             else break;
         }
         if (next == null && !deadEnd && (target >= w.Count || Vector3.Distance(at, EndPoint) < ChooseDistance)) ChooseNext();
@@ -114,14 +134,11 @@ public sealed partial class TrafficCar
     /// <summary>One entry of the next-way list, uniformly at random among those a car can drive.</summary>
     void ChooseNext()
     {
-        var options = new List<VeltWaypointsContainer>();
-        foreach (SceneObject o in current!.nextWay)
-            if (SceneObject.IsAlive(o) && o.activeInHierarchy && o.GetComponent<VeltWaypointsContainer>() is { } piece && Drivable(piece))
-                options.Add(piece);
+        List<VeltWaypointsContainer> options = Options(current!);
         if (options.Count == 0)
         {
-            if (!deadEnd) host.log.Warning($"Traffic car '{name}': road piece '{current.name}' leads nowhere; the car stops at its end.");
-            deadEnd = true;
+            // The list changed under the car (a piece switched off or destroyed since it joined).
+            deadEnd = LeadsNowhere(current!);
             return;
         }
         next = options[host.random.Range(0, options.Count)];
@@ -133,6 +150,7 @@ public sealed partial class TrafficCar
         current = next!;
         target = nextEntry;
         next = null;
+        deadEnd = LeadsNowhere(current);
     }
 
     /// <summary>

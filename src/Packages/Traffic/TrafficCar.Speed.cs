@@ -29,8 +29,8 @@ public sealed partial class TrafficCar
     enum Limit { Road, Leader, Obstacle, StopLine }
     Limit limitedBy;
 
-    /// <summary>The junction or exit the car waits for at its piece's end; empty when it may go on.</summary>
-    string waitingFor = "";
+    /// <summary>The junction or exit the car waits for at its piece's end ("dead end" at one); empty when it may go on.</summary>
+    public string waitingFor { get; private set; } = "";
     TrafficCar? leader;
 
     /// <summary>The traffic car the probe found, if it found one.</summary>
@@ -40,7 +40,8 @@ public sealed partial class TrafficCar
     {
         float v = MathF.Max(Vector3.Dot(velocity, transform.forward), 0f);
         float v0 = MathF.Min(currentSettings.speedLimit / 3.6f, CurveSpeed());
-        float accel = MaxAcceleration * (1f - MathF.Pow(v / MathF.Max(v0, 0.5f), 4));
+        // A speed limit of zero (a car told to stand) stops the car instead of letting it creep.
+        float accel = v0 < 0.1f ? (v > 0.05f ? -ComfortBraking : 0f) : MaxAcceleration * (1f - MathF.Pow(v / v0, 4));
         limitedBy = Limit.Road;
         leader = null;
 
@@ -49,7 +50,7 @@ public sealed partial class TrafficCar
             float s = MathF.Max(gap, 0.05f);
             float closing = v - obstacleSpeed;
             float sStar = minGap + MathF.Max(0f, v * Headway + v * closing / (2f * MathF.Sqrt(MaxAcceleration * ComfortBraking)));
-            float a = MaxAcceleration * (1f - MathF.Pow(v / MathF.Max(v0, 0.5f), 4) - sStar * sStar / (s * s));
+            float a = MaxAcceleration * (1f - (v0 < 0.1f ? 1f : MathF.Pow(v / v0, 4)) - sStar * sStar / (s * s));
             if (a < accel) (accel, limitedBy) = (a, kind);
         }
 
@@ -67,8 +68,24 @@ public sealed partial class TrafficCar
             if (limitedBy == Limit.Obstacle && probed != null) leader = probed;
         }
 
-        if (MustStopAtEnd(out float toEnd)) Obstacle(toEnd - halfLength, 0f, StopLineGap, Limit.StopLine);
+        if (MustStopAtEnd(out float toEnd))
+        {
+            float a = StopAt(toEnd - halfLength - StopLineGap, v, accel);
+            if (a < accel) (accel, limitedBy) = (a, Limit.StopLine);
+        }
         return Math.Clamp(accel, -MaxBraking, MaxAcceleration);
+    }
+
+    /// <summary>
+    /// Stopping at a line <paramref name="gap"/> metres ahead: drive on until the braking it takes reaches a
+    /// comfortable rate, then brake at exactly that rate, so the car stops at the line and neither short of it (as
+    /// the car-following model would, creeping the last metres) nor past it.
+    /// </summary>
+    static float StopAt(float gap, float v, float free)
+    {
+        if (gap < 0.3f) return v > 0.05f ? -MaxBraking : -ComfortBraking;
+        float needed = v * v / (2f * gap);
+        return needed > 0.8f * ComfortBraking ? -MathF.Min(needed, MaxBraking) : free;
     }
 
     /// <summary>The highest speed from which the car can still slow to every bend's speed ahead in comfort.</summary>

@@ -22,5 +22,6 @@ public sealed class GameStatics
         ChangeCar.playEvent = null;
         PanelInput.Horizontal = PanelInput.Vertical = 0f;
         TiltSteering.isTiltActive = false;
+        TrafficCarSoundManager.instance = null;
     }
 }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.Rendering;
+using CityDrive.Game;
+using CityDrive.Packages.Traffic;
+
+namespace CityDrive.Traffic.Bench;
+
+/// <summary>
+/// Screenshots of the loop from the chase camera: once traffic queues at a junction (a car waiting at the stop line
+/// with another standing behind it), the player's car is put at the back of that queue and the camera looks on.
+/// </summary>
+static class Shots
+{
+    const float Frame = 1f / 60f;
+
+    public static void Take(GameHost host, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        CarController player = host.FindComponent<CarController>()!;
+        player.car!.position = new Vector3(-35f, 0.5f, -25f);
+        TrafficCar? last = null;
+        for (int i = 0; i < 60 * 60 && last == null; i++)
+        {
+            host.Step(Frame);
+            if (i % 30 == 0) last = QueueTail(host);
+        }
+        if (last == null) { Console.WriteLine("No queue formed in a minute."); return; }
+        VeltWaypointsContainer lane = last.currentPiece!;
+        Vector3 along = Vector3.Normalize(lane.waypoints[^1].position - lane.waypoints[0].position);
+        player.car.position = last.transform.position - along * 9f + new Vector3(0f, 0.3f, 0f);
+        player.car.rotation = Quat.LookRotation(along, Vector3.UnitY);
+        player.car.velocity = Vector3.Zero;
+        Console.WriteLine($"t={host.time.time:F0}s queue on {lane.name}, behind {last.name}");
+        for (int shot = 1; shot <= 6; shot++)
+        {
+            for (int i = 0; i < 45; i++) host.Step(Frame);
+            string file = Path.Combine(folder, $"15-loop-queue-{shot}.png");
+            ScreenCapture.CaptureScreenshot(host, file);
+            host.Step(Frame);
+            Console.WriteLine($"t={host.time.time:F0}s {file}");
+        }
+    }
+
+    /// <summary>The last standing car behind one that waits at a junction's stop line, on the same lane.</summary>
+    static TrafficCar? QueueTail(GameHost host)
+    {
+        TrafficCar[] cars = host.FindComponents<TrafficCar>();
+        foreach (TrafficCar head in cars.Where(c => c.waitingFor.StartsWith("Junction") && c.speed < 0.5f))
+        {
+            TrafficCar? tail = null;
+            foreach (TrafficCar c in cars)
+                if (c != head && c.currentPiece == head.currentPiece && c.speed < 0.5f
+                    && Vector3.Distance(c.transform.position, head.transform.position) < 20f)
+                    tail = c;
+            if (tail != null) return tail;
+        }
+        return null;
+    }
+}
