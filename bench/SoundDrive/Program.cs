@@ -57,6 +57,8 @@ var pilot = new Autopilot(DriveScript.Path);
 var phase = DriveScript.Phase.Idle;
 float phaseStart = 0f;
 var rows = new List<string>();
+var rpms = new List<float>();
+LayeredEngineSound engineSound = carObject.GetComponentInChildren<LayeredEngineSound>()!;
 backend.audioOutput.Clear();
 for (int frame = 0; frame < 60 * 58; frame++)
 {
@@ -67,8 +69,9 @@ for (int frame = 0; frame < 60 * 58; frame++)
     pedal.value = DriveScript.Pedal(phase, car.transform.position, v);
     steering.value = phase == DriveScript.Phase.Idle ? 0f : pilot.Steer(car.transform, v, car.maxSteerAngle);
     host.Step(Frame);
-    if (frame % 30 == 0)
-        rows.Add($"{t,5:0.0} s  {phase,-13} {v * 3.6f,5:0} km/h  gear {car.currentGear,2}  {car.rawEngineRPM,5:0} rpm  pedal {pedal.value,5:0.00}  room {sound.preset,-9}  pops {crackle.popCount,3}");
+    if (frame % 30 != 0) continue;
+    rpms.Add(engineSound.engineCurrentRPM);
+    rows.Add($"{t,5:0.0} s  {phase,-13} {v * 3.6f,5:0} km/h  gear {car.currentGear,2}  {car.rawEngineRPM,5:0} rpm  pedal {pedal.value,5:0.00}  room {sound.preset,-9}  pops {crackle.popCount,3}");
 }
 
 float[] stereo = backend.audioOutput.ToArray();
@@ -80,11 +83,13 @@ Console.WriteLine($"wrote {wav} ({mono.Length / (float)Rate:0.0} s) and {png}");
 for (int i = 0; i < rows.Count; i++)
 {
     int at = (int)(i * 0.5f * Rate);
-    if (at + 16384 > mono.Length) break;
-    var span = mono.AsSpan(at, 16384);
+    if (at + 8192 > mono.Length) break;
+    var span = mono.AsSpan(at, 8192);
     double[] m = Spectrum.Magnitudes(span);
-    double heard = Spectrum.HarmonicPitchHz(m, Rate, 15, 400);
-    Console.WriteLine($"{rows[i]}  level {Spectrum.Decibels(Spectrum.Rms(span.Slice(0, Rate / 4))),6:0.0} dB  pitch {heard,6:0.0} Hz");
+    // The firing frequency the engine sound was at (rpm / 30 for a four) and the strongest peak near it.
+    double firing = rpms[i] / 30.0;
+    string peak = firing > 20 ? $"{Spectrum.PeakHz(m, Rate, firing * 0.85, firing * 1.15),6:0.0} Hz" : "     -";
+    Console.WriteLine($"{rows[i]}  level {Spectrum.Decibels(Spectrum.Rms(span.Slice(0, Rate / 8))),6:0.0} dB  firing {firing,6:0.0} Hz, peak {peak}");
 }
 Console.WriteLine($"peak {mono.Max(MathF.Abs):0.000}");
 return 0;
