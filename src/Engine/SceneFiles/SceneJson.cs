@@ -28,7 +28,16 @@ internal static class SceneJson
         try
         {
             using JsonDocument doc = JsonDocument.Parse(text, ParseOptions);
-            return doc.RootElement.Clone();
+            JsonElement root = doc.RootElement.Clone();
+            CheckText(root, file, null, "", 0);
+            return root;
+        }
+        catch (InvalidOperationException e)
+        {
+            // The check for duplicate keys reads every key and stops at one that is no text: find it and name it.
+            using JsonDocument doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowDuplicateProperties = true });
+            CheckText(doc.RootElement, file, null, "", 0);
+            throw new SceneFileException(file, null, null, $"not valid text: {e.Message}", e);
         }
         catch (JsonException e)
         {
@@ -40,6 +49,60 @@ internal static class SceneJson
             throw new SceneFileException(file, objectName, field, $"not valid JSON{where}: {reason}", e);
         }
     }
+
+    /// <summary>
+    /// JSON lets a string escape half of a UTF-16 pair (a lone surrogate, "\uD800"), which is no text: such a key or
+    /// string is refused here, naming the object (its name, else its place in its list) and the field.
+    /// </summary>
+    static void CheckText(JsonElement json, string file, string? objectName, string field, int depth)
+    {
+        switch (json.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (JsonProperty p in json.EnumerateObject())
+                {
+                    if (!IsText(() => p.Name)) throw LoneSurrogate(file, objectName, field, "a key");
+                    CheckText(p.Value, file, objectName, field.Length == 0 ? p.Name : $"{field}.{p.Name}", depth + 1);
+                }
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (JsonElement item in json.EnumerateArray())
+                {
+                    string place = $"{field}[{i++}]";
+                    // The items of the top-level lists are the scene objects.
+                    if (depth == 1) CheckText(item, file, ObjectName(item) ?? place, "", depth + 1);
+                    else CheckText(item, file, objectName, place, depth + 1);
+                }
+                break;
+            case JsonValueKind.String:
+                if (!IsText(() => json.GetString())) throw LoneSurrogate(file, objectName, field, "a string");
+                break;
+        }
+    }
+
+    /// <summary>The object's "name", read without a look-up by key (which would stumble on a key that is no text).</summary>
+    static string? ObjectName(JsonElement item)
+    {
+        if (item.ValueKind != JsonValueKind.Object) return null;
+        foreach (JsonProperty p in item.EnumerateObject())
+            if (IsText(() => p.Name) && p.Name == "name" && p.Value.ValueKind == JsonValueKind.String && IsText(() => p.Value.GetString()))
+                return p.Value.GetString();
+        return null;
+    }
+
+    static bool IsText(Func<string?> read)
+    {
+        try
+        {
+            read();
+            return true;
+        }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    static SceneFileException LoneSurrogate(string file, string? objectName, string field, string what) =>
+        new(file, objectName, field.Length == 0 ? null : field, $"{what} holds an escaped lone surrogate (\\uD800 to \\uDFFF), which is no text");
 
     /// <summary>Reads up to the fault to name the object it lies in (by its name, else its place) and the last key.</summary>
     static (string? objectName, string? field) Locate(string text)
@@ -70,7 +133,7 @@ internal static class SceneJson
                 nameFollows = false;
             }
         }
-        catch (JsonException) { }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { }
         return (objectName ?? (list != null && index >= 0 ? $"{list}[{index}]" : null), property);
     }
 

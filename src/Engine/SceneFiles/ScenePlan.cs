@@ -86,7 +86,7 @@ internal sealed class ScenePlan
             ? n.GetString()!
             : throw ctx.Error(top with { field = "name" }, "every object needs a \"name\" string");
         var at = new FieldPath(name, "", isTemplate);
-        if (!json.TryGetProperty("id", out JsonElement idJson) || !idJson.TryGetInt32(out int id) || id < 0)
+        if (!json.TryGetProperty("id", out JsonElement idJson) || idJson.ValueKind != JsonValueKind.Number || !idJson.TryGetInt32(out int id) || id < 0)
             throw ctx.Error(at with { field = "id" }, "every object needs an \"id\", a whole number from 0 up");
         if (ctx.objects.ContainsKey(id)) throw ctx.Error(at with { field = "id" }, $"id {id} is given to '{ctx.objects[id].name}' already");
 
@@ -100,12 +100,12 @@ internal sealed class ScenePlan
                 case "tag": o.tag = (string)ValueReader.Read(p.Value, typeof(string), null, ctx, here)!; break;
                 case "active": o.active = (bool)ValueReader.Read(p.Value, typeof(bool), null, ctx, here)!; break;
                 case "parent": o.parent = Parent(p.Value, o, here); break;
-                case "position": o.position = (Vector3)ValueReader.Read(p.Value, typeof(Vector3), null, ctx, here)!; break;
+                case "position": o.position = Pose<Vector3>(p.Value, here); break;
                 case "rotation":
-                    o.rotation = (Quaternion)ValueReader.Read(p.Value, typeof(Quaternion), null, ctx, here)!;
+                    o.rotation = Pose<Quaternion>(p.Value, here);
                     if (o.rotation.LengthSquared() < 1e-12f) throw ctx.Error(here, "a rotation cannot be all zeros");
                     break;
-                case "scale": o.scale = (Vector3)ValueReader.Read(p.Value, typeof(Vector3), null, ctx, here)!; break;
+                case "scale": o.scale = Pose<Vector3>(p.Value, here); break;
                 case "components": ParseComponents(p.Value, o, here); break;
                 default: throw ctx.Error(here, $"unknown key '{p.Name}' (known: {string.Join(", ", ObjectKeys)})");
             }
@@ -114,10 +114,31 @@ internal sealed class ScenePlan
         return o;
     }
 
+    /// <summary>
+    /// A pose part as read; every number of it finite and within a million, since everything placed by it, drawn,
+    /// heard or simulated, needs a place in the world.
+    /// </summary>
+    T Pose<T>(JsonElement json, FieldPath at) where T : struct
+    {
+        var value = (T)ValueReader.Read(json, typeof(T), null, context, at)!;
+        float[] parts = value switch
+        {
+            Vector3 v => [v.X, v.Y, v.Z],
+            Quaternion q => [q.X, q.Y, q.Z, q.W],
+            _ => [],
+        };
+        if (!parts.All(x => float.IsFinite(x) && MathF.Abs(x) <= MaxPose))
+            throw context.Error(at, $"every number of a {at.field} must be finite and within ±{MaxPose:0}");
+        return value;
+    }
+
+    const float MaxPose = 1e6f;
+
     /// <summary>A parent is an earlier object of the same list, so a file is read in one pass, parents first.</summary>
     ObjectPlan Parent(JsonElement json, ObjectPlan o, FieldPath at)
     {
-        if (!json.TryGetInt32(out int id)) throw context.Error(at, $"expected the id of the parent object, found {ReadContext.Describe(json)}");
+        if (json.ValueKind != JsonValueKind.Number || !json.TryGetInt32(out int id))
+            throw context.Error(at, $"expected the id of the parent object, found {ReadContext.Describe(json)}");
         if (!context.objects.TryGetValue(id, out ObjectPlan? parent))
             throw context.Error(at, $"dangling reference: no object with id {id} comes before '{o.name}' in the file");
         if (parent.isTemplate != o.isTemplate)

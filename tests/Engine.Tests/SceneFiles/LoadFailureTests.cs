@@ -39,6 +39,12 @@ public class LoadFailureTests
         { "constant of the wrong type", "\"count\": 2", "\"onPing\": [{\"target\": {\"$object\": 2, \"$component\": 0}, \"method\": \"Take\", \"mode\": \"Constant\", \"constant\": \"x\"}]", "Everything.onPing[0].constant", "expected a whole number" },
         { "passing on an argument the method cannot take", "\"count\": 2", "\"onValue\": [{\"target\": {\"$object\": 2, \"$component\": 0}, \"method\": \"Say\", \"mode\": \"Passed\"}]", "Everything.onValue[0].mode", "the event passes a Int32, which Receiver.Say cannot take" },
         { "unknown key on an object", "\"parent\": 1", "\"parent\": 1, \"colour\": 3", "colour", "unknown key 'colour'" },
+        { "id that is a string", "\"id\": 2, \"name\": \"Horn\"", "\"id\": \"2\", \"name\": \"Horn\"", "id", "every object needs an \"id\", a whole number from 0 up" },
+        { "parent that is null", "\"parent\": 1", "\"parent\": null", "parent", "expected the id of the parent object, found null" },
+        { "lone surrogate in a tag", "\"name\": \"Horn\"", "\"name\": \"Horn\", \"tag\": \"\\uD800\"", "tag", "a string holds an escaped lone surrogate" },
+        { "lone surrogate in a key", "\"count\": 2", "\"\\uDC00\": 2", "components[0].fields", "a key holds an escaped lone surrogate" },
+        { "lone surrogate in a type", "\"" + Receiver + "\"", "\"\\uD800\"", "components[0].type", "a string holds an escaped lone surrogate" },
+        { "position that is no number", "\"parent\": 1", "\"parent\": 1, \"position\": [\"NaN\", 0, 0]", "position", "every number of a position must be finite and within ±1000000" },
     };
 
     [Theory]
@@ -57,6 +63,14 @@ public class LoadFailureTests
         Assert.Contains(problem, e.Message);
         Assert.Equal((objectName, field), (e.objectName, e.field));
         Assert.Equal([keeper], host.scenes.activeScene.rootObjects);
+    }
+
+    [Fact]
+    public void ALoneSurrogateInAName_IsRefusedNamingItsPlaceInTheList()
+    {
+        using var host = Hosts.Headless();
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.LoadFromString(host, Good.Replace("\"Horn\"", "\"\\uD800\""), "bad.json"));
+        Assert.Equal(("objects[1]", "name"), (e.objectName, e.field));
     }
 
     [Fact]
