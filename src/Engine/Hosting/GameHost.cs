@@ -120,7 +120,7 @@ public sealed partial class GameHost : IDisposable
             try
             {
                 steps.RunPhysics();
-                foreach (IFixedStepSystem s in fixedSystems) s.Step(dt);
+                foreach (IFixedStepSystem s in fixedSystems) StepGuarded(s, dt);
             }
             finally { time.inPhysicsStep = false; }
             time.fixedTime += dt;
@@ -131,6 +131,13 @@ public sealed partial class GameHost : IDisposable
     {
         try { uiSystem?.Update(); }
         catch (Exception e) { log.Exception(e, "The UI"); }
+    }
+
+    /// <summary>A fixed-step system that throws is logged and the step goes on, as for a behaviour.</summary>
+    void StepGuarded(IFixedStepSystem system, float dt)
+    {
+        try { system.Step(dt); }
+        catch (Exception e) { log.Exception(e, $"The fixed step of {system.GetType().Name}"); }
     }
 
     void RaiseFrameStarted()

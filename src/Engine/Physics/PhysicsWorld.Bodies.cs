@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddBody(RigidBody rb)
     {
-        if (rb.jitter != null) return;
+        if (rb.jitter != null || !Accepts(rb)) return;
         JRigidBody j = world.CreateRigidBody();
         j.Tag = rb;
         j.BeginCollide += OnBeginCollide;
@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld
             foreach (Collider c in queued)
             {
                 c.queued = false;
-                if (c.isDestroyed || c.binding.isBound || !c.sceneObject.activeInHierarchy) continue;
+                if (c.isDestroyed || c.binding.isBound || !c.sceneObject.activeInHierarchy || !Accepts(c)) continue;
                 RigidBody? rb = c.attachedRigidbody;
                 if (rb?.jitter != null) BindCollider(c, rb);
                 else if (c.isTrigger) AddTrigger(c, null);

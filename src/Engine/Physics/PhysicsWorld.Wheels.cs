@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
     void Attach(WheelCollider w)
     {
         Detach(w);
-        if (w.GetComponentInParent<RigidBody>() is not { jitter: { } j } rb) return;
+        if (w.GetComponentInParent<RigidBody>() is not { jitter: { } j } rb || !Accepts(w)) return;
         rb.wheelSet ??= new WheelSet(j);
         w.body = rb;
         w.index = rb.wheelSet.Add();

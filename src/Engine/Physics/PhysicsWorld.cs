@@ -213,7 +213,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         var wanted = (rb.mass, rb.drag, rb.angularDrag, rb.useGravity, rb.isKinematic, rb.collisionDetectionMode, stepDt);
         if (wanted == rb.applied) return;
         JRigidBody j = rb.jitter!;
-        if (wanted.mass != rb.applied.mass) j.SetMassInertia(MathF.Max(rb.mass, 1e-4f));
+        // A mass set to no number after the body was accepted keeps the last one the body had.
+        if (wanted.mass != rb.applied.mass && float.IsFinite(rb.mass)) j.SetMassInertia(MathF.Max(rb.mass, 1e-4f));
         j.AffectedByGravity = rb.useGravity;
         j.EnableCcd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
         MotionType motion = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;

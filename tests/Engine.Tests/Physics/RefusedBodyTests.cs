@@ -1,0 +1,42 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.Physics;
+using CityDrive.Testing;
+using Engine.Tests.Support;
+using Xunit;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>Values only the physics can judge: the body is refused with one error naming it, the world goes on.</summary>
+public class RefusedBodyTests
+{
+    public static TheoryData<string, Action<SceneObject>> Broken => new()
+    {
+        { "box of NaN size", o => o.AddComponent<BoxCollider>().size = new Vector3(float.NaN, 1, 1) },
+        { "box of 1e30 size", o => o.AddComponent<BoxCollider>().size = new Vector3(1e30f, 1, 1) },
+        { "NaN mass", o => { o.AddComponent<BoxCollider>(); o.AddComponent<RigidBody>().mass = float.NaN; } },
+        { "collider centre at 1e30", o => o.AddComponent<BoxCollider>().center = new Vector3(0, 1e30f, 0) },
+        { "wheel at -Infinity", o => { o.AddComponent<BoxCollider>(); o.AddComponent<RigidBody>(); o.AddComponent<WheelCollider>().center = new Vector3(float.NegativeInfinity, 0, 0); } },
+        { "NaN position", o => { o.AddComponent<BoxCollider>(); o.AddComponent<RigidBody>(); o.transform.position = new Vector3(float.NaN, 0, 0); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void ABodyThePhysicsCannotTake_IsRefusedOnce_AndTheRestSimulates(string what, Action<SceneObject> breakIt)
+    {
+        using var host = Hosts.Headless(out var log);
+        LoggedErrors.Expect("'Broken'");
+        PhysicsScene.Ground(host);
+        var broken = new SceneObject(host, "Broken");
+        broken.SetActive(false);
+        broken.transform.position = new Vector3(5, 2, 0);
+        breakIt(broken);
+        broken.SetActive(true);
+        RigidBody ball = PhysicsScene.Ball(host, "Ball", new Vector3(0, 3, 0));
+
+        PhysicsScene.Run(host, 1f);
+
+        Assert.True(ball.position.Y < 1f, $"{what}: the ball did not fall ({ball.position.Y})");
+        Assert.Single(log, l => l.Contains("'Broken'"));
+    }
+}
