@@ -12,13 +12,17 @@ namespace CityDrive.Content.Hud;
 /// The front end on a driving HUD: the music switch, the ads menu, the no-connection notice, the screenshot key
 /// and the background music. Everything sits in the upper part of the screen, pinned to the top edge, so the
 /// driving controls along the bottom stay free at every window size. The top row belongs to the HUD (its paint
-/// buttons and help line); below it come a column at the right edge with the ads menu opening to its left, and
-/// the notice at the left edge.
+/// buttons and help line); below it come a column at the right edge (music, ads, then the HUD's own buttons such as
+/// "Garage", placed with <see cref="ColumnRow"/>) with the ads menu opening to its left, and the notice at the left
+/// edge.
 /// </summary>
 public static class FrontEndHud
 {
     static readonly Vector2 TopRight = new(1, 1), TopLeft = new(0, 1);
-    static readonly Vector2 ButtonSize = new(130, 40), MenuButtonSize = new(140, 36);
+    /// <summary>The size of a button of the right column.</summary>
+    public static readonly Vector2 ButtonSize = new(130, 40);
+
+    static readonly Vector2 MenuButtonSize = new(140, 36);
     static readonly Color ButtonColour = new(0.16f, 0.18f, 0.24f, 0.9f), AdColour = new(0.55f, 0.3f, 0.85f, 0.95f);
 
     /// <summary>
@@ -26,6 +30,15 @@ public static class FrontEndHud
     /// its first row's top (below the HUD's top row) and the distance between rows.
     /// </summary>
     const float margin = -12, firstRow = -76, rowStep = 46, menuGap = 10;
+
+    /// <summary>The names of the front end's parts on the HUD (the menu's entries lie inside "Ads Menu").</summary>
+    public static readonly string[] partNames = ["Music On", "Music Off", "Ads", "Ads Menu", "No Connection", "Screenshot Saved"];
+
+    /// <summary>Rows of the right column the front end uses; the HUD puts its own buttons from this row on.</summary>
+    public const int firstFreeRow = 2;
+
+    /// <summary>Where a button of the right column goes, pinned by its top right corner to the HUD's.</summary>
+    public static Vector2 ColumnRow(int row) => new(margin, firstRow - row * rowStep);
 
     /// <summary>The ads menu's entries: label and the ad operation they call.</summary>
     static readonly (string name, string label, string method)[] AdEntries =
@@ -57,15 +70,15 @@ public static class FrontEndHud
         source.volume = 0.35f;
         var music = frontEnd.AddComponent<MusicManager>();
         music.audioSource = source;
-        music.musicBtnOn = Button(root, "Music On", new Vector2(margin, firstRow), ButtonSize, "Music: on", ButtonColour, music, nameof(MusicManager.MusicOff)).sceneObject;
-        music.musicBtnOff = Button(root, "Music Off", new Vector2(margin, firstRow), ButtonSize, "Music: off", new Color(0.35f, 0.2f, 0.2f, 0.9f), music, nameof(MusicManager.MusicOn)).sceneObject;
+        music.musicBtnOn = Button(root, "Music On", ColumnRow(0), ButtonSize, "Music: on", ButtonColour, music, nameof(MusicManager.MusicOff)).sceneObject;
+        music.musicBtnOff = Button(root, "Music Off", ColumnRow(0), ButtonSize, "Music: off", new Color(0.35f, 0.2f, 0.2f, 0.9f), music, nameof(MusicManager.MusicOn)).sceneObject;
         music.musicBtnOff.SetActive(false);
 
-        var adsButton = UiFactory.CreateButton(root, "Ads", TopRight, ButtonSize, new Vector2(margin, firstRow - rowStep), "Ads", AdColour);
+        var adsButton = UiFactory.CreateButton(root, "Ads", TopRight, ButtonSize, ColumnRow(1), "Ads", AdColour);
         var menuSwitch = adsButton.sceneObject.AddComponent<MenuSwitch>();
         adsButton.onClick.bindings.Add(new EventBinding(menuSwitch, nameof(MenuSwitch.Flip)));
         var menu = UiFactory.CreateElement(root, "Ads Menu", TopRight, new Vector2(2 * MenuButtonSize.X + 8, 2 * MenuButtonSize.Y + 8),
-            new Vector2(margin - ButtonSize.X - menuGap, firstRow - rowStep));
+            ColumnRow(1) - new Vector2(ButtonSize.X + menuGap, 0));
         for (int i = 0; i < AdEntries.Length; i++)
         {
             var (name, label, method) = AdEntries[i];
@@ -98,7 +111,7 @@ public static class FrontEndHud
     /// <summary>The template of the "Saved Slikica N.jpg" notice: top centre below the column; each copy goes after 2 s.</summary>
     static SceneObject ScreenshotNotice(Transform root)
     {
-        var strip = UiFactory.CreateImage(root, "Screenshot Saved", new Vector2(0.5f, 1), new Vector2(260, 34), new Vector2(0, firstRow - 3 * rowStep), new Color(0.08f, 0.1f, 0.14f, 0.85f));
+        var strip = UiFactory.CreateImage(root, "Screenshot Saved", new Vector2(0.5f, 1), new Vector2(260, 34), new Vector2(0, firstRow - 3 * rowStep - 8), new Color(0.08f, 0.1f, 0.14f, 0.85f));
         strip.raycastTarget = false;
         var text = UiFactory.CreateText(strip.transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(250, 30), Vector2.Zero, "", 16);
         text.raycastTarget = false;

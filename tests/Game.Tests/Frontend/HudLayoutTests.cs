@@ -1,58 +1,74 @@
 using System.Numerics;
+using CityDrive.Content;
 using CityDrive.Content.Hud;
-using CityDrive.Content.Looks;
 using CityDrive.Engine;
 using CityDrive.Engine.UI;
+using CityDrive.Game;
 using Game.Tests.Support;
 using Xunit;
 
 namespace Game.Tests.Frontend;
 
-/// <summary>The front end's controls never lie over the driving HUD's, whatever the window's size and shape.</summary>
+/// <summary>
+/// On the city's HUD as the committed scene holds it, the front end's controls (and the "Garage" button in their
+/// column) never lie over the HUD's other controls, whatever the window's size and shape, with every optional
+/// part shown at once.
+/// </summary>
+[Collection(GameStatics.Name)]
 public class HudLayoutTests
 {
+    public HudLayoutTests() => GameStatics.Reset();
+
     public static TheoryData<int, int> WindowSizes => new()
     {
-        { 640, 360 }, { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1280, 1024 }, { 1920, 1080 }, { 2560, 1080 }, { 3840, 2160 }, { 900, 1000 }, { 600, 800 }, { 480, 800 }, { 360, 640 },
+        { 640, 360 }, { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1280, 1024 }, { 1920, 1080 }, { 2560, 1080 }, { 3840, 2160 },
+        { 900, 1000 }, { 600, 800 }, { 480, 800 }, { 360, 640 },
     };
 
     [Theory]
     [MemberData(nameof(WindowSizes))]
-    public void FrontEndControls_WithTheMenuOpenAndTheNoticeShown_CoverNoDrivingControl_AndNoneAnother(int width, int height)
+    public void FrontEndControls_CoverNoOtherHudControl_AndNoneAnother(int width, int height)
     {
         using var host = TestHost.Create();
-        ContentLibrary.For(host);
-        var hud = DrivingHud.Build(host);
+        ContentScenes.Register(host);
+        host.scenes.LoadScene(2);
+        host.RunFrames(12, 1f / 60f); // the car chooser starts the game, and shows the HUD, 0.1 s after its start
+        var hud = host.FindComponent<MusicManager>()!.musicBtnOn!.transform.parent!.sceneObject.GetComponent<Canvas>()!;
+        Assert.True(hud.isRunning);
+        var all = hud.GetComponentsInChildren<UiBox>(includeInactive: true);
+        // Every optional part at once: the menu open, both notices, the other music button, the online controls.
+        foreach (var box in all.Where(b => b.transform.parent == hud.transform)) box.sceneObject.SetActive(true);
+        var mine = Boxes(all).Where(b => IsFrontEnd(b)).ToList();
         // The swipe panel lies under the whole HUD by design: everything else is over it.
-        var driving = Boxes(hud).Where(b => b.name != "Touch Panel").ToList();
-        FrontEndHud.Build(host, hud);
-        var frontEnd = Boxes(hud).Where(b => !driving.Contains(b) && b.name != "Touch Panel").ToList();
-        foreach (var name in new[] { "Ads Menu", "No Connection", "Music Off", "Screenshot Saved" })
-            hud.GetComponentsInChildren<UiBox>(includeInactive: true).Single(b => b.name == name).sceneObject.SetActive(true);
-        host.Step(1f / 60f);
+        var theirs = Boxes(all).Where(b => !IsFrontEnd(b) && b.name != "Touch Panel").ToList();
+        Assert.Equal(11, mine.Count); // two music buttons, Ads, the menu and its four entries, two notices, Garage
 
         host.screen.SetSize(width, height);
         host.ui.Layout();
-        var shown = frontEnd.Where(b => b.sceneObject.activeInHierarchy).ToList();
-        Assert.Equal(10, shown.Count); // two music buttons, Ads, the menu's box and its four entries, two notices
-        foreach (var mine in shown)
+        foreach (var m in mine)
         {
-            var r = ScreenRect(mine);
-            Assert.True(r.min.X >= 0 && r.min.Y >= 0 && r.max.X <= width && r.max.Y <= height, $"{mine.name} leaves the {width}x{height} window: {r}");
-            foreach (var theirs in driving.Where(d => d.sceneObject.activeInHierarchy))
-                Assert.False(Overlap(r, ScreenRect(theirs)), $"{mine.name} covers {theirs.name} at {width}x{height}");
+            var r = ScreenRect(m);
+            Assert.True(r.min.X >= 0 && r.min.Y >= 0 && r.max.X <= width && r.max.Y <= height, $"{m.name} leaves the {width}x{height} window: {r}");
+            foreach (var t in theirs)
+                Assert.False(Overlap(r, ScreenRect(t)), $"{m.name} covers {t.name} at {width}x{height}");
         }
-        // Among themselves only the two music buttons share a place (one shows at a time), and the menu lies over the notice.
-        var buttons = shown.Where(b => b.GetComponent<Button>() != null && b.name != "Music Off").ToList();
+        // Among themselves only the two music buttons share a place (one shows at a time); the notices take no presses.
+        var buttons = mine.Where(b => b.GetComponent<Button>() != null && b.name != "Music Off").ToList();
         foreach (var a in buttons)
             foreach (var b in buttons.Where(b => b != a))
                 Assert.False(Overlap(ScreenRect(a), ScreenRect(b)), $"{a.name} covers {b.name} at {width}x{height}");
     }
 
-    /// <summary>The boxes under the canvas that draw something; parts of a drawn box (a button's label) go with it.</summary>
-    static IEnumerable<UiBox> Boxes(Canvas hud) =>
-        hud.GetComponentsInChildren<UiBox>(includeInactive: true)
-            .Where(b => b.GetComponent<Graphic>() != null || b.name == "Ads Menu")
+    static bool IsFrontEnd(UiBox box)
+    {
+        for (var t = box.transform; t != null; t = t.parent)
+            if (t.name == "Garage" || FrontEndHud.partNames.Contains(t.name)) return true;
+        return false;
+    }
+
+    /// <summary>The boxes that draw something or hold controls; parts of a drawn box (a button's label) go with it.</summary>
+    static IEnumerable<UiBox> Boxes(IEnumerable<UiBox> all) =>
+        all.Where(b => b.GetComponent<Graphic>() != null || b.name == "Ads Menu")
             .Where(b => b.transform.parent?.sceneObject.GetComponent<Graphic>() == null);
 
     static Rect ScreenRect(UiBox box)
