@@ -117,7 +117,7 @@ public sealed class DrivingWiring
     static void GarageButton(Canvas hud)
     {
         var script = hud.sceneObject.AddComponent<GarageScript>();
-        Button garage = UiFactory.CreateButton(hud.transform, "Garage", new Vector2(1, 1), FrontEndHud.ButtonSize, FrontEndHud.ColumnRow(FrontEndHud.firstFreeRow), "Garage",
+        Button garage = UiFactory.CreateButton(hud.transform, "Garage", new Vector2(1, 1), FrontEndHud.ButtonSize, FrontEndHud.hudButtonPosition, "Garage",
             new Color(0.20f, 0.22f, 0.28f, 0.92f));
         garage.onClick.bindings.Add(new EventBinding(script, nameof(GarageScript.BackToGarage)));
     }
