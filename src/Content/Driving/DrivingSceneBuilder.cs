@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityDrive.Content.Cars;
 using CityDrive.Content.City;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine;
@@ -7,7 +6,7 @@ using CityDrive.Engine;
 namespace CityDrive.Content.Driving;
 
 /// <summary>
-/// Scene 2, where the game is driven: the city, with the car chooser over the own car and the package cars, and the
+/// Scene 2, where the game is driven: the city, with the car chooser over the package cars and the own car, and the
 /// HUD.
 /// </summary>
 public static class DrivingSceneBuilder
@@ -20,13 +19,12 @@ public static class DrivingSceneBuilder
         Drive(host, CitySceneBuilder.CarStart, CitySceneBuilder.FarClip);
     }
 
-    /// <summary>The driving wiring in the world built so far: the own car and every package car to choose from.</summary>
+    /// <summary>The driving wiring in the world built so far: every package car and the own car to choose from.</summary>
     public static DrivingWiring Drive(GameHost host, Vector3 start, float farClip)
     {
         DrivingWiring wiring = DrivingWiring.Begin(host, start);
         wiring.camera.GetComponent<Camera>()!.farClipPlane = farClip;
-        wiring.AddOwnCar("Player Car");
-        foreach (PackageCarModel model in PackageCarModels.All) wiring.AddPackageCar(model);
+        wiring.AddGameCars();
         wiring.Finish();
         return wiring;
     }

@@ -49,6 +49,16 @@ public sealed class DrivingWiring
     public static DrivingWiring Begin(GameHost host, Vector3 start, float headingDegrees = 0f) =>
         new(host, start, Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * Scalar.Deg2Rad));
 
+    /// <summary>
+    /// The game's cars as candidates: the vehicle-package cars first (tilt steering drives the first candidate's
+    /// package car), then the own car.
+    /// </summary>
+    public void AddGameCars()
+    {
+        foreach (PackageCarModel model in PackageCarModels.All) AddPackageCar(model);
+        AddOwnCar("Player Car");
+    }
+
     /// <summary>An own car as a candidate, with its painter and camera target, wired to the HUD.</summary>
     public CarController AddOwnCar(string name)
     {

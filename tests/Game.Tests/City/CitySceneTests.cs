@@ -23,11 +23,12 @@ public class CitySceneTests
         CityDrive.Packages.VirtualAxes.DesktopAxes.Install(host);
         ContentScenes.Register(host);
         host.scenes.LoadScene("city");
-        Vector3 start = host.FindComponent<CarController>()!.transform.position;
+        // The chooser starts with its first candidate, a vehicle-package car.
+        Transform car = host.FindComponent<RealisticCarAdapter>()!.transform;
+        Vector3 start = car.position;
         host.RunFrames(300, 1f / 60f);
 
-        var car = host.FindComponent<CarController>()!;
-        Vector3 now = car.transform.position;
+        Vector3 now = car.position;
         Assert.Empty(errors);
         // Up the street it started on: north, still in the lane, resting on the road.
         Assert.True(now.Z - start.Z > 30f, $"the car went from {start} to {now}");

@@ -1,6 +1,7 @@
 using CityDrive.Content;
 using CityDrive.Engine;
 using CityDrive.Game;
+using CityDrive.Game.Platform;
 using Game.Tests.Support;
 using Xunit;
 
@@ -33,13 +34,14 @@ public class CommittedScenesTests
         ContentScenes.Register(host);
         host.scenes.LoadScene(2);
         host.RunFrames(200, 1f / 60f);
-        CarController car = host.FindComponent<CarController>()!;
-        Assert.Equal("Player Car", car.name);
-        Assert.Single(host.FindComponents<CarController>());
-        Assert.NotNull(car.speedText);
-        Assert.NotNull(car.cameraFollow);
-        Assert.True(car.vehSpeed > 10f, $"speed value {car.vehSpeed}");
-        Assert.Equal(((int)(car.vehSpeed * 1.5f)).ToString(), car.speedText!.text);
-        Assert.True(car.fuelRemaining < 30f);
+        // The chooser starts with its first candidate, the hatchback: the only car switched on, driving the HUD.
+        RealisticCarAdapter adapter = Assert.Single(host.FindComponents<RealisticCarAdapter>());
+        Assert.Equal("Hatchback", adapter.name);
+        Assert.Empty(host.FindComponents<CarController>());
+        IVehicleCar car = adapter.packageCar!;
+        Assert.NotNull(adapter.speedText);
+        Assert.True(car.speed > 10f, $"speed value {car.speed}");
+        Assert.Equal(((int)(car.speed * 1.5f)).ToString(), adapter.speedText!.text);
+        Assert.True(car.fuelTank < car.fuelTankCapacity);
     }
 }

@@ -47,7 +47,7 @@ public sealed class GarageTests : IDisposable
         Assert.Equal(2, host.scenes.activeScene.buildIndex);
         Taps.Run(host, 0.5f);
         CarPainter cityCar = host.FindComponent<CarPainter>()!;
-        Assert.Equal("Player Car", cityCar.name);
+        Assert.Equal("Hatchback", cityCar.name);
         Assert.Equal(blue, BodyColours(cityCar).Distinct().Single());
         Assert.Equal(ControlOption.Tilt, CarSettings.controlOption);
 
@@ -135,7 +135,9 @@ public sealed class GarageTests : IDisposable
         host.scenes.LoadScene(2);
         Taps.Run(host, 0.2f);
         CarPainter painter = host.FindComponent<CarPainter>()!;
-        Assert.Equal(ContentLibraryPaint(), BodyColours(painter).Distinct().Single());
+        // The first candidate, the hatchback, in its model's own paint.
+        Assert.Equal("Hatchback", painter.name);
+        Assert.Equal(host.assets.Get<Material>("Hatchback Paint").color, BodyColours(painter).Distinct().Single());
     }
 
     static bool Close((float, float, double) a, (float, float, double) b) =>
