@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using CityDrive.Content;
-using CityDrive.Content.Driving;
+using CityDrive.Content.Track;
 using CityDrive.Engine;
 using CityDrive.Engine.Audio;
+using CityDrive.Engine.Desktop;
+using CityDrive.Engine.Rendering;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.EngineSound;
@@ -12,7 +14,7 @@ using CityDrive.Packages.VirtualAxes;
 using Game.Tests.Support;
 using SoundDrive;
 
-// Records a scripted drive of a package car round the driving scene's test track on the headless host: a WAV file of what the mixer
+// Records a scripted drive of a package car round the test track on the headless host: a WAV file of what the mixer
 // played, a spectrogram picture and a table of the sound over time. "cost" measures the engine voice's CPU instead.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 if (args.Length > 0 && args[0] == "cost")
@@ -25,19 +27,22 @@ if (args.Length > 0 && args[0] == "cost")
 }
 
 string outDir = args.Length > 0 ? args[0] : ".";
-string carName = args.Length > 1 ? args[1] : "Hatchback";
+string carName = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? args[1] : "Hatchback";
+// --window drives the same lap in the desktop window (silent) and saves a picture half a second into each phase.
+bool window = args.Contains("--window");
 Directory.CreateDirectory(outDir);
 const float Frame = 1f / 60f;
 const int Rate = AudioMixer.defaultSampleRate;
 
-var backend = new HeadlessBackend();
+var headless = new HeadlessBackend();
+IPlatformBackend backend = window ? new DesktopBackend(new DesktopOptions { mute = true }) : headless;
 using var host = new GameHost(backend, new GameHostOptions { logToConsole = true, randomSeed = 1 });
 var axes = VirtualAxisInput.Install(host);
 IAxisSource pedal = axes.CreateSource(VirtualAxisNames.Vertical), steering = axes.CreateSource(VirtualAxisNames.Horizontal);
 axes.Track(pedal);
 axes.Track(steering);
 ContentScenes.Register(host);
-host.scenes.LoadScene(DrivingSceneBuilder.SceneName);
+host.scenes.LoadScene(TrackSceneBuilder.SceneName);
 // The chooser starts the game 0.1 s in; then the recorded car takes the west straight, the others stay off.
 host.RunFrames(12, Frame);
 ChangeCar chooser = host.FindComponent<ChangeCar>()!;
@@ -59,12 +64,14 @@ float phaseStart = 0f;
 var rows = new List<string>();
 var rpms = new List<float>();
 LayeredEngineSound engineSound = carObject.GetComponentInChildren<LayeredEngineSound>()!;
-backend.audioOutput.Clear();
+headless.audioOutput.Clear();
 for (int frame = 0; frame < 60 * 58; frame++)
 {
     float t = frame * Frame, v = car.speed / 3f;
     var next = DriveScript.Next(phase, car.transform.position, v, t - phaseStart);
     if (next != phase) { phase = next; phaseStart = t; }
+    if (window && MathF.Abs(t - phaseStart - 0.5f) < Frame / 2)
+        ScreenCapture.CaptureScreenshot(host, Path.GetFullPath(Path.Combine(outDir, $"sound-drive-{(int)phase}-{phase}.png")));
     if (DriveScript.Done(phase, t - phaseStart)) break;
     pedal.value = DriveScript.Pedal(phase, car.transform.position, v);
     steering.value = phase == DriveScript.Phase.Idle ? 0f : pilot.Steer(car.transform, v, car.maxSteerAngle);
@@ -74,7 +81,8 @@ for (int frame = 0; frame < 60 * 58; frame++)
     rows.Add($"{t,5:0.0} s  {phase,-13} {v * 3.6f,5:0} km/h  gear {car.currentGear,2}  {car.rawEngineRPM,5:0} rpm  pedal {pedal.value,5:0.00}  room {sound.preset,-9}  pops {crackle.popCount,3}");
 }
 
-float[] stereo = backend.audioOutput.ToArray();
+if (window) return 0;
+float[] stereo = headless.audioOutput.ToArray();
 float[] mono = Spectrum.Left(stereo);
 string wav = Path.Combine(outDir, "engine-drive.wav"), png = Path.Combine(outDir, "engine-drive.png");
 WavFile.Write(wav, stereo, 2, Rate);

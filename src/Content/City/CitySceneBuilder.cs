@@ -190,6 +190,7 @@ public static class CitySceneBuilder
             trigger.isTrigger = true;
             trigger.center = new Vector3(x, TunnelHeight / 2f, mid);
             trigger.size = new Vector3(TunnelHalfWidth * 2f, TunnelHeight, length);
+            zone.AddComponent<TunelScript>();
             for (int k = 0; k < 3; k++)
             {
                 var lamp = Child(host, tunnel, $"Tunnel Light {k}");
@@ -214,6 +215,10 @@ public static class CitySceneBuilder
             if (!marker) continue;
             var m = Child(host, o, "Parking Marker");
             Draw(m, assets.Mesh(CityAssets.ParkingMarkerMesh), [assets.looks.glow], casts: false, isStatic: false);
+            // The marker breathes by about 0.15 of its size (2 × 0.0015 per 0.02 s step) every 6.3 s.
+            var pulse = o.AddComponent<ParkingIndikator>();
+            pulse.indikator = m;
+            pulse.heightScale = 0.0015f;
         }
     }
 }
