@@ -15,9 +15,36 @@ namespace Game.Tests.Frontend;
 /// part shown at once.
 /// </summary>
 [Collection(GameStatics.Name)]
-public class HudLayoutTests
+public class HudLayoutTests(HudLayoutTests.CityHud city) : IClassFixture<HudLayoutTests.CityHud>
 {
-    public HudLayoutTests() => GameStatics.Reset();
+    /// <summary>The city loaded once for every window size, with every optional part of its HUD shown.</summary>
+    public sealed class CityHud : IDisposable
+    {
+        public readonly GameHost host = TestHost.Create();
+        public readonly List<UiBox> mine, theirs;
+
+        public CityHud()
+        {
+            GameStatics.Reset();
+            ContentScenes.Register(host);
+            host.scenes.LoadScene(2);
+            host.RunFrames(12, 1f / 60f); // the car chooser starts the game, and shows the HUD, 0.1 s after its start
+            var hud = host.FindComponent<MusicManager>()!.musicBtnOn!.transform.parent!.sceneObject.GetComponent<Canvas>()!;
+            Assert.True(hud.isRunning);
+            var all = hud.GetComponentsInChildren<UiBox>(includeInactive: true);
+            // Every optional part at once: the menu open, both notices, the other music button, the online controls.
+            foreach (var box in all.Where(b => b.transform.parent == hud.transform)) box.sceneObject.SetActive(true);
+            mine = Boxes(all).Where(IsFrontEnd).ToList();
+            // The swipe panel lies under the whole HUD by design: everything else is over it.
+            theirs = Boxes(all).Where(b => !IsFrontEnd(b) && b.name != "Touch Panel").ToList();
+        }
+
+        public void Dispose()
+        {
+            host.Dispose();
+            GameStatics.Reset();
+        }
+    }
 
     public static TheoryData<int, int> WindowSizes => new()
     {
@@ -29,18 +56,7 @@ public class HudLayoutTests
     [MemberData(nameof(WindowSizes))]
     public void FrontEndControls_CoverNoOtherHudControl_AndNoneAnother(int width, int height)
     {
-        using var host = TestHost.Create();
-        ContentScenes.Register(host);
-        host.scenes.LoadScene(2);
-        host.RunFrames(12, 1f / 60f); // the car chooser starts the game, and shows the HUD, 0.1 s after its start
-        var hud = host.FindComponent<MusicManager>()!.musicBtnOn!.transform.parent!.sceneObject.GetComponent<Canvas>()!;
-        Assert.True(hud.isRunning);
-        var all = hud.GetComponentsInChildren<UiBox>(includeInactive: true);
-        // Every optional part at once: the menu open, both notices, the other music button, the online controls.
-        foreach (var box in all.Where(b => b.transform.parent == hud.transform)) box.sceneObject.SetActive(true);
-        var mine = Boxes(all).Where(b => IsFrontEnd(b)).ToList();
-        // The swipe panel lies under the whole HUD by design: everything else is over it.
-        var theirs = Boxes(all).Where(b => !IsFrontEnd(b) && b.name != "Touch Panel").ToList();
+        var (host, mine, theirs) = (city.host, city.mine, city.theirs);
         Assert.Equal(11, mine.Count); // two music buttons, Ads, the menu and its four entries, two notices, Garage
 
         host.screen.SetSize(width, height);
