@@ -76,7 +76,7 @@ public sealed class GarageTests : IDisposable
         Taps.Run(host, 3f / 60f);
         Assert.Equal(2, reported.Count);
         Color expected = new Hsv(Hsv.From(GarageRoom.DefaultPaint).h, 1f, 1f).ToColor();
-        Assert.Equal((expected.r, expected.g, expected.b), (reported[^1].r, reported[^1].g, Math.Round(reported[^1].b, 4)), Close);
+        Assert.Equal(expected, reported[^1], Close);
         Assert.Equal(reported[^1], CarSettings.carColor);
 
         // A third of the way up the hue bar is green.
@@ -140,8 +140,8 @@ public sealed class GarageTests : IDisposable
         Assert.Equal(host.assets.Get<Material>("Hatchback Paint").color, BodyColours(painter).Distinct().Single());
     }
 
-    static bool Close((float, float, double) a, (float, float, double) b) =>
-        Math.Abs(a.Item1 - b.Item1) < 1e-4 && Math.Abs(a.Item2 - b.Item2) < 1e-4 && Math.Abs(a.Item3 - b.Item3) < 1e-4;
+    static bool Close(Color a, Color b) =>
+        MathF.Abs(a.r - b.r) < 1e-4f && MathF.Abs(a.g - b.g) < 1e-4f && MathF.Abs(a.b - b.b) < 1e-4f && a.a == b.a;
 
     Color ContentLibraryPaint() => host.assets.Get<Material>("Car Paint").color;
 

@@ -12,15 +12,17 @@ public class HsvTests
     [InlineData(0f, 0f, 1f, 2f / 3f, 1f, 1f)]
     [InlineData(1f, 0f, 1f, 5f / 6f, 1f, 1f)]
     [InlineData(0.5f, 0.25f, 0.25f, 0f, 0.5f, 0.5f)]
-    public void Colours_GoToHsvAndBack(float r, float g, float b, float h, float s, float v)
+    public void Colours_GoToHsvAndBack_KeepingTheAlphaGiven(float r, float g, float b, float h, float s, float v)
     {
         Hsv hsv = Hsv.From(new Color(r, g, b));
-        Assert.Equal((h, s, v), (hsv.h, hsv.s, hsv.v), (x, y) => MathF.Abs(x.Item1 - y.Item1) < 1e-4f && MathF.Abs(x.Item2 - y.Item2) < 1e-4f && MathF.Abs(x.Item3 - y.Item3) < 1e-4f);
+        Assert.Equal([h, s, v], [hsv.h, hsv.s, hsv.v], Close);
         Color back = hsv.ToColor(0.25f);
-        Assert.Equal((r, g, b, 0.25f), (back.r, back.g, back.b, back.a), (x, y) => MathF.Abs(x.Item1 - y.Item1) < 1e-4f && MathF.Abs(x.Item2 - y.Item2) < 1e-4f && MathF.Abs(x.Item3 - y.Item3) < 1e-4f && x.Item4 == y.Item4);
+        Assert.Equal([r, g, b, 0.25f], [back.r, back.g, back.b, back.a], Close);
     }
 
     [Fact]
     public void Greys_KeepTheHueTheyAreGiven() =>
         Assert.Equal(new Hsv(0.6f, 0f, 0.5f), Hsv.From(new Color(0.5f, 0.5f, 0.5f), hueOfGrey: 0.6f));
+
+    static bool Close(float a, float b) => MathF.Abs(a - b) < 1e-4f;
 }
