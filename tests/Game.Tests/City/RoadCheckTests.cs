@@ -9,6 +9,8 @@ using Xunit;
 
 namespace Game.Tests.City;
 
+/// <summary>Loading the loop scene makes its sound manager the static instance, so these share the statics' collection.</summary>
+[Collection(GameStatics.Name)]
 public class RoadCheckTests : IDisposable
 {
     readonly GameHost host = TestHost.Create();

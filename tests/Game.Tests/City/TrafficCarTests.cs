@@ -12,7 +12,11 @@ using Xunit;
 
 namespace Game.Tests.City;
 
-/// <summary>Traffic cars of the city package on real wheel colliders, on flat ground, on pieces made in code.</summary>
+/// <summary>
+/// Traffic cars of the city package on real wheel colliders, on flat ground, on pieces made in code. Their horns
+/// read the scene's sound manager, a static, so these tests share the statics' collection.
+/// </summary>
+[Collection(GameStatics.Name)]
 public class TrafficCarTests : IDisposable
 {
     readonly GameHost host = TestHost.Create();
@@ -21,6 +25,7 @@ public class TrafficCarTests : IDisposable
 
     public TrafficCarTests()
     {
+        GameStatics.Reset();
         host.log.lineWritten += (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };
         var ground = new SceneObject(host, "Ground");
         ground.transform.position = new Vector3(0, -0.5f, 0);
