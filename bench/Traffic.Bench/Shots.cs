@@ -23,7 +23,8 @@ static class Shots
         for (int i = 0; i < 60 * 60 && last == null; i++)
         {
             host.Step(Frame);
-            if (i % 30 == 0) last = QueueTail(host);
+            // A queue of two if one forms within 20 s, else the first car waiting at a stop line.
+            if (i % 30 == 0) last = QueueTail(host, alone: i > 20 * 60);
         }
         if (last == null) { Console.WriteLine("No queue formed in a minute."); return; }
         VeltWaypointsContainer lane = last.currentPiece!;
@@ -42,8 +43,8 @@ static class Shots
         }
     }
 
-    /// <summary>The last standing car behind one that waits at a junction's stop line, on the same lane.</summary>
-    static TrafficCar? QueueTail(GameHost host)
+    /// <summary>The last standing car behind one that waits at a junction's stop line, on the same lane; or that one.</summary>
+    static TrafficCar? QueueTail(GameHost host, bool alone)
     {
         TrafficCar[] cars = host.FindComponents<TrafficCar>();
         foreach (TrafficCar head in cars.Where(c => c.waitingFor.StartsWith("Junction") && c.speed < 0.5f))
@@ -53,7 +54,7 @@ static class Shots
                 if (c != head && c.currentPiece == head.currentPiece && c.speed < 0.5f
                     && Vector3.Distance(c.transform.position, head.transform.position) < 20f)
                     tail = c;
-            if (tail != null) return tail;
+            if (tail != null || alone) return tail ?? head;
         }
         return null;
     }
