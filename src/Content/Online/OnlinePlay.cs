@@ -17,7 +17,7 @@ public static class OnlinePlay
     /// <summary>Car models the game server names by default (its --car-models).</summary>
     public const int carModels = 4;
 
-    static readonly Vector2 BottomLeft = new(0, 0), BottomCentre = new(0.5f, 0);
+    static readonly Vector2 TopLeft = new(0, 1), LeftEdge = new(0, 0.5f);
 
     /// <summary>
     /// Gives the local car its NetPlayer and builds the manager at <paramref name="spawnPoint"/> with one car template
@@ -42,7 +42,7 @@ public static class OnlinePlay
 
         NetworkConsole console = BuildConsole(hud);
         console.sceneObject.SetActive(false);
-        Button join = UiFactory.CreateButton(hud.transform, "Join", BottomLeft, new Vector2(140, 50), new Vector2(95, 220), "Join", new Color(0.15f, 0.65f, 0.35f, 0.95f));
+        Button join = UiFactory.CreateButton(hud.transform, "Join", LeftEdge, new Vector2(120, 44), new Vector2(10, -52), "Join", new Color(0.15f, 0.65f, 0.35f, 0.95f));
         join.onClick.bindings.Add(new EventBinding(manager, nameof(NetworkManager.JoinGame)));
         join.sceneObject.SetActive(false);
 
@@ -67,26 +67,26 @@ public static class OnlinePlay
     }
 
     /// <summary>
-    /// The console: a column of the last six lines at the bottom centre of the HUD, below the car and clear of the
-    /// read-outs, the rev bar and the buttons, and the switched-off template of one line.
+    /// The console: a column of the last four lines at the upper left of the HUD, under the connection notice and
+    /// clear of the buttons and touch controls, and the switched-off template of one line.
     /// </summary>
     public static NetworkConsole BuildConsole(Canvas hud)
     {
         Transform root = hud.transform;
-        Image panel = UiFactory.CreateImage(root, "Network Console", BottomCentre, new Vector2(320, 118), new Vector2(0, 8), new Color(0f, 0f, 0f, 0.35f));
+        Image panel = UiFactory.CreateImage(root, "Network Console", TopLeft, new Vector2(330, 74), new Vector2(10, -121), new Color(0f, 0f, 0f, 0.35f));
         panel.raycastTarget = false;
         var column = panel.sceneObject.AddComponent<UiColumn>();
-        column.padding = new Vector4(8, 8, 6, 6);
-        column.spacing = 1;
+        column.padding = new Vector4(8, 8, 5, 5);
+        column.spacing = 0;
 
-        Text line = UiFactory.CreateText(root, "Console Line", BottomCentre, new Vector2(300, 17), Vector2.Zero, "", 14, TextAnchor.MiddleLeft);
+        Text line = UiFactory.CreateText(root, "Console Line", TopLeft, new Vector2(310, 16), Vector2.Zero, "", 13, TextAnchor.MiddleLeft);
         line.raycastTarget = false;
         line.sceneObject.SetActive(false);
 
         var console = panel.sceneObject.AddComponent<NetworkConsole>();
         console.parentUI = panel.sceneObject;
         console.textTemplate = line.sceneObject;
-        console.maxLines = 6;
+        console.maxLines = 4;
         return console;
     }
 }
