@@ -105,13 +105,13 @@ public sealed class DrivingWiring
 
     /// <summary>
     /// The chooser over the candidates, the first one chosen at start, and the online part of the scene, whose
-    /// local car is the first own car (online play drives own cars).
+    /// local car is the first own car (online play drives own cars; online, the city starts with it).
     /// </summary>
     public ChangeCar Finish()
     {
-        // Remote players' cars appear beside the start, then follow the states the server relays.
-        if (firstOwnCar != null) OnlinePlay.Build(host, hud, firstOwnCar, start + new Vector3(8f, 0f, 0f));
         var chooser = new SceneObject(host, "Car Chooser").AddComponent<ChangeCar>();
+        // Remote players' cars appear beside the start, then follow the states the server relays.
+        if (firstOwnCar != null) OnlinePlay.Build(host, hud, firstOwnCar, start + new Vector3(8f, 0f, 0f), chooser: chooser);
         chooser.cars = [.. cars];
         chooser.targets = [.. targets];
         chooser.carSelectCam = camera;

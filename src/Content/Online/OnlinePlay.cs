@@ -22,9 +22,11 @@ public static class OnlinePlay
     /// <summary>
     /// Gives the local car its NetPlayer and builds the manager at <paramref name="spawnPoint"/> with one car template
     /// per model, the console and the "Join" button, all switched off: the scene's <see cref="OnlineMode"/> switches
-    /// them on for an online run. Call before the scene starts, while the local car may still be switched off.
+    /// them on for an online run, and then has the car chooser, if any, start with the local car. Call before the
+    /// scene starts, while the local car may still be switched off.
     /// </summary>
-    public static NetworkManager Build(GameHost host, Canvas hud, CarController localCar, Vector3 spawnPoint, int models = carModels)
+    public static NetworkManager Build(GameHost host, Canvas hud, CarController localCar, Vector3 spawnPoint, int models = carModels,
+        ChangeCar? chooser = null)
     {
         NetPlayer own = localCar.sceneObject.GetComponent<NetPlayer>() ?? localCar.sceneObject.AddComponent<NetPlayer>();
         var holder = new SceneObject(host, "NetworkManager");
@@ -49,7 +51,10 @@ public static class OnlinePlay
         // Switched on only once it knows its parts, so that its creation step sees them in a scene built live too.
         var switcher = new SceneObject(host, "Online Mode");
         switcher.SetActive(false);
-        switcher.AddComponent<OnlineMode>().onlineObjects = [holder, console.sceneObject, join.sceneObject];
+        var mode = switcher.AddComponent<OnlineMode>();
+        mode.onlineObjects = [holder, console.sceneObject, join.sceneObject];
+        mode.chooser = chooser;
+        mode.onlineCar = localCar.sceneObject;
         switcher.SetActive(true);
         return manager;
     }

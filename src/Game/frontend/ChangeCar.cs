@@ -95,6 +95,16 @@ public sealed class ChangeCar : Behaviour
             host.log.Warning($"There is no candidate car named '{name}'; the cars are: {string.Join(", ", cars.Select(c => c?.name))}.");
             return;
         }
-        selectedCar = index + 1;
+        StartAt(index);
     }
+
+    /// <summary>Makes a candidate the car the game starts with; call before the chooser starts. A car named on the command line still wins.</summary>
+    public void StartWith(SceneObject car)
+    {
+        int index = cars.IndexOf(car);
+        if (index >= 0) StartAt(index);
+    }
+
+    // The start step steps back once, so it lands one below the value set here.
+    void StartAt(int index) => selectedCar = index + 1;
 }

@@ -12,9 +12,15 @@ public class OnlineMode : Behaviour
     /// <summary>The online part, switched off in the scene data.</summary>
     public List<SceneObject> onlineObjects = [];
 
+    /// <summary>The scene's car chooser and the own car that plays online: online, the game starts with that car.</summary>
+    public ChangeCar? chooser;
+    public SceneObject? onlineCar;
+
     protected override void OnCreate()
     {
         bool online = host.services.TryGet(out ILaunchSettings? settings) && settings.online;
+        // Online play drives own cars: the city starts with the online car unless the command line names another.
+        if (online && settings!.carName == null && onlineCar != null) chooser?.StartWith(onlineCar);
         foreach (SceneObject part in onlineObjects)
         {
             if (part == null || part.isDestroyed) continue;

@@ -1,0 +1,56 @@
+using CityDrive.Content;
+using CityDrive.Engine;
+using CityDrive.Game;
+using CityDrive.Packages.VirtualAxes;
+using Game.Tests.Support;
+using Quillmoor.BrivetPackets;
+
+namespace Game.Tests.Online;
+
+/// <summary>The committed city scene, online and offline.</summary>
+[Collection(GameStatics.Name)]
+public class CitySceneTests
+{
+    public CitySceneTests() => GameStatics.Reset();
+
+    static GameHost City(TestLaunchSettings settings)
+    {
+        GameHost host = TestHost.Create();
+        host.services.Register<CityDrive.Game.Platform.ILaunchSettings>(settings);
+        DesktopAxes.Install(host);
+        ContentScenes.Register(host);
+        host.scenes.LoadScene(2);
+        return host;
+    }
+
+    [Fact]
+    public void OnlineTheCityStartsWithTheOwnCar_ConnectsOnce_AndShowsTheConsoleAndJoin()
+    {
+        using var server = new FakeGameServer();
+        using GameHost host = City(new TestLaunchSettings { serverAddress = "127.0.0.1", serverPort = server.endPoint.Port, online = true });
+        OnlineCity.RunUntil(host, () => server.accepted.IsCompleted, "connection", () => []);
+        OnlineCity.Frames(host, 30);
+
+        NetworkManager manager = Assert.Single(host.FindComponents<NetworkManager>());
+        Assert.Same(manager, NetworkManager.instance);
+        CarController car = Assert.Single(host.FindComponents<CarController>(), c => c.isRunning);
+        Assert.Same(manager.selectedCar, car.GetComponent<NetPlayer>());
+        Assert.Equal(4, manager.spawnables.Count);
+        Assert.NotNull(host.FindComponent<NetworkConsole>());
+        Assert.NotNull(host.Find("Join"));
+        Assert.Equal(PacketTag.ConnectClient, server.NextDatagram()?.packet?.Tag);
+    }
+
+    [Fact]
+    public void OfflineTheCityHasNoOnlinePart_AndStartsWithTheChoosersFirstCar()
+    {
+        using GameHost host = City(new TestLaunchSettings());
+        host.RunFrames(30, 1f / 60f);
+
+        Assert.Null(host.FindComponent<NetworkManager>());
+        Assert.Null(host.FindComponent<NetworkConsole>());
+        Assert.Null(host.Find("Join"));
+        Assert.Null(BrivetClient.instance);
+        Assert.Empty(host.FindComponents<CarController>());
+    }
+}
