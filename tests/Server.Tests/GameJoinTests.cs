@@ -51,16 +51,17 @@ public class GameJoinTests
     [Fact]
     public async Task AClientThatDoesNotAskIsJoinedOfTheServersOwnAccord()
     {
-        await using var server = TestServer.Start(o => o with { AutoJoinDelay = TimeSpan.FromMilliseconds(200) });
+        await using var server = TestServer.Start(o => o with { AutoJoinDelay = TimeSpan.FromSeconds(3) });
         using GameClient waiting = await server.JoinAsync();
         using GameClient quiet = await server.ConnectAsync();
         await quiet.ExpectGreetingsAsync();
 
+        await server.StepUntilLoggedAsync(TimeSpan.FromSeconds(3), "(not asked within 3 s)");
         await quiet.ExpectGameInfoAsync();
 
         Assert.Equal(waiting.GameId, quiet.GameId);
         Assert.Equal([waiting.UserId], (await quiet.ExpectSpawnRowsAsync()).Select(r => r[1]));
-        await server.Log.WaitForAsync($"player {quiet.UserId} joined game {quiet.GameId} (not asked within 0.2 s)");
+        await server.Log.WaitForAsync($"player {quiet.UserId} joined game {quiet.GameId} (not asked within 3 s)");
     }
 
     [Fact]

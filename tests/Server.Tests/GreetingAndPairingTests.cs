@@ -50,13 +50,13 @@ public class GreetingAndPairingTests
     [Fact]
     public async Task AConnectionThatNeverPairsIsClosed()
     {
-        await using var server = TestServer.Start(o => o with { PairTimeout = TimeSpan.FromMilliseconds(300) });
+        await using var server = TestServer.Start(o => o with { PairTimeout = TimeSpan.FromSeconds(15) });
         using GameClient silent = await server.ConnectAsync(sayHelloOverUdp: false);
         using GameClient paired = await server.ConnectAsync();
+        await server.Log.WaitForAsync($"paired with UDP 127.0.0.1:{paired.LocalPort}");
 
+        await server.StepUntilLoggedAsync(TimeSpan.FromSeconds(15), $"connection {1} closed: UDP not paired within 15 s");
         await silent.ExpectClosedAsync();
-
-        await server.Log.WaitForAsync($"connection {1} closed: UDP not paired within 0.3 s");
         await paired.ExpectGreetingsAsync();
         paired.SendTcp(new BrivetPacket(PacketTag.FindGame));
         await paired.ExpectGameInfoAsync();

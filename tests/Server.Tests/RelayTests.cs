@@ -13,7 +13,7 @@ public class RelayTests
     [Fact]
     public async Task StateReachesTheOthersOfTheGameUnchangedAndNeverTheSender()
     {
-        await using var server = TestServer.Start(o => o with { SummaryInterval = TimeSpan.FromMilliseconds(100) });
+        await using var server = TestServer.Start(o => o with { SummaryInterval = TimeSpan.FromSeconds(10) });
         (GameClient sender, GameClient second, GameClient third, GameClient elsewhere) = await FourPlayersAsync(server);
 
         // -0.0, a denormal and a NaN must pass bit for bit: the server relays bytes, it does not re-encode.
@@ -30,7 +30,7 @@ public class RelayTests
         await elsewhere.ExpectNoDatagramAsync();
         Assert.Equal(3, server.Server.Traffic.Relayed);
         Assert.Equal(6, server.Server.Traffic.Sent);
-        await server.Log.WaitForAsync("summary: players 4, games 2, connections 4; relayed 3 (sent 6), dropped 0");
+        await server.StepUntilLoggedAsync(TimeSpan.FromSeconds(10), "summary: players 4, games 2, connections 4; relayed 3 (sent 6), dropped 0");
     }
 
     public static TheoryData<string, DropReason> BadDatagrams => new()
@@ -138,7 +138,8 @@ public class RelayTests
         Assert.InRange(received, 25, 100);
         await server.WaitForDropsAsync(DropReason.RateLimited, 900);
 
-        await Task.Delay(100);
+        // A tenth of a second refills ten tokens.
+        server.Clock.Advance(TimeSpan.FromSeconds(0.1));
         byte[] later = flooder.SendState(PacketTag.PlayerMove);
         Assert.Equal(later, await second.NextDatagramAsync());
     }

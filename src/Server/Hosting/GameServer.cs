@@ -25,16 +25,19 @@ public sealed class GameServer : IAsyncDisposable
     private readonly Task _summarising;
     private int _nextUserId;
 
-    private GameServer(ServerOptions options, Log log, Socket listener, Socket udp)
+    private readonly TimeProvider _clock;
+
+    private GameServer(ServerOptions options, Log log, TimeProvider clock, Socket listener, Socket udp)
     {
         _options = options;
+        _clock = clock;
         _log = log;
         _listener = listener;
         _udp = udp;
         _lobby = new Lobby(options.PlayersPerGame, log);
-        var pairings = new Pairings();
-        _relay = new UdpRelay(udp, pairings, log, options.RelayThreads);
-        _services = new SessionServices(options, log, _lobby, pairings, _relay, _tcpCounters);
+        var pairings = new Pairings(clock);
+        _relay = new UdpRelay(udp, pairings, log, options.RelayThreads, clock);
+        _services = new SessionServices(clock, options, log, _lobby, pairings, _relay, _tcpCounters);
         LocalEndPoint = (IPEndPoint)listener.LocalEndPoint!;
 
         _relay.Start();
@@ -56,11 +59,12 @@ public sealed class GameServer : IAsyncDisposable
     public TrafficTotals Traffic => TrafficTotals.Sum(_relay.Counters.Append(_tcpCounters));
 
     /// <summary>Binds both sockets and starts serving.</summary>
+    /// <param name="clock">Where every timer and timestamp of the server comes from; the system's clock unless given (tests step one).</param>
     /// <exception cref="SocketException">The address or port cannot be bound.</exception>
-    public static GameServer Start(ServerOptions options, Log log)
+    public static GameServer Start(ServerOptions options, Log log, TimeProvider? clock = null)
     {
         (Socket tcp, Socket udp) = SocketBinder.Bind(options.Bind, options.Port);
-        return new GameServer(options, log, tcp, udp);
+        return new GameServer(options, log, clock ?? TimeProvider.System, tcp, udp);
     }
 
     /// <summary>Stops accepting, closes every connection and the UDP socket, and waits for the server's threads.</summary>
@@ -97,7 +101,7 @@ public sealed class GameServer : IAsyncDisposable
             {
                 // Out of descriptors or a connection reset before accept: wait a moment and go on.
                 _log.Warn($"accept failed: {e.Message}");
-                await Task.Delay(100, CancellationToken.None);
+                await Task.Delay(TimeSpan.FromMilliseconds(100), _clock, CancellationToken.None);
                 continue;
             }
 
@@ -132,7 +136,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         if (_options.SummaryInterval <= TimeSpan.Zero) return;
 
-        using var timer = new PeriodicTimer(_options.SummaryInterval);
+        using var timer = new PeriodicTimer(_options.SummaryInterval, _clock);
         try
         {
             while (await timer.WaitForNextTickAsync(token))

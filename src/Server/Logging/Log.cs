@@ -1,8 +1,13 @@
 namespace CityDrive.Server.Logging;
 
-/// <summary>Thread-safe line log with a level filter. Lines look like "10:42:09.123 info  listening on 127.0.0.1:7777".</summary>
-public sealed class Log(TextWriter output, LogLevel level)
+/// <summary>
+/// Thread-safe line log with a level filter. Lines look like "10:42:09.123 info  listening on 127.0.0.1:7777", stamped
+/// by the server's clock (the system's unless one is given).
+/// </summary>
+public sealed class Log(TextWriter output, LogLevel level, TimeProvider? clock = null)
 {
+    private readonly TimeProvider _clock = clock ?? TimeProvider.System;
+
     private readonly Lock _gate = new();
 
     public LogLevel Level { get; } = level;
@@ -21,7 +26,7 @@ public sealed class Log(TextWriter output, LogLevel level)
     {
         if (!IsEnabled(level)) return;
 
-        string line = $"{DateTime.UtcNow:HH:mm:ss.fff} {Name(level),-5} {message}";
+        string line = $"{_clock.GetUtcNow():HH:mm:ss.fff} {Name(level),-5} {message}";
         lock (_gate)
         {
             output.WriteLine(line);

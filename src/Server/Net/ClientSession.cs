@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Threading.Channels;
@@ -36,7 +35,7 @@ public sealed class ClientSession : ITcpOutbox
         var remote = (IPEndPoint)socket.RemoteEndPoint!;
         int carModel = (userId - 1) % services.Options.CarModels;
         // The game bursts three datagrams every 50 ms; a quarter second of burst covers a hitch without letting a flood through.
-        var limiter = new RateLimiter(services.Options.RateLimit, Math.Max(3, services.Options.RateLimit / 4));
+        var limiter = new RateLimiter(services.Options.RateLimit, Math.Max(3, services.Options.RateLimit / 4), services.Clock);
         Player = new Player(userId, carModel, remote, this, limiter);
     }
 
@@ -124,7 +123,8 @@ public sealed class ClientSession : ITcpOutbox
 
     private async Task WriteAsync(CancellationToken token)
     {
-        long spacing = (long)(_services.Options.TcpSpacing.TotalSeconds * Stopwatch.Frequency);
+        TimeProvider clock = _services.Clock;
+        long spacing = (long)(_services.Options.TcpSpacing.TotalSeconds * clock.TimestampFrequency);
         long lastWrite = 0;
         try
         {
@@ -132,8 +132,8 @@ public sealed class ClientSession : ITcpOutbox
             {
                 if (lastWrite != 0) await WaitUntil(lastWrite + spacing, token);
 
-                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
-                timeout.CancelAfter(SendTimeout);
+                using var sendTime = new CancellationTokenSource(SendTimeout, clock);
+                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token, sendTime.Token);
                 try
                 {
                     await _socket.SendAsync(packet, SocketFlags.None, timeout.Token);
@@ -144,7 +144,7 @@ public sealed class ClientSession : ITcpOutbox
                     return;
                 }
 
-                lastWrite = Stopwatch.GetTimestamp();
+                lastWrite = clock.GetTimestamp();
             }
         }
         catch (OperationCanceledException)
@@ -160,16 +160,17 @@ public sealed class ClientSession : ITcpOutbox
     {
         TimeSpan joinAt = _services.Options.AutoJoinDelay;
         TimeSpan pairBy = _services.Options.PairTimeout;
-        var started = Stopwatch.StartNew();
+        TimeProvider clock = _services.Clock;
+        long started = clock.GetTimestamp();
         try
         {
             if (joinAt < pairBy)
             {
-                await Task.Delay(joinAt, token);
+                await Task.Delay(joinAt, clock, token);
                 AutoJoin();
             }
 
-            await Task.Delay(pairBy - started.Elapsed is { Ticks: > 0 } left ? left : TimeSpan.Zero, token);
+            await Task.Delay(pairBy - clock.GetElapsedTime(started) is { Ticks: > 0 } left ? left : TimeSpan.Zero, clock, token);
             if (Player.UdpAddress is null)
             {
                 Close($"UDP not paired within {pairBy.TotalSeconds:0.#} s");
@@ -178,7 +179,7 @@ public sealed class ClientSession : ITcpOutbox
 
             if (joinAt >= pairBy)
             {
-                await Task.Delay(joinAt - started.Elapsed is { Ticks: > 0 } rest ? rest : TimeSpan.Zero, token);
+                await Task.Delay(joinAt - clock.GetElapsedTime(started) is { Ticks: > 0 } rest ? rest : TimeSpan.Zero, clock, token);
                 AutoJoin();
             }
         }
@@ -193,10 +194,11 @@ public sealed class ClientSession : ITcpOutbox
             _services.Lobby.Join(Player, $"not asked within {_services.Options.AutoJoinDelay.TotalSeconds:0.#} s");
     }
 
-    private static async Task WaitUntil(long timestamp, CancellationToken token)
+    private async Task WaitUntil(long timestamp, CancellationToken token)
     {
         // Task.Delay may wake a little early; loop until the clock has passed the mark.
-        for (long left = timestamp - Stopwatch.GetTimestamp(); left > 0; left = timestamp - Stopwatch.GetTimestamp())
-            await Task.Delay(TimeSpan.FromSeconds((double)left / Stopwatch.Frequency + 0.001), token);
+        TimeProvider clock = _services.Clock;
+        for (long left = timestamp - clock.GetTimestamp(); left > 0; left = timestamp - clock.GetTimestamp())
+            await Task.Delay(TimeSpan.FromSeconds((double)left / clock.TimestampFrequency + 0.001), clock, token);
     }
 }

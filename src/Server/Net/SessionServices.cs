@@ -5,8 +5,9 @@ using CityDrive.Server.Relay;
 
 namespace CityDrive.Server.Net;
 
-/// <summary>The parts of the server every TCP session works with.</summary>
+/// <summary>The parts of the server every TCP session works with; every wait and timestamp comes from <see cref="Clock"/>.</summary>
 public sealed record SessionServices(
+    TimeProvider Clock,
     ServerOptions Options,
     Log Log,
     Lobby Lobby,

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using CityDrive.Server.Games;
@@ -11,10 +10,10 @@ namespace CityDrive.Server.Relay;
 /// The client may send its one ConnectClient before the server has accepted its TCP connection, so an unmatched
 /// ConnectClient is remembered for a short while and pairs when that connection arrives.
 /// </summary>
-public sealed class Pairings
+public sealed class Pairings(TimeProvider clock)
 {
     private const int MaxWaiting = 4096;
-    private static readonly long WaitTicks = Stopwatch.Frequency * 5;
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
 
     private readonly Lock _gate = new();
     private readonly Dictionary<IPEndPoint, Player> _byTcpRemote = [];
@@ -31,7 +30,7 @@ public sealed class Pairings
         {
             _byTcpRemote[player.TcpRemote] = player;
             if (!_waiting.Remove(player.TcpRemote, out var waiting)) return null;
-            if (Stopwatch.GetTimestamp() - waiting.Since > WaitTicks) return null;
+            if (clock.GetElapsedTime(waiting.Since) > Wait) return null;
             return Pair(player, waiting.Address) ? waiting.Address : null;
         }
     }
@@ -58,10 +57,10 @@ public sealed class Pairings
             if (_byTcpRemote.TryGetValue(from, out Player? player))
                 return player.UdpAddress is null && !Pair(player, Copy(udp)) ? null : player;
 
-            long now = Stopwatch.GetTimestamp();
+            long now = clock.GetTimestamp();
             if (_waiting.Count >= MaxWaiting)
             {
-                foreach (var stale in _waiting.Where(w => now - w.Value.Since > WaitTicks).Select(w => w.Key).ToList())
+                foreach (var stale in _waiting.Where(w => clock.GetElapsedTime(w.Value.Since, now) > Wait).Select(w => w.Key).ToList())
                     _waiting.Remove(stale);
                 if (_waiting.Count >= MaxWaiting) return null;
             }

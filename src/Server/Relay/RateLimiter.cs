@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace CityDrive.Server.Relay;
 
 /// <summary>Token bucket: a steady rate with a short burst allowance, so that a flood is cut while the game's bursts of three pass.</summary>
@@ -13,15 +11,16 @@ public sealed class RateLimiter
 
     /// <param name="perSecond">Steady rate allowed.</param>
     /// <param name="burst">Tokens that may be spent at once after a quiet spell.</param>
-    public RateLimiter(int perSecond, int burst)
+    /// <param name="clock">The clock whose timestamps <see cref="TryTake"/> is given.</param>
+    public RateLimiter(int perSecond, int burst, TimeProvider clock)
     {
-        _perTick = perSecond / (double)Stopwatch.Frequency;
+        _perTick = perSecond / (double)clock.TimestampFrequency;
         _capacity = burst;
         _tokens = burst;
-        _last = Stopwatch.GetTimestamp();
+        _last = clock.GetTimestamp();
     }
 
-    /// <summary>Spends one token if there is one; called from several relay threads.</summary>
+    /// <summary>Spends one token if there is one, at a timestamp of the limiter's clock; called from several relay threads.</summary>
     public bool TryTake(long now)
     {
         lock (_gate)

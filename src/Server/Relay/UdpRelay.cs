@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using CityDrive.Server.Games;
@@ -29,8 +28,11 @@ public sealed class UdpRelay : IDisposable
     private volatile bool _stopping;
     private int _faultReported;
 
-    public UdpRelay(Socket socket, Pairings pairings, Log log, int threads)
+    private readonly TimeProvider _clock;
+
+    public UdpRelay(Socket socket, Pairings pairings, Log log, int threads, TimeProvider clock)
     {
+        _clock = clock;
         _socket = socket;
         _pairings = pairings;
         _log = log;
@@ -117,7 +119,7 @@ public sealed class UdpRelay : IDisposable
             return;
         }
 
-        if (!player.Limiter.TryTake(Stopwatch.GetTimestamp()))
+        if (!player.Limiter.TryTake(_clock.GetTimestamp()))
         {
             counters.CountDropped(DropReason.RateLimited);
             return;

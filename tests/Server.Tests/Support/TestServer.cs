@@ -5,16 +5,23 @@ using CityDrive.Server.Relay;
 
 namespace CityDrive.Server.Tests.Support;
 
-/// <summary>A server on a loopback ephemeral port with its log kept; timers long unless a test shortens them.</summary>
+/// <summary>
+/// A server on a loopback ephemeral port with its log kept and its clock in the test's hands (<see cref="Clock"/>);
+/// timers long unless a test shortens them or steps the clock past them.
+/// </summary>
 public sealed class TestServer : IAsyncDisposable
 {
     private readonly List<GameClient> _clients = [];
 
-    private TestServer(GameServer server, LogLines log)
+    private TestServer(GameServer server, LogLines log, SteppedClock clock)
     {
         Server = server;
         Log = log;
+        Clock = clock;
     }
+
+    /// <summary>The server's clock: <see cref="SteppedClock.Advance"/> moves it on.</summary>
+    public SteppedClock Clock { get; }
 
     public GameServer Server { get; }
 
@@ -36,7 +43,8 @@ public sealed class TestServer : IAsyncDisposable
             RelayThreads = 2,
         };
         var log = new LogLines();
-        return new TestServer(GameServer.Start(configure?.Invoke(options) ?? options, new Log(log, LogLevel.Debug)), log);
+        var clock = new SteppedClock();
+        return new TestServer(GameServer.Start(configure?.Invoke(options) ?? options, new Log(log, LogLevel.Debug, clock), clock), log, clock);
     }
 
     /// <summary>Waits up to ten seconds for the server to have dropped at least <paramref name="count"/> datagrams for the reason.</summary>
@@ -44,6 +52,22 @@ public sealed class TestServer : IAsyncDisposable
     {
         for (int i = 0; i < 200 && Server.Traffic.DroppedBy[reason] < count; i++) await Task.Delay(50);
         Assert.True(Server.Traffic.DroppedBy[reason] >= count, $"expected {count} dropped as {reason}; {Server.Traffic}");
+    }
+
+    /// <summary>
+    /// Moves the clock on by <paramref name="step"/> until the log has a line with <paramref name="text"/>; a timer the
+    /// server sets a moment after a step (its threads run on their own) is caught by the next one.
+    /// </summary>
+    public async Task<string> StepUntilLoggedAsync(TimeSpan step, string text)
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            Clock.Advance(step);
+            await Task.Delay(50);
+            if (Log.Lines.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal)) is { } line) return line;
+        }
+
+        return await Log.WaitForAsync(text);
     }
 
     /// <summary>A client like the game's, connected and (unless told otherwise) with its ConnectClient sent; see <see cref="GameClient.ConnectAsync"/>.</summary>
