@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.CommandLine.Help;
-using System.CommandLine.Invocation;
 using System.Diagnostics.CodeAnalysis;
 
 namespace CityDrive.Launch;
@@ -21,9 +20,6 @@ namespace CityDrive.Launch;
 /// </example>
 public sealed class SettingsCommandLine<TSettings> where TSettings : class, new()
 {
-    /// <summary>The exit code of a run whose command line was refused.</summary>
-    public const int refusedExitCode = 2;
-
     readonly RootCommand root;
     readonly string? helpFooter;
     readonly TSettings defaults = new();
@@ -93,10 +89,7 @@ public sealed class SettingsCommandLine<TSettings> where TSettings : class, new(
             (output ?? Console.Out).Write(help);
             return false;
         }
-        error ??= Console.Error;
-        foreach (string refusal in reading.errors) error.WriteLine(refusal);
-        error.WriteLine("Run with --help to see the options.");
-        exitCode = refusedExitCode;
+        exitCode = CommandLineRun.Refuse(reading.errors, error);
         return false;
     }
 
@@ -105,10 +98,8 @@ public sealed class SettingsCommandLine<TSettings> where TSettings : class, new(
     {
         get
         {
-            var text = new StringWriter();
-            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text });
-            if (helpFooter != null) text.WriteLine(helpFooter);
-            return text.ToString();
+            string text = CommandLineRun.Help(root.Parse(["--help"]));
+            return helpFooter == null ? text : text + helpFooter + Environment.NewLine;
         }
     }
 }

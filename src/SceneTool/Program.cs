@@ -1,7 +1,9 @@
+using System.CommandLine;
 using System.Globalization;
 using CityDrive.Content;
 using CityDrive.Content.Editor;
 using CityDrive.Engine.SceneFiles;
+using CityDrive.Launch;
 
 namespace CityDrive.SceneTool;
 
@@ -11,42 +13,47 @@ namespace CityDrive.SceneTool;
 /// </summary>
 public static class Program
 {
-    public const string help = """
-        scenetool: makes and edits CityDrive's scene files.
-
-        Usage:
-          scenetool rebuild [--folder DIR]     write every committed scene file from its builder and edits
-                                               (default folder: src/Content/Scenes of the source tree here)
-          scenetool run "COMMAND" FILE [OBJECT]
-                                               run an editor command on the object of that name, or on every
-                                               object it applies to, and save the file
-          scenetool check FILE                 report the road pieces traffic cannot drive (fewer than two
-                                               waypoints, dead ends), by name; exit code 1 if there are any
-          scenetool list                       the scenes and the editor commands
-          scenetool --help                     show this text
-        """;
-
     public static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         try
         {
-            return args switch
-            {
-                [] or ["-h" or "--help"] => Write(help),
-                ["rebuild"] => Rebuild(ContentScenes.SourceFolder(Environment.CurrentDirectory)),
-                ["rebuild", "--folder", var folder] => Rebuild(folder),
-                ["run", var command, var file] => Run(command, file, null),
-                ["run", var command, var file, var target] => Run(command, file, target),
-                ["check", var file] => Check(file),
-                ["list"] => List(),
-                _ => Fail(2, $"Cannot read the command line '{string.Join(' ', args)}'.\n\n{help}"),
-            };
+            return CommandLineRun.Invoke(Commands(), args);
         }
         catch (Exception e) when (e is EditorCommandException or SceneFileException or DirectoryNotFoundException or IOException)
         {
             return Fail(1, e.Message);
         }
+    }
+
+    /// <summary>The tool's commands, on the command-line conventions the game and the server share.</summary>
+    static RootCommand Commands()
+    {
+        var folder = new Option<string>("--folder")
+        {
+            Description = "where to write them (default: src/Content/Scenes of the source tree here)",
+            HelpName = "DIR",
+        };
+        var rebuild = new Command("rebuild", "write every committed scene file from its builder and edits") { folder };
+        rebuild.SetAction(r => Rebuild(r.GetValue(folder) ?? ContentScenes.SourceFolder(Environment.CurrentDirectory)));
+
+        var command = new Argument<string>("COMMAND") { Description = "the editor command's name, in quotes" };
+        var file = new Argument<string>("FILE") { Description = "the scene file" };
+        var target = new Argument<string?>("OBJECT") { Description = "the object to run it on; every object it applies to when left out", Arity = ArgumentArity.ZeroOrOne };
+        var run = new Command("run", "run an editor command on a scene file and save the file") { command, file, target };
+        run.SetAction(r => Run(r.GetValue(command)!, r.GetValue(file)!, r.GetValue(target)));
+
+        var checkedFile = new Argument<string>("FILE") { Description = "the scene file" };
+        var check = new Command("check", "report the road pieces traffic cannot drive (fewer than two waypoints, dead ends), by name; exit code 1 if there are any") { checkedFile };
+        check.SetAction(r => Check(r.GetValue(checkedFile)!));
+
+        var list = new Command("list", "the scenes and the editor commands");
+        list.SetAction(_ => List());
+
+        return new RootCommand("scenetool: makes and edits CityDrive's scene files. Exit code 0 done, 1 the work failed, 2 a bad command line.")
+        {
+            rebuild, run, check, list,
+        };
     }
 
     static int Rebuild(string folder)
@@ -88,12 +95,6 @@ public static class Program
         Console.WriteLine("Editor commands:");
         foreach (IEditorCommand c in EditorCommands.All) Console.WriteLine($"  \"{c.name}\"");
         if (EditorCommands.All.Count == 0) Console.WriteLine("  none yet");
-        return 0;
-    }
-
-    static int Write(string text)
-    {
-        Console.WriteLine(text);
         return 0;
     }
 

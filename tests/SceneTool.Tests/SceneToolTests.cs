@@ -60,6 +60,9 @@ public sealed class SceneToolTests : IDisposable
     [InlineData(2, new[] { "run", "Fix road connections" })]
     [InlineData(1, new[] { "run", "Fix road connections", "no-such.scene.json" })]
     [InlineData(0, new[] { "list" })]
+    [InlineData(0, new string[0])]
+    [InlineData(0, new[] { "run", "--help" })]
+    [InlineData(2, new[] { "list", "extra" })]
     public void CommandLine_GivesItsExitCode(int code, string[] args) =>
         Assert.Equal(code, CityDrive.SceneTool.Program.Main(args));
 
