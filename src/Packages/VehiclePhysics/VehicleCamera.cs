@@ -77,12 +77,27 @@ public class VehicleCamera : Behaviour, IPackageCamera
         Vector3 wanted = p - behind * distance + Vector3.UnitY * height;
         Vector3 position = !first ? Vector3.Lerp(transform.position, wanted, Ease(positionSmoothing, dt)) : wanted;
         if (!float.IsFinite(position.X)) position = wanted;
+        position = KeepDistance(position, p);
 
         Vector3 ahead = velocity * lookAhead;
         if (ahead.Length() > maxLookAhead) ahead = Vector3.Normalize(ahead) * maxLookAhead;
         transform.position = position;
         transform.LookAt(p + Vector3.UnitY * lookHeight + new Vector3(ahead.X, 0f, ahead.Z), Vector3.UnitY);
         if (view != null) view.fieldOfView = fieldOfView + speedFieldOfView * Scalar.Clamp01(velocity.Length() * 3.6f / 150f);
+    }
+
+    /// <summary>
+    /// The eased position may lag only so far: a car reversing towards the camera, or pulling away hard, keeps the
+    /// camera between 0.8 and 1.3 times its distance (measured along the ground), so it never ends up inside the car.
+    /// </summary>
+    Vector3 KeepDistance(Vector3 position, Vector3 car)
+    {
+        var flat = new Vector3(position.X - car.X, 0f, position.Z - car.Z);
+        float d = flat.Length();
+        float kept = Scalar.Clamp(d, distance * 0.8f, distance * 1.3f);
+        if (d < 1e-4f || kept == d) return position;
+        flat *= kept / d;
+        return new Vector3(car.X + flat.X, position.Y, car.Z + flat.Z);
     }
 
     /// <summary>Share of the remaining way covered in dt at a rate per second, independent of the frame rate.</summary>

@@ -22,6 +22,11 @@ public partial class VehicleCar
     /// <summary>Speed (m/s) by which a driven tyre may outrun the road before traction control eases its torque.</summary>
     const float TractionSlipSpeed = 1.0f;
 
+    /// <summary>How fast traction control's share of the torque may change, per second.</summary>
+    const float TractionRate = 4f;
+
+    float[] traction = [];
+
     /// <summary>Easing of the rev counter, per second.</summary>
     const float RevCounterRate = 10f;
 
@@ -64,7 +69,7 @@ public partial class VehicleCar
             if (pedals.drive < 0.05f && coupled > idleRPM + 200f) torque -= engineBraking * Scalar.Clamp01(coupled / rpmLimit);
         }
 
-        ApplyDriveTorque(torque * ratio * finalDrive * drivetrainEfficiency);
+        ApplyDriveTorque(torque * ratio * finalDrive * drivetrainEfficiency, dt);
         engineRPM += (rawEngineRPM - engineRPM) * Scalar.Clamp01(RevCounterRate * dt);
     }
 
@@ -85,29 +90,35 @@ public partial class VehicleCar
         return n == 0 ? 0f : sum / n;
     }
 
-    void ApplyDriveTorque(float wheelTorque)
+    void ApplyDriveTorque(float wheelTorque, float dt)
     {
+        int count = frontWheels.Length + rearWheels.Length;
+        if (traction.Length != count) traction = Enumerable.Repeat(1f, count).ToArray();
         float front = drive switch { DriveWheels.Front => 1f, DriveWheels.All => 0.4f, _ => 0f };
-        Share(frontWheels, wheelTorque * front);
-        Share(rearWheels, wheelTorque * (1f - front));
+        Share(frontWheels, wheelTorque * front, 0, dt);
+        Share(rearWheels, wheelTorque * (1f - front), frontWheels.Length, dt);
     }
 
     /// <summary>
     /// Splits an axle's torque over its wheels. Traction control caps each wheel's share at what its tyre can put down
-    /// (peak grip × load × radius), so a strong engine pulls away at the tyres' limit instead of spinning them up.
+    /// (peak grip × load × radius), and eases it while the wheel outruns the road, so a strong engine pulls away at the
+    /// tyres' limit instead of spinning them up.
     /// </summary>
-    void Share(WheelCollider[] wheels, float torque)
+    void Share(WheelCollider[] wheels, float torque, int first, float dt)
     {
-        foreach (WheelCollider w in wheels)
+        for (int i = 0; i < wheels.Length; i++)
         {
+            WheelCollider w = wheels[i];
             float share = torque / wheels.Length;
             if (tractionControl && w.GetGroundHit(out WheelContact hit))
             {
                 float grip = w.forwardFriction.peak * hit.force * w.radius * TractionMargin;
                 share = Scalar.Clamp(share, -grip, grip);
-                // A wheel already spinning faster than the road gets less, the more it spins.
                 float slipSpeed = MathF.Abs(w.rpm * (MathF.PI / 30f) * w.radius - Vector3.Dot(body!.GetPointVelocity(hit.point), hit.forwardDir));
-                share *= Scalar.Clamp(1f - (slipSpeed - TractionSlipSpeed) / TractionSlipSpeed, 0.2f, 1f);
+                float wanted = Scalar.Clamp(1f - (slipSpeed - TractionSlipSpeed) / TractionSlipSpeed, 0.2f, 1f);
+                // Eased, not switched: a cut decided afresh every step would chatter between full and little torque.
+                traction[first + i] = Scalar.MoveTowards(traction[first + i], wanted, TractionRate * dt);
+                share *= traction[first + i];
             }
             w.motorTorque = share;
         }

@@ -38,6 +38,24 @@ public class FollowCameraAndArcadeCarTests
     }
 
     [Fact]
+    public void PackageCamera_NeverFallsInsideTheCar_ReversingOrTurningTightly()
+    {
+        using var rig = new PackageCarRig();
+        var cam = new SceneObject(rig.host, "Package Camera").AddComponent<VehicleCamera>();
+        cam.target = rig.car;
+        float closest = float.MaxValue;
+        void Watch()
+        {
+            Vector3 d = cam.transform.position - rig.car.transform.position;
+            closest = MathF.Min(closest, new Vector2(d.X, d.Z).Length());
+        }
+        rig.Seconds(4f, -1f, 0f, Watch);
+        Assert.True(rig.forwardSpeed < -3f, $"the car reversed at {rig.forwardSpeed} m/s");
+        rig.Seconds(6f, 1f, -1f, Watch);
+        Assert.True(closest >= cam.distance * 0.8f - 0.01f, $"the camera came within {closest} m");
+    }
+
+    [Fact]
     public void PackageCamera_WithoutATarget_StaysWhereItIs()
     {
         using var host = TestHost.Create();
