@@ -1,3 +1,4 @@
+using CityDrive.Content;
 using CityDrive.Content.Music;
 using CityDrive.Engine;
 using CityDrive.Engine.Audio;
@@ -7,6 +8,7 @@ using Xunit;
 
 namespace Game.Tests.Frontend;
 
+[Collection(GameStatics.Name)]
 public class MusicTests
 {
     static readonly float[] loop = Samples(CityGroove.CreateClip());
@@ -109,6 +111,25 @@ public class MusicTests
         var heard = backend.audioOutput.ToArray();
         Assert.Equal(800 * 2, heard.Length);
         Assert.Equal(loop.AsSpan(pausedAt * 2, heard.Length).ToArray(), heard);
+    }
+
+    [Fact]
+    public void TheCity_PlaysTheGrooveFromItsStart_AndItsMusicButtonPausesIt()
+    {
+        GameStatics.Reset();
+        using var host = TestHost.Create();
+        ContentScenes.Register(host);
+        host.scenes.LoadScene(2);
+        host.RunFrames(30, 1f / 60f);
+        var music = host.FindComponent<MusicManager>()!;
+        Assert.Same(host.assets.Get<AudioClip>(CityGroove.assetName), music.audioSource!.clip);
+        Assert.True(music.audioSource.isPlaying && music.audioSource.loop);
+        Assert.True(music.musicBtnOn!.activeInHierarchy);
+
+        Taps.Tap(host, music.musicBtnOn);
+        Assert.False(music.audioSource.isPlaying);
+        Assert.True(music.musicBtnOff!.activeInHierarchy);
+        GameStatics.Reset();
     }
 
     [Fact]
