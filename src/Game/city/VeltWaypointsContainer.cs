@@ -66,7 +66,7 @@ public partial class VeltWaypointsContainer : Behaviour
     /// <summary>The first container of a scene makes the traffic index's object when the scene has none.</summary>
     SceneObject? CreateTrafficIndexObject()
     {
-        if (!host.services.TryGet(out ICityGenerator? city))
+        if (host.services.Find<ICityGenerator>() is not { } city)
         {
             host.log.Warning($"Road piece '{name}': the scene has no '{TrafficIndexName}' and no city-generator package is installed, so no markers link it.");
             return null;

@@ -55,7 +55,7 @@ public partial class NetworkManager : Behaviour
         Report(host.log, "Client Starting...");
         string ip = BrivetClient.defaultIp;
         int port = BrivetClient.defaultPort;
-        if (host.services.TryGet(out ILaunchSettings? settings))
+        if (host.services.Find<ILaunchSettings>() is { } settings)
         {
             ip = settings.serverAddress;
             port = settings.serverPort;

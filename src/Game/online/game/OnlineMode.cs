@@ -18,7 +18,8 @@ public class OnlineMode : Behaviour
 
     protected override void OnCreate()
     {
-        bool online = host.services.TryGet(out ILaunchSettings? settings) && settings.online;
+        ILaunchSettings? settings = host.services.Find<ILaunchSettings>();
+        bool online = settings is { online: true };
         // Online play drives own cars: the city starts with the online car unless the command line names another.
         if (online && settings!.carName == null && onlineCar != null) chooser?.StartWith(onlineCar);
         foreach (SceneObject part in onlineObjects)
