@@ -8,7 +8,8 @@ namespace CityDrive.Automation;
 /// <summary>
 /// Drives the player's car round and round by itself, for automated and demonstration runs (--autopilot): straight
 /// ahead for a stretch, then in a steady circle, with throttle that holds a cruising speed, through the same virtual
-/// axes the keys feed. The circle leaves the start clear, so another player waiting there is not rammed every lap.
+/// axes the keys feed, refuelling when the tank runs low. The circle leaves the start clear, so another player
+/// waiting there is not rammed every lap. It wants open ground: the test track.
 /// </summary>
 sealed class Autopilot
 {
@@ -40,6 +41,8 @@ sealed class Autopilot
         CarController? car = host.FindComponents<CarController>().FirstOrDefault(c => c.isRunning);
         if (car == null) return;
         start ??= car.transform.position;
+        // As a player would press Refuel when the button shows, so that a long run does not end on an empty tank.
+        if (car.fuelRemaining < 10f) car.FuelUp();
         float speed = car.car?.velocity.Length() ?? 0f;
         throttle.value = speed < cruise ? 0.7f : 0f;
         circling |= Vector3.Distance(car.transform.position, start.Value) > straight;

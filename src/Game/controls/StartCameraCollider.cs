@@ -45,8 +45,10 @@ public sealed class StartCameraCollider : Behaviour
         SetShown(targetCamera, false);
     }
 
+    // A remote player's car online carries a CarController too, switched off; parked at the start it must not take
+    // the local player's camera.
     static bool IsPlayerCar(Collider other) =>
-        other is { isDestroyed: false } && (other.GetComponentInParent<CarController>() != null || other.GetComponentInParent<IVehicleCar>() != null);
+        other is { isDestroyed: false } && (other.GetComponentInParent<CarController>() is { enabled: true } || other.GetComponentInParent<IVehicleCar>() != null);
 
     static void SetShown(SceneObject? o, bool shown)
     {

@@ -55,6 +55,19 @@ public class StartCameraTests
     }
 
     [Fact]
+    public void ARemotePlayersCarAtTheStart_LeavesTheMainCamera()
+    {
+        var (host, start, main, car) = Rig();
+        using var _h = host;
+        // The online manager switches the drive of a remote player's copy off.
+        car.GetComponent<CarController>()!.enabled = false;
+        ChangeCar.playEvent!.Invoke();
+        host.RunFrames(5, 0.02f);
+        Assert.True(main.activeSelf);
+        Assert.False(start.targetCamera!.activeSelf);
+    }
+
+    [Fact]
     public void ACarLeavingBeforeTheStart_KeepsTheMainCamera()
     {
         var (host, start, main, car) = Rig();
