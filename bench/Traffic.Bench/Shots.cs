@@ -19,6 +19,9 @@ static class Shots
         Directory.CreateDirectory(folder);
         CarController player = host.FindComponent<CarController>()!;
         player.car!.position = new Vector3(-35f, 0.5f, -25f);
+        // Every car drives until a queue forms; the manager would switch off those out of the camera's sight.
+        CarCityManager manager = host.FindComponent<CarCityManager>()!;
+        manager.enabled = false;
         TrafficCar? last = null;
         for (int i = 0; i < 60 * 60 && last == null; i++)
         {
@@ -32,6 +35,7 @@ static class Shots
         player.car.position = last.transform.position - along * 9f + new Vector3(0f, 0.3f, 0f);
         player.car.rotation = Quat.LookRotation(along, Vector3.UnitY);
         player.car.velocity = Vector3.Zero;
+        manager.enabled = true;
         Console.WriteLine($"t={host.time.time:F0}s queue on {lane.name}, behind {last.name}");
         for (int shot = 1; shot <= 6; shot++)
         {

@@ -107,7 +107,10 @@ public sealed class TrafficJunction : Behaviour
         });
     }
 
-    static bool SameApproach(Vector3 a, Vector3 b) => Vec3.Angle(a, b) < SameApproachDegrees;
-
-    static Vector3 Flat(Vector3 v) => v with { Y = 0f } is { } f && f.LengthSquared() > 1e-9f ? f : Vector3.UnitZ;
+    /// <summary>A direction on the ground plane; straight ahead (+z) for one with no horizontal part.</summary>
+    static Vector3 Flat(Vector3 v)
+    {
+        var flat = new Vector3(v.X, 0f, v.Z);
+        return flat.LengthSquared() > 1e-9f ? flat : Vector3.UnitZ;
+    }
 }

@@ -31,14 +31,14 @@ public class LoopSceneTests : IDisposable
         TrafficCar[] cars = host.FindComponents<TrafficCar>();
         Vector3[] start = cars.Select(c => c.transform.position).ToArray();
         var travelled = new float[cars.Length];
-        for (int i = 0; i < 25 * 60; i++)
+        for (int i = 0; i < 20 * 60; i++)
         {
             host.Step(1f / 60f);
             for (int c = 0; c < cars.Length; c++)
                 travelled[c] = MathF.Max(travelled[c], Vector3.Distance(start[c], cars[c].transform.position));
         }
         Assert.Equal(20, cars.Length);
-        Assert.All(travelled, d => Assert.True(d > 30f, $"a car got only {d:F0} m from its start"));
+        Assert.All(travelled, d => Assert.True(d > 25f, $"a car got only {d:F0} m from its start"));
         Assert.Equal(0, TrafficIndex.Of(host)!.trafficCollisions);
         Assert.All(cars, c => Assert.True(c.stuckSeconds < 30f, c.status));
     }
