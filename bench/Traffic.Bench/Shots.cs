@@ -36,10 +36,14 @@ static class Shots
         player.car.rotation = Quat.LookRotation(along, Vector3.UnitY);
         player.car.velocity = Vector3.Zero;
         manager.enabled = true;
+        // The chase camera starts behind the car rather than gliding over from where the car was parked.
+        Transform camera = host.FindComponent<CameraFollow>()!.transform;
+        camera.position = player.car.position - along * 6.5f + new Vector3(0f, 2.4f, 0f);
+        camera.LookAt(player.car.position + new Vector3(0f, 1f, 0f), Vector3.UnitY);
         Console.WriteLine($"t={host.time.time:F0}s queue on {lane.name}, behind {last.name}");
         for (int shot = 1; shot <= 6; shot++)
         {
-            for (int i = 0; i < 45; i++) host.Step(Frame);
+            for (int i = 0; i < 60; i++) host.Step(Frame);
             string file = Path.Combine(folder, $"15-loop-queue-{shot}.png");
             ScreenCapture.CaptureScreenshot(host, file);
             host.Step(Frame);
