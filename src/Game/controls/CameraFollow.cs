@@ -39,7 +39,18 @@ public class CameraFollow : Behaviour
         set => follow = value;
     }
 
+    /// <summary>The opening sequence has begun and not yet ended; the multiplier it will restore.</summary>
+    bool opening;
+    float savedMultiplier;
+
     protected override void OnStart() => StartRoutine(StartRotation());
+
+    // Switching the camera off (the start camera hides it while the car waits at the start) ends its routines: the
+    // opening picks up where it was when the camera is back, so the hand-over still comes and the multiplier returns.
+    protected override void OnEnable()
+    {
+        if (opening) StartRoutine(StartRotation());
+    }
 
     protected override void OnPhysicsStep()
     {
@@ -88,10 +99,12 @@ public class CameraFollow : Behaviour
     /// <summary>The opening sequence: a slow swing until the first throttle or brake input, then the hand-over.</summary>
     public IEnumerator StartRotation()
     {
-        float saved = lerpPositionMultiplier;
+        if (!opening) savedMultiplier = lerpPositionMultiplier;
+        opening = true;
         lerpPositionMultiplier = OpeningMultiplier;
         yield return Wait.Until(() => host.services.Find<IVirtualAxes>()?.GetAxis(VirtualAxisNames.Vertical) is float v && v != 0f);
-        lerpPositionMultiplier = saved;
+        opening = false;
+        lerpPositionMultiplier = savedMultiplier;
 
         if (newPackageCamera == null || newPackageCamera.isDestroyed) yield break;
         // Hand over only what the package camera can follow: with no package car on the target (the game's own

@@ -103,6 +103,34 @@ public class CameraFollowTests
     }
 
     [Fact]
+    public void OpeningSequence_SwitchedOffAndOnAgain_StillHandsOverAndRestoresTheMultiplier()
+    {
+        var script = new InputScript().HoldKey(12, 10, Key.Up);
+        using var host = TestHost.Create(script);
+        DesktopAxes.Install(host);
+        var carObject = new SceneObject(host, "car");
+        var packageCar = carObject.AddComponent<VehicleProbe>();
+        var packageCamObject = new SceneObject(host, "package cam");
+        packageCamObject.SetActive(false);
+        var packageCam = packageCamObject.AddComponent<PackageCameraProbe>();
+        var cam = new SceneObject(host, "cam").AddComponent<CameraFollow>();
+        cam.target = carObject.transform;
+        cam.lerpPositionMultiplier = 7f;
+        cam.newPackageCamera = packageCamObject;
+
+        host.RunFrames(2, 0.02f);
+        cam.sceneObject.SetActive(false); // the start camera shows the waiting car
+        host.RunFrames(4, 0.02f);
+        cam.sceneObject.SetActive(true);
+        host.RunFrames(2, 0.02f);
+        Assert.Equal(0.5f, cam.lerpPositionMultiplier);
+        host.RunFrames(5, 0.02f); // throttle from frame 12
+        Assert.Equal(7f, cam.lerpPositionMultiplier);
+        Assert.Same(packageCar, packageCam.target);
+        Assert.True(cam.isDestroyed);
+    }
+
+    [Fact]
     public void OpeningSequence_KeepsFollowing_WhenTheTargetHasNoPackageCar()
     {
         var script = new InputScript().HoldKey(1, 10, Key.Up);
