@@ -3,8 +3,9 @@ using System.Text.Json.Nodes;
 namespace Game.Tests.Support;
 
 /// <summary>
-/// Seeded damage to a scene file's JSON: values of other types and out-of-range numbers, ids and parents that are
-/// not numbers or point nowhere, escaped lone surrogates in strings and keys, removed and doubled entries.
+/// Seeded damage to a scene file's JSON: values of other types and out-of-range numbers, numbers that are NaN,
+/// infinite, huge, zero or negative, ids and parents that are not numbers or point nowhere, escaped lone surrogates
+/// in strings and keys, removed and doubled entries.
 /// </summary>
 public sealed class SceneMutator(int seed)
 {
@@ -16,6 +17,8 @@ public sealed class SceneMutator(int seed)
         () => "NaN", () => "Infinity", () => "-Infinity", () => new JsonArray(), () => new JsonObject(),
         () => LoneSurrogate, () => "", () => new JsonArray(1, 2), () => new JsonArray("NaN", "NaN", "NaN"),
     ];
+
+    static readonly Func<JsonNode>[] badNumbers = [() => "NaN", () => "Infinity", () => "-Infinity", () => 1e30, () => -1e30, () => 0, () => -1];
 
     readonly Random random = new(seed);
 
@@ -36,8 +39,16 @@ public sealed class SceneMutator(int seed)
         Collect(root, places);
         var (parent, key, index) = places[random.Next(places.Count)];
         string where = key ?? $"[{index}]";
-        switch (random.Next(6))
+        switch (random.Next(8))
         {
+            case 6 or 7:
+                // A number the physics, the mixer or the drawing cannot take, where a number belongs.
+                var numbers = places.Where(p => Get(p) is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.Number).ToList();
+                if (numbers.Count == 0) return "nothing";
+                var (holder, name, at) = numbers[random.Next(numbers.Count)];
+                JsonNode bad = badNumbers[random.Next(badNumbers.Length)]();
+                Set(holder, name, at, bad);
+                return $"{name ?? $"[{at}]"} = {bad.ToJsonString()}";
             case 0 or 1:
                 JsonNode? value = values[random.Next(values.Length)]();
                 Set(parent, key, index, value);
@@ -63,6 +74,9 @@ public sealed class SceneMutator(int seed)
                 return $"{field} = {obj[field]?.ToJsonString() ?? "null"}";
         }
     }
+
+    static JsonNode? Get((JsonNode parent, string? key, int index) place) =>
+        place.parent is JsonObject o ? o[place.key!] : ((JsonArray)place.parent)[place.index];
 
     static void Set(JsonNode parent, string? key, int index, JsonNode? value)
     {
