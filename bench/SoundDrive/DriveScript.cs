@@ -36,8 +36,9 @@ static class DriveScript
     public static float Pedal(Phase phase, Vector3 at, float metresPerSecond) => phase switch
     {
         Phase.FullThrottle or Phase.Tunnel => 1f,
-        Phase.LiftOff => metresPerSecond > 14f && at.Z > 45f ? Autopilot.Pedal(metresPerSecond, 12f) : 0f,
-        Phase.Corners => Autopilot.Pedal(metresPerSecond, at.X > -55f && at.X < 30f ? 18f : 10f),
+        // Braking is held to half and throttle to half in the bends, so the car never spins on its way round.
+        Phase.LiftOff => metresPerSecond > 12f && at.Z > 35f ? Math.Max(-0.5f, Autopilot.Pedal(metresPerSecond, 11f)) : 0f,
+        Phase.Corners => Math.Clamp(Autopilot.Pedal(metresPerSecond, at.X > -50f && at.X < 35f ? 18f : 10f), -0.5f, at.X > -50f && at.X < 35f ? 1f : 0.5f),
         Phase.CoastInTunnel => 0f,
         Phase.Stop => metresPerSecond > 0.3f ? -0.8f : 0f,
         _ => 0f,

@@ -50,8 +50,9 @@ SceneObject carObject = chooser.cars.Single(c => c.name == carName);
 foreach (SceneObject c in chooser.cars) c.SetActive(false);
 carObject.transform.position = DriveScript.Start;
 carObject.SetActive(true);
-if (host.FindComponent<CameraFollow>() is { } follow) follow.target = carObject.transform;
 VehicleCar car = carObject.GetComponent<VehicleCar>()!;
+if (host.FindComponent<CameraFollow>() is { } follow) follow.target = carObject.transform;
+foreach (IPackageCamera camera in host.FindComponents<IPackageCamera>()) camera.target = car;
 // The recording is of the car alone: the track's music and every other source are muted.
 foreach (AudioSource other in host.FindComponents<AudioSource>())
     if (other.GetComponentInParent<VehicleCar>() != car) other.mute = true;
