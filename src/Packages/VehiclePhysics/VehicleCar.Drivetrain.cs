@@ -65,7 +65,8 @@ public partial class VehicleCar
             // Pulling away the clutch slips and holds the engine near its launch speed until the wheels catch up.
             float slipping = idleRPM + pedals.drive * (launchRPM - idleRPM);
             rawEngineRPM = MathF.Min(MathF.Max(coupled, slipping), rpmLimit * 1.02f);
-            if (rawEngineRPM < rpmLimit) torque = pedals.drive * torqueCurve.Evaluate(rawEngineRPM);
+            bool reverseLimited = gearbox.gear < 0 && -forwardSpeed * 3.6f >= maxReverseKmh;
+            if (rawEngineRPM < rpmLimit && !reverseLimited) torque = pedals.drive * torqueCurve.Evaluate(rawEngineRPM);
             if (pedals.drive < 0.05f && coupled > idleRPM + 200f) torque -= engineBraking * Scalar.Clamp01(coupled / rpmLimit);
         }
 

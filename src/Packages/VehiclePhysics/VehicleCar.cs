@@ -36,6 +36,9 @@ public partial class VehicleCar : Behaviour, IVehicleCar
     /// <summary>Forward gear ratios, first gear first.</summary>
     public float[] gearRatios = [3.5f, 2.0f, 1.35f, 1.0f, 0.8f];
     public float reverseRatio = 3.3f;
+
+    /// <summary>Backwards the engine gives no more drive at this speed, km/h.</summary>
+    public float maxReverseKmh = 30f;
     public float finalDrive = 4.0f;
 
     /// <summary>Share of the engine's torque that reaches the wheels.</summary>

@@ -37,6 +37,8 @@ public class VehicleCarTests
         rig.Seconds(3f, -1f);
         Assert.Equal(-1, rig.car.currentGear);
         Assert.True(rig.forwardSpeed < -2f, $"reversing at {rig.forwardSpeed} m/s");
+        rig.Seconds(6f, -1f);
+        Assert.InRange(-rig.forwardSpeed * 3.6f, rig.car.maxReverseKmh - 5f, rig.car.maxReverseKmh + 2f);
         rig.Seconds(0.3f, 1f);
         Assert.Equal(-1, rig.car.currentGear);
         Assert.True(rig.car.brakeLights.All(r => r.assignedMaterial == rig.car.brakeLightOn), "throttle brakes a reversing car");
