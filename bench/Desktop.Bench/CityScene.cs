@@ -62,7 +62,7 @@ static class CityScene
             var car = new SceneObject(host, $"Car {i}");
             var r = car.AddComponent<MeshRenderer>();
             r.sharedMesh = body;
-            r.assignedMaterial = new Material($"Paint {i}") { color = new EngineColor((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble()) };
+            r.assignedMaterial = new Material($"Paint {i}") { color = new EngineColor((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble()), reflectivity = 0.45f };
             var drive = car.AddComponent<StreetDriver>();
             drive.lane = (random.Next(side) - side / 2f + 0.5f) * block;
             drive.alongX = i % 2 == 0;

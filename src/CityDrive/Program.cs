@@ -31,7 +31,8 @@ public static class Program
             using var web = new WebClient();
             host.services.Register<IHttpClient>(web);
             HouseAdsService.Install(host);
-            host.rendering.quality.renderScale = settings.renderScale;
+            if (settings.renderScale is float scale) host.rendering.quality.renderScale = scale;
+            if (settings.targetFrameRate is int rate) host.rendering.quality.targetFrameRate = rate;
             ScreenCapture.SetFolder(host, settings.screenshotFolder);
             Scenes.Register(host);
             if (settings.autopilot) Autopilot.Install(host);

@@ -35,8 +35,10 @@ public static class CommandLine
                 s => s.height, (s, v) => s with { height = v })
             .Add(OptionKinds.Switch("--fullscreen", "open full screen (F11 or Alt+Enter switch at any time)"),
                 (s, v) => s with { fullScreen = v })
-            .Add(OptionKinds.Number("--render-scale", "X", "size of the 3D image against the window", 0.25f, 2f),
-                s => s.renderScale, (s, v) => s with { renderScale = v })
+            .Add(OptionKinds.Number("--render-scale", "X", "size of the 3D image against the window (default: 1, or 0.9 in the city, lowered on a slow machine)", 0.25f, 2f),
+                (s, v) => s with { renderScale = v })
+            .Add(OptionKinds.WholeNumber("--fps", "N", "frames per second to aim at (default: as fast as it goes, 60 in the city)", 10, 1000),
+                (s, v) => s with { targetFrameRate = v })
             .Add(OptionKinds.Switch("--headless", "run without a window or sound (automation)"),
                 (s, v) => s with { headless = v })
             .Add(OptionKinds.WholeNumber("--frames", "N", "stop after N frames", 1, int.MaxValue),

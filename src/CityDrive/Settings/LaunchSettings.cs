@@ -32,8 +32,11 @@ public sealed record LaunchSettings : ILaunchSettings
     /// <summary>Save a screenshot of the last frame of a --frames run to this file.</summary>
     public string? captureFile { get; init; }
 
-    /// <summary>Size of the 3D image against the window at start, 0.25..2.</summary>
-    public float renderScale { get; init; } = 1f;
+    /// <summary>Size of the 3D image against the window at start, 0.25..2; null leaves it to the scene.</summary>
+    public float? renderScale { get; init; }
+
+    /// <summary>Frames per second to aim at; null leaves it to the scene.</summary>
+    public int? targetFrameRate { get; init; }
 
     /// <summary>Open no sound device.</summary>
     public bool mute { get; init; }

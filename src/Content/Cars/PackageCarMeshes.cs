@@ -48,7 +48,7 @@ public static class PackageCarMeshes
                 lib.Box(BedSide(m), new Vector3(0.07f, m.bedWallHeight, bedLength));
                 lib.Box(Tailgate(m), new Vector3(m.bodyWidth, m.bedWallHeight, 0.07f));
             }
-            lib.AddMaterial(new Material(Paint(m)) { color = m.paint });
+            lib.AddMaterial(new Material(Paint(m)) { color = m.paint, reflectivity = Palette.Paint });
         }
     }
 }

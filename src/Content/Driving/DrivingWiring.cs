@@ -24,6 +24,9 @@ public sealed class DrivingWiring
     readonly List<SceneObject> cars = new(), targets = new();
     CarController? firstOwnCar;
 
+    /// <summary>The object that holds the scene's traffic, which the graphics panel's "Cars" toggle hides; none by default.</summary>
+    public SceneObject? trafficCars;
+
     public Canvas hud { get; }
     public Canvas selection { get; }
     public CameraFollow camera { get; }
@@ -120,6 +123,7 @@ public sealed class DrivingWiring
         // Tilt steering sits beside the chooser: it steers the first candidate's package car.
         DrivingControls.WireTilt(hud.transform, chooser.sceneObject.AddComponent<TiltSteering>());
         StartCamera.Build(host, start, heading, camera.sceneObject);
+        GraphicsPanel.Build(hud, camera.GetComponent<Camera>()!, host.rendering.sun, trafficCars);
         foreach (SceneObject car in cars) car.SetActive(true);
         return chooser;
     }

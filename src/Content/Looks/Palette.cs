@@ -9,10 +9,10 @@ namespace CityDrive.Content.Looks;
 /// </summary>
 public sealed class Palette
 {
-    public readonly Material carPaint = Named("Car Paint", new Color(0.80f, 0.12f, 0.10f));
-    public readonly Material carGlass = Named("Car Glass", new Color(0.15f, 0.20f, 0.26f));
+    public readonly Material carPaint = Glossy("Car Paint", new Color(0.80f, 0.12f, 0.10f), Paint);
+    public readonly Material carGlass = Glossy("Car Glass", new Color(0.15f, 0.20f, 0.26f), Glass);
     public readonly Material tyre = Named("Tyre Rubber", new Color(0.08f, 0.08f, 0.08f));
-    public readonly Material rim = Named("Rim", new Color(0.72f, 0.72f, 0.75f));
+    public readonly Material rim = Glossy("Rim", new Color(0.72f, 0.72f, 0.75f), Metal);
     public readonly Material brakeOff = Named("Brake Light Off", new Color(0.35f, 0.04f, 0.04f));
     public readonly Material brakeOn = Emissive("Brake Light On", new Color(1f, 0.08f, 0.05f));
     public readonly Material signalOff = Named("Turn Signal Off", new Color(0.40f, 0.25f, 0.05f));
@@ -40,23 +40,23 @@ public sealed class Palette
     public readonly Material floorLine = Named("Floor Line Yellow", new Color(0.95f, 0.72f, 0.08f));
 
     // Body paints of the other players' cars online, one per car model the server names.
-    public readonly Material onlinePaint0 = Named("Online Paint 0", new Color(0.10f, 0.35f, 0.85f));
-    public readonly Material onlinePaint1 = Named("Online Paint 1", new Color(0.12f, 0.55f, 0.25f));
-    public readonly Material onlinePaint2 = Named("Online Paint 2", new Color(0.95f, 0.75f, 0.10f));
-    public readonly Material onlinePaint3 = Named("Online Paint 3", new Color(0.55f, 0.20f, 0.75f));
+    public readonly Material onlinePaint0 = Glossy("Online Paint 0", new Color(0.10f, 0.35f, 0.85f), Paint);
+    public readonly Material onlinePaint1 = Glossy("Online Paint 1", new Color(0.12f, 0.55f, 0.25f), Paint);
+    public readonly Material onlinePaint2 = Glossy("Online Paint 2", new Color(0.95f, 0.75f, 0.10f), Paint);
+    public readonly Material onlinePaint3 = Glossy("Online Paint 3", new Color(0.55f, 0.20f, 0.75f), Paint);
 
     public readonly Material sidewalk = Named("Sidewalk", new Color(0.55f, 0.54f, 0.52f));
     public readonly Material roadLine = Named("Road Line Yellow", new Color(0.93f, 0.78f, 0.20f));
     public readonly Material buildingSand = Named("Building Sand", new Color(0.78f, 0.70f, 0.56f));
     public readonly Material buildingBrick = Named("Building Brick", new Color(0.58f, 0.32f, 0.25f));
     public readonly Material buildingGrey = Named("Building Grey", new Color(0.52f, 0.55f, 0.60f));
-    public readonly Material buildingGlass = Named("Building Glass", new Color(0.32f, 0.45f, 0.55f));
-    public readonly Material trafficWhite = Named("Traffic Paint White", new Color(0.90f, 0.90f, 0.88f));
-    public readonly Material trafficBlue = Named("Traffic Paint Blue", new Color(0.12f, 0.28f, 0.62f));
-    public readonly Material trafficYellow = Named("Traffic Paint Yellow", new Color(0.95f, 0.75f, 0.10f));
-    public readonly Material trafficGreen = Named("Traffic Paint Green", new Color(0.15f, 0.45f, 0.25f));
-    public readonly Material trafficSilver = Named("Traffic Paint Silver", new Color(0.62f, 0.64f, 0.67f));
-    public readonly Material trafficBlack = Named("Traffic Paint Black", new Color(0.10f, 0.10f, 0.11f));
+    public readonly Material buildingGlass = Glossy("Building Glass", new Color(0.32f, 0.45f, 0.55f), Glass);
+    public readonly Material trafficWhite = Glossy("Traffic Paint White", new Color(0.90f, 0.90f, 0.88f), Paint);
+    public readonly Material trafficBlue = Glossy("Traffic Paint Blue", new Color(0.12f, 0.28f, 0.62f), Paint);
+    public readonly Material trafficYellow = Glossy("Traffic Paint Yellow", new Color(0.95f, 0.75f, 0.10f), Paint);
+    public readonly Material trafficGreen = Glossy("Traffic Paint Green", new Color(0.15f, 0.45f, 0.25f), Paint);
+    public readonly Material trafficSilver = Glossy("Traffic Paint Silver", new Color(0.62f, 0.64f, 0.67f), Paint);
+    public readonly Material trafficBlack = Glossy("Traffic Paint Black", new Color(0.10f, 0.10f, 0.11f), Paint);
 
     /// <summary>The paints traffic cars are given in turn.</summary>
     public Material[] trafficPaints => [trafficWhite, trafficBlue, trafficYellow, trafficGreen, trafficSilver, trafficBlack];
@@ -64,9 +64,14 @@ public sealed class Palette
     public Material[] buildings => [buildingSand, buildingBrick, buildingGrey, buildingGlass];
 
     /// <summary>Every material of the palette, for registering them as named assets.</summary>
-    public IEnumerable<Material> all => typeof(Palette).GetFields().Select(f => (Material)f.GetValue(this)!);
+    public IEnumerable<Material> all => typeof(Palette).GetFields().Where(f => f.FieldType == typeof(Material)).Select(f => (Material)f.GetValue(this)!);
+
+    // How much of the sky glossy surfaces mirror (seen while the scene's reflection probe is on).
+    public const float Paint = 0.45f, Glass = 0.7f, Metal = 0.6f;
 
     static Material Named(string name, Color color) => new(name) { color = color };
+
+    static Material Glossy(string name, Color color, float reflectivity) => new(name) { color = color, reflectivity = reflectivity };
 
     static Material Emissive(string name, Color color) => new(name) { color = color, emissionColor = color };
 }

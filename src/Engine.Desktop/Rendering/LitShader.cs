@@ -16,7 +16,9 @@ sealed unsafe class LitShader : IDisposable
     public readonly Shader shader;
     public Raylib_cs.Material material;
     readonly int emission, unlit, receiveShadows, uvScale, sunDirection, sunColor, ambientSky, ambientGround, viewPos,
-        fogColor, fogDensity, shadowsOn, shadowTexel, lightVP, shadowMap, pointCount, pointPosition, pointColor, pointRange;
+        fogColor, fogDensity, shadowsOn, shadowTexel, lightVP, shadowMap, pointCount, pointPosition, pointColor, pointRange,
+        reflectivity, skyTop, skyHorizon, skyGround;
+    float reflectionScale;
 
     public LitShader()
     {
@@ -28,13 +30,21 @@ sealed unsafe class LitShader : IDisposable
         viewPos = Loc("viewPos"); fogColor = Loc("fogColor"); fogDensity = Loc("fogDensity"); shadowsOn = Loc("shadowsOn");
         shadowTexel = Loc("shadowTexel"); lightVP = Loc("lightVP"); shadowMap = Loc("shadowMap");
         pointCount = Loc("pointCount"); pointPosition = Loc("pointPosition"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
+        reflectivity = Loc("reflectivity"); skyTop = Loc("skyTop"); skyHorizon = Loc("skyHorizon"); skyGround = Loc("skyGround");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
 
-    /// <summary>Sun, sky light, fog and the camera position for this frame (all in raylib's frame).</summary>
-    public void SetFrame(Atmosphere settings, Light? sun, Vector3 cameraPosition, float farClip)
+    /// <summary>
+    /// Sun, sky light, fog, the camera position (all in raylib's frame) and how strongly glossy surfaces reflect
+    /// this frame (0 without a reflection probe).
+    /// </summary>
+    public void SetFrame(Atmosphere settings, Light? sun, Vector3 cameraPosition, float farClip, float reflections)
     {
+        reflectionScale = reflections;
+        Set(skyTop, Rgb(settings.skyTopColor));
+        Set(skyHorizon, Rgb(settings.skyHorizonColor));
+        Set(skyGround, Rgb(settings.skyGroundColor));
         Vector3 toSun = sun != null ? -Coordinates.ToRaylib(sun.transform.forward) : Vector3.UnitY;
         Vector3 sunLight = sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
         Set(sunDirection, Vector3.Normalize(toSun));
@@ -81,6 +91,7 @@ sealed unsafe class LitShader : IDisposable
         Set(uvScale, m.mainTextureScale);
         Raylib.SetShaderValue(shader, unlit, m.unlit ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(shader, receiveShadows, receive ? 1 : 0, ShaderUniformDataType.Int);
+        Set(reflectivity, m.reflectivity * reflectionScale);
     }
 
     static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);

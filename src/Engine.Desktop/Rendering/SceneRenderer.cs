@@ -9,8 +9,9 @@ namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Draws a host's render world with its current camera: the sun's shadow map, the sky, static batches and
-/// renderers culled by the view, transparent surfaces back to front, particles. With a render scale other than 1
-/// the 3D image is drawn into a smaller (or larger) target and stretched over the window.
+/// renderers culled by the view, transparent surfaces back to front, particles. With a render scale other than 1,
+/// or a post-processing volume switched on, the 3D image is drawn into a target of its own and then stretched (and
+/// post-processed) over the window.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
@@ -24,6 +25,7 @@ sealed class SceneRenderer : IDisposable
     readonly GpuTextures textures = new();
     readonly StaticBatches statics = new();
     readonly ParticleDrawer particles = new();
+    readonly PostProcessor post = new();
     readonly EngineMaterial fallback = new("Default") { color = new Color(0.8f, 0.8f, 0.8f) };
     readonly DynamicBatches movers = new();
     readonly List<(float distance, MeshRenderer renderer)> transparent = [];
@@ -67,7 +69,9 @@ sealed class SceneRenderer : IDisposable
             shadow.End();
         }
 
-        bool scaled = MathF.Abs(scale - 1f) > 0.01f;
+        // Post-processing and a render scale other than 1 both draw the 3D image into a target first.
+        var look = world.postProcess;
+        bool scaled = MathF.Abs(scale - 1f) > 0.01f || look != null;
         int w = Math.Max(1, (int)(width * scale)), h = Math.Max(1, (int)(height * scale));
         if (scaled)
         {
@@ -80,7 +84,7 @@ sealed class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(ToRaylib(camera));
-        lit.SetFrame(world.atmosphere, sun, Coordinates.ToRaylib(eye), camera.farClipPlane);
+        lit.SetFrame(world.atmosphere, sun, Coordinates.ToRaylib(eye), camera.farClipPlane, world.reflectionProbe is { } probe ? Math.Clamp(probe.intensity, 0f, 2f) : 0f);
         SetPointLights(world, eye, frustum);
         lit.SetShadows(shadows, lightVP, shadow.depthTexture, shadowMapSize);
 
@@ -110,8 +114,9 @@ sealed class SceneRenderer : IDisposable
         if (scaled)
         {
             Raylib.EndTextureMode();
+            if (look != null) post.Draw(target.Texture, look, width, height);
             // Render targets are stored bottom-up: a negative source height turns the image upright.
-            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            else Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
         }
         meshes.EndFrame();
     }
@@ -276,6 +281,7 @@ sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        post.Dispose();
         statics.Dispose();
         movers.Dispose();
         meshes.Dispose();

@@ -57,7 +57,17 @@ static class ShaderSources
         uniform vec3 pointPosition[MAX_POINTS];
         uniform vec3 pointColor[MAX_POINTS];
         uniform float pointRange[MAX_POINTS];
+        uniform float reflectivity;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
         out vec4 finalColor;
+
+        // The sky seen along a direction, as the sky pass paints it: what glossy surfaces mirror.
+        vec3 skyAlong(vec3 d)
+        {
+            return d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.6)) : mix(skyHorizon, skyGround, min(1.0, -d.y * 6.0));
+        }
 
         float lit(vec3 n)
         {
@@ -81,7 +91,9 @@ static class ShaderSources
             if (unlit == 0)
             {
                 float direct = max(dot(n, sunDirection), 0.0);
-                if (direct > 0.0 && shadowsOn == 1 && receiveShadows == 1) direct *= lit(n);
+                float sunSeen = 1.0;
+                if (shadowsOn == 1 && receiveShadows == 1) sunSeen = lit(n);
+                direct *= sunSeen;
                 vec3 light = mix(ambientGround, ambientSky, 0.5 + 0.5 * n.y) + sunColor * direct;
                 for (int i = 0; i < pointCount; i++)
                 {
@@ -91,11 +103,98 @@ static class ShaderSources
                     light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * fade * fade;
                 }
                 color *= light;
+                if (reflectivity > 0.0)
+                {
+                    // Mirror of the sky with Schlick's Fresnel: faint head-on, strong at grazing angles, plus the
+                    // sun's glint where the sun reaches the surface.
+                    vec3 v = normalize(viewPos - fragPosition);
+                    vec3 r = reflect(-v, n);
+                    float fresnel = 0.05 + 0.95 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+                    vec3 env = skyAlong(r) * mix(0.55, 1.0, sunSeen);
+                    color = mix(color, env, clamp(reflectivity * mix(0.3, 1.0, fresnel), 0.0, 1.0));
+                    color += sunColor * pow(max(dot(r, sunDirection), 0.0), 180.0) * 1.5 * reflectivity * sunSeen;
+                }
             }
             color += emission;
             float distance = length(viewPos - fragPosition);
             float seen = exp(-pow(distance * fogDensity, 2.0));
             finalColor = vec4(mix(fogColor, color, seen), base.a);
+        }
+        """;
+
+    /// <summary>Raylib's default vertex stage for drawing a texture: the post-processing passes use it.</summary>
+    public const string screenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Keeps what is brighter than the threshold, softly, for the bloom.</summary>
+    public const string brightFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float threshold;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float b = max(c.r, max(c.g, c.b));
+            float keep = smoothstep(threshold, threshold + 0.2, b);
+            finalColor = vec4(c * keep, 1.0);
+        }
+        """;
+
+    /// <summary>One direction of a nine-tap Gaussian blur; run across, then down.</summary>
+    public const string blurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 step;
+        out vec4 finalColor;
+        void main()
+        {
+            float w[5] = float[](0.227027, 0.1945946, 0.1216216, 0.054054, 0.016216);
+            vec3 sum = texture(texture0, fragTexCoord).rgb * w[0];
+            for (int i = 1; i < 5; i++)
+            {
+                sum += texture(texture0, fragTexCoord + step * float(i)).rgb * w[i];
+                sum += texture(texture0, fragTexCoord - step * float(i)).rgb * w[i];
+            }
+            finalColor = vec4(sum, 1.0);
+        }
+        """;
+
+    /// <summary>The image with its bloom added, graded (filter, contrast, saturation) and vignetted.</summary>
+    public const string compositeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D bloom;
+        uniform float bloomIntensity;
+        uniform float saturation;
+        uniform float contrast;
+        uniform vec3 colorFilter;
+        uniform float vignette;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb + texture(bloom, fragTexCoord).rgb * bloomIntensity;
+            c *= colorFilter;
+            c = (c - 0.5) * contrast + 0.5;
+            float grey = dot(c, vec3(0.299, 0.587, 0.114));
+            c = mix(vec3(grey), c, saturation);
+            vec2 q = fragTexCoord - 0.5;
+            c *= 1.0 - vignette * smoothstep(0.25, 0.75, length(q) * 1.1);
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
         """;
 

@@ -24,6 +24,7 @@ public sealed class Material
         emissionColor = source.emissionColor;
         renderMode = source.renderMode;
         unlit = source.unlit;
+        reflectivity = source.reflectivity;
     }
 
     public string name;
@@ -41,6 +42,12 @@ public sealed class Material
 
     /// <summary>Ignores sun, lights and shadow (sky decals, markers).</summary>
     public bool unlit;
+
+    /// <summary>
+    /// 0..1: how much of its surroundings a glossy surface mirrors (car paint about 0.5, glass more), stronger at
+    /// grazing angles. Shown only while a <see cref="ReflectionProbe"/> is switched on.
+    /// </summary>
+    public float reflectivity { get; set => field = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; }
 
     public override string ToString() => name;
 }

@@ -10,6 +10,8 @@ public sealed class RenderWorld
     readonly List<Camera> cameras = [];
     readonly List<Light> lights = [];
     readonly List<ParticleSystem> particles = [];
+    readonly List<ReflectionProbe> probes = [];
+    readonly List<PostProcessVolume> volumes = [];
     int cameraOrder;
 
     public Atmosphere atmosphere { get; } = new();
@@ -44,6 +46,12 @@ public sealed class RenderWorld
             return currentCamera;
         }
     }
+
+    /// <summary>The latest reflection probe switched on, or null: glossy materials reflect only while there is one.</summary>
+    public ReflectionProbe? reflectionProbe => probes.Count > 0 ? probes[^1] : null;
+
+    /// <summary>The latest post-processing volume switched on, or null for the plain image.</summary>
+    public PostProcessVolume? postProcess => volumes.Count > 0 ? volumes[^1] : null;
 
     /// <summary>The first enabled directional light: it casts the shadows.</summary>
     public Light? sun
@@ -80,4 +88,8 @@ public sealed class RenderWorld
     internal void Remove(Light l) => lights.Remove(l);
     internal void Add(ParticleSystem p) { if (!particles.Contains(p)) particles.Add(p); }
     internal void Remove(ParticleSystem p) => particles.Remove(p);
+    internal void Add(ReflectionProbe p) { if (!probes.Contains(p)) probes.Add(p); }
+    internal void Remove(ReflectionProbe p) => probes.Remove(p);
+    internal void Add(PostProcessVolume v) { if (!volumes.Contains(v)) volumes.Add(v); }
+    internal void Remove(PostProcessVolume v) => volumes.Remove(v);
 }

@@ -23,4 +23,10 @@ public interface ILaunchSettings
 
     /// <summary>The name of the candidate car the car chooser starts with; null leaves the scene's choice.</summary>
     string? carName { get; }
+
+    /// <summary>The size of the 3D image against the window the player asked for, 0.25..2; null when not given.</summary>
+    float? renderScale => null;
+
+    /// <summary>The frame rate the player asked for; null when not given.</summary>
+    int? targetFrameRate => null;
 }

@@ -11,4 +11,6 @@ public sealed record TestLaunchSettings : ILaunchSettings
     public string probeUrl { get; init; } = "http://127.0.0.1:9/";
     public string screenshotFolder { get; init; } = "Screenshots";
     public string? carName { get; init; }
+    public float? renderScale { get; init; }
+    public int? targetFrameRate { get; init; }
 }
