@@ -48,8 +48,6 @@ public static class DrivingHud
             var (label, color) = Paints[i];
             UiFactory.CreateButton(root, $"Paint {label}", TopLeft, new Vector2(90, 36), new Vector2(60 + i * 100, -30), label, new Color(color.r, color.g, color.b, 0.95f));
         }
-        UiFactory.CreateText(root, "Help", TopLeft, new Vector2(420, 20), new Vector2(15, -70),
-            "Arrows or WASD to drive, J K I M to look around", 14, TextAnchor.MiddleLeft).raycastTarget = false;
         return canvas;
     }
 

@@ -58,11 +58,11 @@ public static class GraphicsPanel
 
         (string name, string label, string method, bool on)[] toggles =
         [
-            ("Reflections", "Reflections", nameof(OptimizationDisplay.Reflection), true),
-            ("Cars", "Cars", nameof(OptimizationDisplay.Cars), true),
+            ("Reflections Toggle", "Reflections", nameof(OptimizationDisplay.Reflection), true),
+            ("Cars Toggle", "Cars", nameof(OptimizationDisplay.Cars), true),
             ("Post Processing Toggle", "Post-processing", nameof(OptimizationDisplay.PP), true),
-            ("Shadows", "Shadows", nameof(OptimizationDisplay.Shadows), sun is { shadows: not LightShadows.None }),
-            ("Sun", "Sun", nameof(OptimizationDisplay.Sun), true),
+            ("Shadows Toggle", "Shadows", nameof(OptimizationDisplay.Shadows), sun is { shadows: not LightShadows.None }),
+            ("Sun Toggle", "Sun", nameof(OptimizationDisplay.Sun), true),
         ];
         for (int i = 0; i < toggles.Length; i++)
         {

@@ -35,8 +35,8 @@ public class HudLayoutTests(HudLayoutTests.CityHud city) : IClassFixture<HudLayo
             // Every optional part at once: the menu open, both notices, the other music button, the online controls.
             foreach (var box in all.Where(b => b.transform.parent == hud.transform)) box.sceneObject.SetActive(true);
             mine = Boxes(all).Where(IsFrontEnd).ToList();
-            // The swipe panel lies under the whole HUD by design: everything else is over it.
-            theirs = Boxes(all).Where(b => !IsFrontEnd(b) && b.name != "Touch Panel").ToList();
+            // The swipe panel lies under the whole HUD by design, and the graphics panel over the middle while it is open.
+            theirs = Boxes(all).Where(b => !IsFrontEnd(b) && b.name != "Touch Panel" && !Under(b, "Graphics Panel")).ToList();
         }
 
         public void Dispose()
@@ -73,6 +73,13 @@ public class HudLayoutTests(HudLayoutTests.CityHud city) : IClassFixture<HudLayo
         foreach (var a in buttons)
             foreach (var b in buttons.Where(b => b != a))
                 Assert.False(Overlap(ScreenRect(a), ScreenRect(b)), $"{a.name} covers {b.name} at {width}x{height}");
+    }
+
+    static bool Under(UiBox box, string name)
+    {
+        for (var t = box.transform; t != null; t = t.parent)
+            if (t.name == name) return true;
+        return false;
     }
 
     static bool IsFrontEnd(UiBox box)
