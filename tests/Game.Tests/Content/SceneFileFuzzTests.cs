@@ -41,7 +41,8 @@ public class SceneFileFuzzTests
         ContentLibrary.For(host);
         host.scenes.Register(-1, "blank", SceneSource.FromCode(_ => { }));
         host.scenes.Register(-1, "damaged", new SceneFileSource(path));
-        var mutator = new SceneMutator(seed: file.GetHashCode(StringComparison.Ordinal) & 0xFFFF);
+        // A seed from the name that is the same in every run (string hash codes change from process to process).
+        var mutator = new SceneMutator(seed: file.Aggregate(17, (h, c) => h * 31 + c) & 0xFFFF);
         try
         {
             for (int i = 0; i < mutants; i++)

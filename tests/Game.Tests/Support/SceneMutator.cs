@@ -37,6 +37,8 @@ public sealed class SceneMutator(int seed)
     {
         var places = new List<(JsonNode parent, string? key, int index)>();
         Collect(root, places);
+        // Earlier mutations may have removed everything there was to change.
+        if (places.Count == 0) return "nothing left";
         var (parent, key, index) = places[random.Next(places.Count)];
         string where = key ?? $"[{index}]";
         switch (random.Next(8))
