@@ -32,12 +32,16 @@ static class Shots
         if (last == null) { Console.WriteLine("No queue formed in a minute."); return; }
         VeltWaypointsContainer lane = last.currentPiece!;
         Vector3 along = Vector3.Normalize(lane.waypoints[^1].position - lane.waypoints[0].position);
-        player.car.position = last.transform.position - along * 9f + new Vector3(0f, 0.3f, 0f);
+        player.car.position = last.transform.position - along * 16f + new Vector3(0f, 0.3f, 0f);
         player.car.rotation = Quat.LookRotation(along, Vector3.UnitY);
         player.car.velocity = Vector3.Zero;
         manager.enabled = true;
-        // The chase camera starts behind the car rather than gliding over from where the car was parked.
-        Transform camera = host.FindComponent<CameraFollow>()!.transform;
+        // The chase camera starts behind the car rather than gliding over from where the car was parked, and ends
+        // its opening swing and the orbit's front view as the player's first throttle would.
+        CameraFollow follow = host.FindComponent<CameraFollow>()!;
+        follow.StopAllRoutines();
+        CameraRotate.ResetValues();
+        Transform camera = follow.transform;
         camera.position = player.car.position - along * 6.5f + new Vector3(0f, 2.4f, 0f);
         camera.LookAt(player.car.position + new Vector3(0f, 1f, 0f), Vector3.UnitY);
         Console.WriteLine($"t={host.time.time:F0}s queue on {lane.name}, behind {last.name}");
