@@ -58,6 +58,7 @@ public static class PackageCarBuilder
 
         BuildWheels(root, lib, model, car);
         root.AddComponent<RealisticCarAdapter>();
+        AddCrashDamage(car);
         CarSoundBuilder.Add(car, model.voice, model.frontAxle);
         return car;
     }
@@ -152,6 +153,19 @@ public static class PackageCarBuilder
         car.rearWheels = [colliders[2], colliders[3]];
         car.frontWheelModels = [wheelModels[0], wheelModels[1]];
         car.rearWheelModels = [wheelModels[2], wheelModels[3]];
+    }
+
+    static void AddCrashDamage(VehicleCar car)
+    {
+        var impacts = car.sceneObject.AddComponent<CrashImpacts>();
+        impacts.bodies = car.bodyRenderers.Select(r =>
+        {
+            var dent = r.sceneObject.AddComponent<CarCrashScript>();
+            dent.renderer = r;
+            dent.range = 1f;
+            return dent;
+        }).ToArray();
+        impacts.wheels = [.. car.frontWheels, .. car.rearWheels];
     }
 
     static MeshRenderer Part(SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Material material) =>

@@ -163,6 +163,7 @@ public static class CitySceneBuilder
             var body = o.AddComponent<RigidBody>();
             body.mass = mass;
             body.isKinematic = true;
+            o.AddComponent<PropDamage>();
         }
     }
 
