@@ -73,15 +73,10 @@ public class GameJoinTests
         // Asking at once queues Welcome, GameInfo and SpawnPlayers within a moment of each other.
         using GameClient eager = await server.ConnectAsync();
         eager.SendTcp(new BrivetPacket(PacketTag.FindGame));
-        var arrivals = new List<long>();
+        // Each read must hold exactly one whole packet (ExpectTcpAsync checks it): the server spaces its writes so
+        // that a client reading one packet per read gets them apart. How far apart they arrive is the machine's
+        // scheduling, not the server's, so it is not asserted.
         foreach (PacketTag tag in new[] { PacketTag.Welcome, PacketTag.GameInfo, PacketTag.SpawnPlayers })
-        {
             await eager.ExpectTcpAsync(tag);
-            arrivals.Add(eager.LastTcpReadAt);
-        }
-
-        // The server waits 25 ms between writes; a late wake-up of the reading thread may take a few off what it sees.
-        foreach ((long before, long after) in arrivals.Zip(arrivals.Skip(1)))
-            Assert.True(Stopwatch.GetElapsedTime(before, after) >= TimeSpan.FromMilliseconds(15), $"{Stopwatch.GetElapsedTime(before, after).TotalMilliseconds} ms apart");
     }
 }

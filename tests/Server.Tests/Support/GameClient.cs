@@ -35,9 +35,6 @@ public sealed class GameClient : IDisposable
 
     public int UserId { get; private set; }
 
-    /// <summary>Stopwatch time at which the read that <see cref="NextTcpAsync"/> last returned completed.</summary>
-    public long LastTcpReadAt { get; private set; }
-
     public int GameId { get; private set; }
 
     /// <summary>
@@ -68,8 +65,7 @@ public sealed class GameClient : IDisposable
     /// <summary>The next TCP read as one packet; fails if the read holds anything but exactly one whole packet.</summary>
     public async Task<BrivetPacket> NextTcpAsync()
     {
-        (byte[] read, long at) = await NextAsync(_tcpReads, "TCP packet") ?? throw new InvalidOperationException("the server closed the connection");
-        LastTcpReadAt = at;
+        (byte[] read, _) = await NextAsync(_tcpReads, "TCP packet") ?? throw new InvalidOperationException("the server closed the connection");
         PacketReadResult result = BrivetPacket.DeserializeNext(read);
         Assert.Equal(PacketReadStatus.Complete, result.Status);
         Assert.Equal(read.Length, result.Length);
