@@ -30,7 +30,9 @@ public class RelayTests
         await elsewhere.ExpectNoDatagramAsync();
         Assert.Equal(3, server.Server.Traffic.Relayed);
         Assert.Equal(6, server.Server.Traffic.Sent);
-        await server.StepUntilLoggedAsync(TimeSpan.FromSeconds(10), "summary: players 4, games 2, connections 4; relayed 3 (sent 6), dropped 0");
+        // The drop count is not part of it: a stray datagram from another test process, sent to a port the system
+        // has since given this server, counts as malformed here.
+        await server.StepUntilLoggedAsync(TimeSpan.FromSeconds(10), "summary: players 4, games 2, connections 4; relayed 3 (sent 6)");
     }
 
     public static TheoryData<string, DropReason> BadDatagrams => new()

@@ -24,25 +24,45 @@ public sealed class LoopbackWebServer : IDisposable
     public int requests => requestCount;
     int requestCount;
 
-    /// <summary>A loopback address where nothing listens: connecting is refused at once.</summary>
+    /// <summary>
+    /// A loopback address where nothing listens: connecting is refused at once. The port stays bound (not listening)
+    /// for the test run, so no other test, in this process or another, can be given it and answer there.
+    /// </summary>
     public static string RefusingUrl()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int free = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{free}/";
+        Socket placeholder = Hold(0);
+        lock (refusing) refusing.Add(placeholder);
+        return $"http://127.0.0.1:{((IPEndPoint)placeholder.LocalEndPoint!).Port}/";
     }
 
+    static readonly List<Socket> refusing = new();
+    Socket? holder;
+
+    /// <summary>Stops answering: connections are refused, and the port stays this server's until it restarts.</summary>
     public void Stop()
     {
         stop?.Cancel();
         listener?.Stop();
         listener = null;
+        holder ??= Hold(port);
     }
 
     /// <summary>Listens again on the port it had.</summary>
-    public void Restart() => Start(port);
+    public void Restart()
+    {
+        holder?.Dispose();
+        holder = null;
+        Start(port);
+    }
+
+    /// <summary>A socket bound to the port and not listening: connecting to it is refused.</summary>
+    static Socket Hold(int onPort)
+    {
+        var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        s.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+        s.Bind(new IPEndPoint(IPAddress.Loopback, onPort));
+        return s;
+    }
 
     void Start(int onPort)
     {
@@ -100,5 +120,9 @@ public sealed class LoopbackWebServer : IDisposable
     static string Response(string status, string body) =>
         $"HTTP/1.1 {status}\r\nContent-Type: text/html\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}";
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        holder?.Dispose();
+    }
 }
