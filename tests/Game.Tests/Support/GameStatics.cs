@@ -23,5 +23,6 @@ public sealed class GameStatics
         PanelInput.Horizontal = PanelInput.Vertical = 0f;
         TiltSteering.isTiltActive = false;
         TrafficCarSoundManager.instance = null;
+        DriftMode.isDriftModeEnabled = false;
     }
 }

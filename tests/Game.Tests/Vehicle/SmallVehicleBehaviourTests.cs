@@ -1,0 +1,65 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.Physics;
+using CityDrive.Game;
+using Game.Tests.Support;
+
+namespace Game.Tests.Vehicle;
+
+[Collection(GameStatics.Name)]
+public class SmallVehicleBehaviourTests
+{
+    public SmallVehicleBehaviourTests() => GameStatics.Reset();
+
+    [Theory]
+    [InlineData(0f, 1.4f, true)]   // no pedal, creeping
+    [InlineData(0f, 1.6f, false)]  // no pedal, rolling
+    [InlineData(-1f, 5f, true)]    // braking forwards
+    [InlineData(-1f, -5f, false)]  // reversing
+    [InlineData(-1f, 0f, true)]    // brake held standing
+    [InlineData(1f, 0f, false)]    // throttle standing
+    [InlineData(1f, 5f, false)]
+    public void BrakeLights(float pedal, float forwardSpeed, bool on) =>
+        Assert.Equal(on, CarLightsManager.BrakeLightsOn(pedal, Vector3.UnitZ * forwardSpeed, Vector3.UnitZ));
+
+    [Fact]
+    public void BrakingForwards_CountsOnlyWithin10DegreesOfStraightAhead()
+    {
+        Vector3 At(float degrees) => new(MathF.Sin(degrees * MathF.PI / 180f) * 5f, 0f, MathF.Cos(degrees * MathF.PI / 180f) * 5f);
+        Assert.True(CarLightsManager.BrakeLightsOn(-1f, At(9.5f), Vector3.UnitZ));
+        Assert.False(CarLightsManager.BrakeLightsOn(-1f, At(10.5f), Vector3.UnitZ));
+    }
+
+    [Fact]
+    public void Toggle_Twice_ReturnsDriftModeToOff()
+    {
+        DriftMode.Toggle();
+        Assert.True(DriftMode.isDriftModeEnabled);
+        DriftMode.Toggle();
+        Assert.False(DriftMode.isDriftModeEnabled);
+    }
+
+    [Fact]
+    public void ATruckWheel_KeepsItsPlace_AndTurnsWithTheReferenceWheel_SteeringIncluded()
+    {
+        using var host = TestHost.Create();
+        var truck = new SceneObject(host, "Truck");
+        var reference = new SceneObject(host, "Wheel_Collider_FrontLeft");
+        reference.transform.SetParent(truck.transform, false);
+        var wheel = reference.AddComponent<WheelCollider>();
+        wheel.steerAngle = 25f;
+        var extra = new SceneObject(host, "Wheel_2L");
+        extra.transform.SetParent(truck.transform, false);
+        extra.transform.localPosition = new Vector3(-1f, 0.5f, -3f);
+        var turning = truck.AddComponent<TruckTockoviOkretanje>();
+        turning.referenceWheelCollider = wheel;
+        turning.tockovi = [extra];
+        truck.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        Vector3 place = extra.transform.position;
+        host.Step(0.02f);
+        wheel.GetWorldPose(out _, out var expected);
+        Assert.Equal(place, extra.transform.position);
+        Assert.True(Quaternion.Dot(expected, extra.transform.rotation) > 0.99999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(truck.transform.rotation, extra.transform.rotation)) < 0.99f, "steered");
+    }
+}
