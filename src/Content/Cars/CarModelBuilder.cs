@@ -51,6 +51,10 @@ public static class CarModelBuilder
             Part(host, root, "Turn Signal RR", signal, new Vector3(0.86f, 0.65f, -2.1f), palette.signalOff).sceneObject,
         ];
         car.zmigavciOn = palette.signalOn;
+        // The rev bar's gauge: a gear a little past each mark, quick enough to read while driving.
+        var revs = root.AddComponent<CarArrow>();
+        revs.revSpeed = 0.4f;
+        revs.shiftRevSteps = [0.6f, 0.7f, 0.8f, 0.85f];
         car.zmigavciOff = palette.signalOff;
 
         SceneObject[] models = BuildWheelModels(host, root, lib);
