@@ -6,6 +6,7 @@ using CityDrive.Settings;
 using CityDrive.Engine.Desktop;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.Ads;
 using CityDrive.Packages.Http;
@@ -18,7 +19,8 @@ public static class Program
     public static int Main(string[] args)
     {
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-        if (!CommandLine.options.TryRead(args, out var settings, out int exitCode)) return exitCode;
+        if (!CommandLine.options.TryRead(args, out var asked, out int exitCode)) return exitCode;
+        LaunchSettings settings = asked.Resolved();
 
         IPlatformBackend backend;
         try
@@ -36,6 +38,7 @@ public static class Program
             ScreenCapture.SetFolder(host, settings.screenshotFolder);
             Scenes.Register(host);
             if (settings.autopilot) Autopilot.Install(host);
+            if (settings.bot || settings.demo) BotDriver.Install(host, removeTraffic: settings.bot);
             using CarTrace? trace = settings.traceFile is { } file ? CarTrace.Start(host, file) : null;
             Scenes.Open(host, settings.scene);
             Run(host, settings);

@@ -17,6 +17,12 @@ public static class Scenes
         DemoScene.name,
     ];
 
+    /// <summary>The city's build index, which --demo and --bot open unless --scene names another.</summary>
+    public const string cityIndex = "2";
+
+    /// <summary>The own car among the driving scenes' candidates, which the offline demo drives.</summary>
+    public const string ownCarName = "Player Car";
+
     /// <summary>How --help describes --scene.</summary>
     public static string described => "the scene to open, by build index (0 garage, 1 loading, 2 city) or name";
 

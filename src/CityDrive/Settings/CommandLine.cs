@@ -51,11 +51,16 @@ public static class CommandLine
                 (s, v) => s with { mute = v })
             .Add(OptionKinds.Switch("--autopilot", "the player's car drives round by itself (automation)"),
                 (s, v) => s with { autopilot = v })
+            .Add(OptionKinds.Switch("--demo", "a bot drives the player's car through the city (watching and filming)"),
+                (s, v) => s with { demo = v })
+            .Add(OptionKinds.Switch("--bot", "join the game server headless and drive the city as a bot, without local traffic"),
+                (s, v) => s with { bot = v })
             .Add(OptionKinds.Text("--trace", "FILE", "write the cars' positions ten times a second to a CSV file (automation)"),
                 (s, v) => s with { traceFile = v })
             .Check(s => s.captureFile != null && s.frames == null
                 ? "--capture needs --frames: it saves the last frame of a run of known length."
-                : null);
+                : null)
+            .Check(s => s.bot && s.demo ? "--bot and --demo exclude each other: a bot runs without a window, the demo is watched in one." : null);
 
     static bool WebAddress(string text, out string address)
     {

@@ -44,6 +44,24 @@ public sealed record LaunchSettings : ILaunchSettings
     /// <summary>The player's car drives round by itself (automation and demonstrations).</summary>
     public bool autopilot { get; init; }
 
+    /// <summary>A bot drives the player's car through the city, in the window with the chase camera.</summary>
+    public bool demo { get; init; }
+
+    /// <summary>A bot player: headless and online, the city without its traffic, the car driven by a bot.</summary>
+    public bool bot { get; init; }
+
+    /// <summary>
+    /// What the run really does: a bot runs headless and online; a bot or the demo opens the city; offline the demo
+    /// drives the own car (the bot drives own cars, online play starts with one).
+    /// </summary>
+    public LaunchSettings Resolved() => bot || demo
+        ? this with
+        {
+            headless = headless || bot, online = online || bot, scene = scene == "0" ? Scenes.cityIndex : scene,
+            carName = carName ?? (online || bot ? null : Scenes.ownCarName),
+        }
+        : this;
+
     /// <summary>Write the cars' positions to this CSV file ten times a second.</summary>
     public string? traceFile { get; init; }
 }

@@ -26,8 +26,7 @@ public sealed partial class TrafficCar
     /// <summary>True while the car stands at the end of a piece whose next-way list offers nothing drivable.</summary>
     public bool atDeadEnd => deadEnd;
 
-    static bool Drivable(VeltWaypointsContainer? piece) =>
-        piece != null && !piece.isDestroyed && piece.waypoints.Count >= 2 && piece.waypoints.All(w => w != null && !w.isDestroyed);
+    static bool Drivable(VeltWaypointsContainer? piece) => RoadGraph.Drivable(piece);
 
     /// <summary>Puts the car on a piece, heading for waypoint <paramref name="waypoint"/>.</summary>
     internal void Join(VeltWaypointsContainer piece, int waypoint)
@@ -47,14 +46,7 @@ public sealed partial class TrafficCar
         return true;
     }
 
-    static List<VeltWaypointsContainer> Options(VeltWaypointsContainer piece)
-    {
-        var options = new List<VeltWaypointsContainer>();
-        foreach (SceneObject o in piece.nextWay)
-            if (SceneObject.IsAlive(o) && o.activeInHierarchy && o.GetComponent<VeltWaypointsContainer>() is { } p && Drivable(p))
-                options.Add(p);
-        return options;
-    }
+    static List<VeltWaypointsContainer> Options(VeltWaypointsContainer piece) => RoadGraph.Options(piece);
 
     float nextJoinTry;
 
@@ -69,24 +61,9 @@ public sealed partial class TrafficCar
     /// <summary>Joins the piece with a waypoint nearest the car, ahead of it; false when the scene has none.</summary>
     bool JoinNearest()
     {
-        VeltWaypointsContainer? best = null;
-        int bestIndex = 0;
-        float bestDistance = float.MaxValue;
-        Vector3 at = transform.position, ahead = transform.forward;
-        foreach (VeltWaypointsContainer piece in host.FindComponents<VeltWaypointsContainer>())
-        {
-            if (!Drivable(piece)) continue;
-            for (int i = 1; i < piece.waypoints.Count; i++)
-            {
-                Vector3 p = piece.waypoints[i].position, lane = p - piece.waypoints[i - 1].position;
-                // Only lanes that run the car's way, so it does not turn round into oncoming traffic.
-                if (Vector3.Dot(lane, ahead) <= 0f) continue;
-                float d = Vector3.DistanceSquared(p, at);
-                if (d < bestDistance) (best, bestIndex, bestDistance) = (piece, i, d);
-            }
-        }
-        if (best == null) return false;
-        Join(best, bestIndex);
+        if (RoadGraph.NearestAhead(host.FindComponents<VeltWaypointsContainer>(), transform.position, transform.forward) is not var (piece, waypoint))
+            return false;
+        Join(piece, waypoint);
         return true;
     }
 
@@ -197,16 +174,7 @@ public sealed partial class TrafficCar
     }
 
     /// <summary>The point a distance along the route from the car (its last point if the route is shorter).</summary>
-    Vector3 PointAlongRoute(float distance)
-    {
-        for (int i = 1; i < route.Count; i++)
-        {
-            float seg = Vector3.Distance(route[i - 1], route[i]);
-            if (seg >= distance) return Vector3.Lerp(route[i - 1], route[i], seg > 1e-6f ? distance / seg : 1f);
-            distance -= seg;
-        }
-        return route[^1];
-    }
+    Vector3 PointAlongRoute(float distance) => RoadDriving.PointAlong(route, distance);
 
     /// <summary>Distance along the route to its point nearest <paramref name="point"/>, and how far off the route that point lies.</summary>
     (float along, float off) Project(Vector3 point)
@@ -235,7 +203,7 @@ public sealed partial class TrafficCar
         return d;
     }
 
-    static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+    static Vector3 Flat(Vector3 v) => RoadDriving.Flat(v);
 
     /// <summary>What the car is doing, for logs and benchmarks: piece, waypoint, speed and what holds it back.</summary>
     public string status =>

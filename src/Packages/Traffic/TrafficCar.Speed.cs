@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
+using CityDrive.Game;
 
 namespace CityDrive.Packages.Traffic;
 
@@ -91,27 +92,10 @@ public sealed partial class TrafficCar
     /// <summary>The highest speed from which the car can still slow to every bend's speed ahead in comfort.</summary>
     float CurveSpeed()
     {
-        float allowed = float.MaxValue, walked = 0f;
-        for (int i = 2; i + 1 < route.Count; i++)
-        {
-            walked += Vector3.Distance(route[i - 1], route[i]);
-            float k = Curvature(route[i - 1], route[i], route[i + 1]);
-            if (k < 1e-3f) continue;
-            float bend = MathF.Sqrt(LateralAcceleration / k);
-            allowed = MathF.Min(allowed, MathF.Sqrt(bend * bend + 2f * ComfortBraking * walked));
-        }
+        float allowed = RoadDriving.CurveSpeed(route, LateralAcceleration, ComfortBraking);
         if (JunctionAhead() != null)
             allowed = MathF.Min(allowed, MathF.Sqrt(TurnSpeed * TurnSpeed + 2f * ComfortBraking * DistanceToEnd()));
         return allowed;
-    }
-
-    /// <summary>Curvature (1 / radius) of the circle through three points, on the ground plane.</summary>
-    static float Curvature(Vector3 a, Vector3 b, Vector3 c)
-    {
-        Vector3 ab = Flat(b - a), bc = Flat(c - b), ac = Flat(c - a);
-        float den = ab.Length() * bc.Length() * ac.Length();
-        if (den < 1e-6f) return 0f;
-        return 2f * MathF.Abs(Vector3.Cross(ab, bc).Y) / den;
     }
 
     /// <summary>The nearest traffic car on the route ahead, its bumper-to-bumper gap and its speed along the route.</summary>

@@ -152,13 +152,9 @@ public sealed partial class TrafficCar : Behaviour, ITrafficCar
     /// <summary>Pure pursuit: the front wheels turn onto the arc through the look-ahead point on the route.</summary>
     void Steer(float dt)
     {
-        float lookAhead = Math.Clamp(speed * 1.0f + 4f, 4f, 12f);
+        float lookAhead = RoadDriving.LookAhead(speed);
         Vector3 local = transform.InverseTransformPoint(PointAlongRoute(lookAhead));
-        // A point behind the car asks for full lock to its side, not for less steering.
-        float alpha = Math.Clamp(MathF.Atan2(local.X, local.Z), -MathF.PI / 2f, MathF.PI / 2f);
-        float delta = MathF.Atan(2f * wheelbase * MathF.Sin(alpha) / lookAhead) * Scalar.Rad2Deg;
-        delta = Math.Clamp(delta, -currentSettings.steeringLimit, currentSettings.steeringLimit);
-        SetSteer(delta, dt);
+        SetSteer(RoadDriving.SteerDegrees(local, lookAhead, wheelbase, currentSettings.steeringLimit), dt);
     }
 
     void SetSteer(float degrees, float dt)

@@ -31,7 +31,20 @@ public class CommandLineTests
         Assert.Equal((true, "cars.csv"), (s.autopilot, s.traceFile));
     }
 
+    [Fact]
+    public void BotAndDemo_ResolveToWhatTheyRun()
+    {
+        var bot = CommandLine.Parse(["--bot", "--port", "7100"]).settings!.Resolved();
+        Assert.Equal((true, true, "2", null, 7100), (bot.headless, bot.online, bot.scene, bot.carName, bot.serverPort));
+        var demo = CommandLine.Parse(["--demo"]).settings!.Resolved();
+        Assert.Equal((false, false, "2", "Player Car"), (demo.headless, demo.online, demo.scene, demo.carName));
+        var onlineDemo = CommandLine.Parse(["--demo", "--online", "--scene", "loop"]).settings!.Resolved();
+        Assert.Equal((true, "loop", null), (onlineDemo.online, onlineDemo.scene, onlineDemo.carName));
+        Assert.Equal(new LaunchSettings(), new LaunchSettings().Resolved());
+    }
+
     [Theory]
+    [InlineData(new[] { "--bot", "--demo" }, "--bot and --demo exclude each other")]
     [InlineData(new[] { "--port", "70000" }, "--port needs a whole number from 1 to 65535, not '70000'.")]
     [InlineData(new[] { "--port" }, "'--port'")]
     [InlineData(new[] { "--width", "--height" }, "--width needs a whole number from 64 to 16384.")]

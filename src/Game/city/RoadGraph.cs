@@ -1,0 +1,71 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// The road pieces as a graph (each piece leads to the pieces of its next-way list): which pieces can be driven,
+/// where a car joins the graph, and the shortest route from one piece to another.
+/// </summary>
+public static class RoadGraph
+{
+    /// <summary>A piece with at least two live waypoints.</summary>
+    public static bool Drivable(VeltWaypointsContainer? piece) =>
+        piece != null && !piece.isDestroyed && piece.waypoints.Count >= 2 && piece.waypoints.All(w => w != null && !w.isDestroyed);
+
+    /// <summary>The drivable, switched-on pieces a piece's next-way list offers (duplicates kept: they weigh double).</summary>
+    public static List<VeltWaypointsContainer> Options(VeltWaypointsContainer piece)
+    {
+        var options = new List<VeltWaypointsContainer>();
+        foreach (SceneObject o in piece.nextWay)
+            if (SceneObject.IsAlive(o) && o.activeInHierarchy && o.GetComponent<VeltWaypointsContainer>() is { } p && Drivable(p))
+                options.Add(p);
+        return options;
+    }
+
+    /// <summary>The piece with a waypoint nearest a point whose lane runs along <paramref name="ahead"/>, and that waypoint.</summary>
+    public static (VeltWaypointsContainer piece, int waypoint)? NearestAhead(IEnumerable<VeltWaypointsContainer> pieces, Vector3 at, Vector3 ahead)
+    {
+        VeltWaypointsContainer? best = null;
+        int bestIndex = 0;
+        float bestDistance = float.MaxValue;
+        foreach (VeltWaypointsContainer piece in pieces)
+        {
+            if (!Drivable(piece)) continue;
+            for (int i = 1; i < piece.waypoints.Count; i++)
+            {
+                Vector3 p = piece.waypoints[i].position, lane = p - piece.waypoints[i - 1].position;
+                // Only lanes that run the car's way, so it does not turn round into oncoming traffic.
+                if (Vector3.Dot(lane, ahead) <= 0f) continue;
+                float d = Vector3.DistanceSquared(p, at);
+                if (d < bestDistance) (best, bestIndex, bestDistance) = (piece, i, d);
+            }
+        }
+        return best == null ? null : (best, bestIndex);
+    }
+
+    /// <summary>
+    /// The pieces from <paramref name="from"/> to <paramref name="to"/>, both included, fewest pieces first (breadth
+    /// first over the next-way lists); null when <paramref name="to"/> cannot be reached.
+    /// </summary>
+    public static List<VeltWaypointsContainer>? Route(VeltWaypointsContainer from, VeltWaypointsContainer to)
+    {
+        var cameFrom = new Dictionary<VeltWaypointsContainer, VeltWaypointsContainer?> { [from] = null };
+        var open = new Queue<VeltWaypointsContainer>();
+        open.Enqueue(from);
+        while (open.Count > 0)
+        {
+            VeltWaypointsContainer piece = open.Dequeue();
+            if (piece == to)
+            {
+                var route = new List<VeltWaypointsContainer>();
+                for (VeltWaypointsContainer? p = piece; p != null; p = cameFrom[p]) route.Add(p);
+                route.Reverse();
+                return route;
+            }
+            foreach (VeltWaypointsContainer next in Options(piece))
+                if (cameFrom.TryAdd(next, piece)) open.Enqueue(next);
+        }
+        return null;
+    }
+}

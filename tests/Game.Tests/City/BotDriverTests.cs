@@ -1,0 +1,97 @@
+using System.Numerics;
+using CityDrive.Content;
+using CityDrive.Engine;
+using CityDrive.Engine.Physics;
+using CityDrive.Game;
+using CityDrive.Game.Platform;
+using CityDrive.Packages.VirtualAxes;
+using Game.Tests.Support;
+using Xunit;
+
+namespace Game.Tests.City;
+
+/// <summary>The bot driver on the loop town's road graph, driving the player's own car through the virtual axes.</summary>
+[Collection(GameStatics.Name)]
+public class BotDriverTests : IDisposable
+{
+    readonly GameHost host = TestHost.Create();
+
+    public BotDriverTests() => GameStatics.Reset();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GameStatics.Reset();
+    }
+
+    BotDriver Start(bool removeTraffic)
+    {
+        ContentScenes.Register(host);
+        DesktopAxes.Install(host);
+        BotDriver bot = BotDriver.Install(host, removeTraffic);
+        host.scenes.LoadScene("loop");
+        return bot;
+    }
+
+    [Fact]
+    public void Bot_DrivesTheRoadGraphToItsDestinations_OnTheRoad_WithoutTheTraffic()
+    {
+        BotDriver bot = Start(removeTraffic: true);
+        CarController car = host.FindComponent<CarController>()!;
+        (Vector3, Vector3)[] lanes = Lanes();
+        float travelled = 0f, worstOffLane = 0f;
+        Vector3 last = car.transform.position;
+        for (int i = 0; i < 45 * 60; i++)
+        {
+            host.Step(1f / 60f);
+            Vector3 at = car.transform.position;
+            travelled += Vector3.Distance(last, at);
+            last = at;
+            if (i > 120 && i % 30 == 0) worstOffLane = MathF.Max(worstOffLane, lanes.Min(l => OffSegment(l, at)));
+        }
+        Assert.Empty(host.FindComponents<ITrafficCar>());
+        Assert.True(travelled > 250f, $"the bot drove only {travelled:F0} m in 45 s");
+        Assert.True(bot.destinationsReached >= 1, "the bot reached no destination");
+        Assert.True(worstOffLane < 3f, $"the car got {worstOffLane:F1} m from every lane");
+    }
+
+    /// <summary>The lanes as segments, with the turns across junctions as straight segments from a lane's end to the next lane's start.</summary>
+    (Vector3, Vector3)[] Lanes()
+    {
+        var segments = new List<(Vector3, Vector3)>();
+        foreach (VeltWaypointsContainer piece in host.FindComponents<VeltWaypointsContainer>())
+        {
+            for (int i = 1; i < piece.waypoints.Count; i++) segments.Add((piece.waypoints[i - 1].position, piece.waypoints[i].position));
+            foreach (VeltWaypointsContainer next in RoadGraph.Options(piece)) segments.Add((piece.waypoints[^1].position, next.waypoints[0].position));
+        }
+        return [.. segments];
+    }
+
+    static float OffSegment((Vector3 a, Vector3 b) s, Vector3 p)
+    {
+        Vector3 a = RoadDriving.Flat(s.a), ab = RoadDriving.Flat(s.b) - a, ap = RoadDriving.Flat(p) - a;
+        float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector3.Dot(ap, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(a + ab * t, RoadDriving.Flat(p));
+    }
+
+    [Fact]
+    public void Bot_StopsBehindWhatStandsOnItsRoute()
+    {
+        BotDriver bot = Start(removeTraffic: true);
+        CarController car = host.FindComponent<CarController>()!;
+        for (int i = 0; i < 60; i++) host.Step(1f / 60f);
+        // A wall across the road 30 m down the route.
+        Vector3 ahead = car.transform.position + car.transform.forward * 30f;
+        var wall = new SceneObject(host, "Wall");
+        wall.transform.SetPositionAndRotation(ahead + new Vector3(0, 1f, 0), car.transform.rotation);
+        wall.AddComponent<BoxCollider>().size = new Vector3(12f, 2f, 0.5f);
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 15 * 60; i++)
+        {
+            host.Step(1f / 60f);
+            nearest = MathF.Min(nearest, Vector3.Distance(car.transform.position, wall.transform.position));
+        }
+        Assert.True(nearest > 3f, $"the car came within {nearest:F1} m of the wall's centre");
+        Assert.True(car.car!.velocity.Length() < 1f || bot.recoveries > 0, "the car neither stood nor tried to get free");
+    }
+}
