@@ -118,6 +118,9 @@ public static class CitySceneBuilder
     static void Roads(GameHost host, CityAssets assets)
     {
         var root = new SceneObject(host, "Roads");
+        // The road graph itself, for the minimap and its routes.
+        root.AddComponent<RoadMap>().roads = assets.plan.roads.roads
+            .Select(r => new RoadLine { centre = [.. r.centre], from = r.from.id, to = r.to.id }).ToList();
         foreach (var road in assets.plan.roads.roads)
             Draw(Child(host, root, road.name), assets.Mesh(CityAssets.RoadMesh(road)), [assets.looks.plain], casts: false);
         foreach (var node in assets.plan.roads.junctions)

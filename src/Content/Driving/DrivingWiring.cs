@@ -40,6 +40,7 @@ public sealed class DrivingWiring
         this.heading = heading;
         hud = DrivingHud.Build(host);
         FrontEndHud.Build(host, hud);
+        MinimapView.KeepClear(hud);
         GarageButton(hud);
         selection = SelectionOverlay(host);
         camera = SceneBasics.MainCamera(host, start + new Vector3(0f, 4f, -10f), 600f);

@@ -24,6 +24,9 @@ public static class DrivingControls
     static readonly Color Stop = new(0.95f, 0.35f, 0.3f, 0.85f);
     static readonly Color WheelTint = new(0.92f, 0.94f, 0.98f, 0.85f);
 
+    /// <summary>The tilt button's place: pinned by its left edge's middle to the left edge, right of the Repair button.</summary>
+    static readonly Vector2 TiltButtonPosition = new(140, 0);
+
     /// <summary>Adds the controls to the HUD; call first, so the panel lies under every other HUD element.</summary>
     public static GameInputManager Build(Transform hud)
     {
@@ -108,10 +111,11 @@ public static class DrivingControls
         gauge.needle = needle.box;
         gauge.face = face.sceneObject;
 
-        // One place on the left edge above the steering controls (the top corners belong to the front end): the
-        // gauge shows the button that changes what tilt is now.
-        gauge.enableButton = UiFactory.CreateButton(hud, "Tilt On", LeftEdge, new(100, 32), new(10, 52), "Tilt: off", new Color(0.3f, 0.32f, 0.38f, 0.9f)).sceneObject;
-        gauge.disableButton = UiFactory.CreateButton(hud, "Tilt Off", LeftEdge, new(100, 32), new(10, 52), "Tilt: on", new Color(0.2f, 0.45f, 0.85f, 0.9f)).sceneObject;
+        // One place on the left edge beside the HUD's Repair button, above the steering controls (the top corners
+        // belong to the front end, the left column above to the minimap): the gauge shows the button that changes
+        // what tilt is now.
+        gauge.enableButton = UiFactory.CreateButton(hud, "Tilt On", LeftEdge, new(100, 32), TiltButtonPosition, "Tilt: off", new Color(0.3f, 0.32f, 0.38f, 0.9f)).sceneObject;
+        gauge.disableButton = UiFactory.CreateButton(hud, "Tilt Off", LeftEdge, new(100, 32), TiltButtonPosition, "Tilt: on", new Color(0.2f, 0.45f, 0.85f, 0.9f)).sceneObject;
     }
 
     /// <summary>An image whose position is its centre's offset from the anchor, so it can turn about its centre.</summary>

@@ -7,7 +7,7 @@ namespace CityDrive.Content.Hud;
 
 /// <summary>
 /// The driving HUD: speed and fuel read-outs, the refuel button (shown by the car below 10 % fuel), nitro and paint
-/// buttons. The car finds the tagged parts itself; the buttons' bindings are wired to the car here.
+/// buttons, the minimap. The car finds the tagged parts itself; the buttons' bindings are wired to the car here.
 /// </summary>
 public static class DrivingHud
 {
@@ -39,6 +39,7 @@ public static class DrivingHud
         refuel.tag = "FuelButton";
 
         UiFactory.CreateButton(root, "Repair", new Vector2(0, 0.5f), new Vector2(120, 44), new Vector2(10, 0), "Repair", new Color(0.2f, 0.6f, 0.3f, 0.95f));
+        MinimapView.Build(root);
         RevBar(root);
 
         UiFactory.CreateButton(root, "Nitro", BottomRight, new Vector2(120, 44), new Vector2(-20, 240), "Nitro", new Color(0.15f, 0.45f, 0.95f, 0.95f));

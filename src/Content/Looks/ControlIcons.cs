@@ -6,7 +6,8 @@ namespace CityDrive.Content.Looks;
 
 /// <summary>
 /// The pictures of the on-screen driving controls, painted in code from distance functions (soft one-pixel edges,
-/// so they stay smooth when the HUD scales them): a steering wheel, an arrow key, a pedal and a round badge.
+/// so they stay smooth when the HUD scales them): a steering wheel, an arrow key, a pedal, a round badge and the
+/// map's pointer.
 /// White on transparent, so each control tints its own.
 /// </summary>
 internal static class ControlIcons
@@ -15,6 +16,7 @@ internal static class ControlIcons
     public const string Arrow = "Icon Arrow";
     public const string Pedal = "Icon Pedal";
     public const string Badge = "Icon Badge";
+    public const string Pointer = "Icon Pointer";
 
     public static void Create(ContentLibrary library)
     {
@@ -22,6 +24,7 @@ internal static class ControlIcons
         library.Add(Paint(Arrow, 128, ArrowShape));
         library.Add(Paint(Pedal, 128, PedalShape));
         library.Add(Paint(Badge, 128, BadgeShape));
+        library.Add(Paint(Pointer, 64, PointerShape));
     }
 
     /// <summary>A shape gives, for a point in -1..1 (y up), its coverage 0..1 and brightness 0..1.</summary>
@@ -103,5 +106,23 @@ internal static class ControlIcons
         float a = Inside(r - 0.92f, px);
         float ring = Inside(MathF.Abs(r - 0.8f) - 0.05f, px);
         return (a, Scalar.Lerp(0.7f, 1f, ring));
+    }
+
+    /// <summary>A navigation arrowhead pointing up with a notch at its tail, bright with a darker rim.</summary>
+    static (float, float) PointerShape(Vector2 p, float px)
+    {
+        // Mirrored about the centre line: the right half is the triangle tip, outer tail corner, notch.
+        Vector2 q = new(MathF.Abs(p.X), p.Y);
+        float outer = EdgeDistance(q, new(0f, 0.92f), new(0.72f, -0.82f));
+        float notch = EdgeDistance(q, new(0.72f, -0.82f), new(0f, -0.4f));
+        float shape = MathF.Max(outer, notch);
+        return (Inside(shape, px), Scalar.Lerp(0.55f, 1f, Inside(shape + 0.12f, px)));
+    }
+
+    /// <summary>Signed distance to the line through a and b: negative on its left, the inside of a clockwise outline.</summary>
+    static float EdgeDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 d = Vector2.Normalize(b - a), ap = p - a;
+        return ap.Y * d.X - ap.X * d.Y;
     }
 }

@@ -59,8 +59,7 @@ public class HudLayoutTests(HudLayoutTests.CityHud city) : IClassFixture<HudLayo
         var (host, mine, theirs) = (city.host, city.mine, city.theirs);
         Assert.Equal(11, mine.Count); // two music buttons, Ads, the menu and its four entries, two notices, Garage
 
-        host.screen.SetSize(width, height);
-        host.ui.Layout();
+        Resize(host, width, height);
         foreach (var m in mine)
         {
             var r = ScreenRect(m);
@@ -80,6 +79,39 @@ public class HudLayoutTests(HudLayoutTests.CityHud city) : IClassFixture<HudLayo
         for (var t = box.transform; t != null; t = t.parent)
             if (t.name == name) return true;
         return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void Minimap_FitsInTheLeftColumn_CoveringNoOtherControl(int width, int height)
+    {
+        var host = city.host;
+        Resize(host, width, height);
+        var minimap = host.FindComponent<Minimap>()!;
+        Assert.True(minimap.isRunning);
+        UiBox[] parts = [minimap.map!, minimap.arrow!.box!];
+        var others = city.mine.Concat(city.theirs).Where(b => !Under(b, minimap.name)).ToList();
+        foreach (var part in parts)
+        {
+            var r = ScreenRect(part);
+            Assert.True(r.min.X >= 0 && r.min.Y >= 0 && r.max.X <= width && r.max.Y <= height, $"{part.name} leaves the {width}x{height} window: {r}");
+            foreach (var o in others)
+                Assert.False(Overlap(r, ScreenRect(o)), $"{part.name} covers {o.name} at {width}x{height}");
+        }
+        // Small enough to keep clear, large enough to read.
+        Assert.True(ScreenRect(minimap.map!).width >= 70, $"the map is {ScreenRect(minimap.map!).width} pixels wide at {width}x{height}");
+    }
+
+    /// <summary>
+    /// A new window size laid out, then a frame: the minimap fits its square to the room of the last layout in its
+    /// frame step (in the game, the one the last frame drew).
+    /// </summary>
+    static void Resize(GameHost host, int width, int height)
+    {
+        host.screen.SetSize(width, height);
+        host.ui.Layout();
+        host.RunFrames(1, 1f / 60f);
+        host.ui.Layout();
     }
 
     static bool IsFrontEnd(UiBox box)
