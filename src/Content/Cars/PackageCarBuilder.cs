@@ -59,6 +59,7 @@ public static class PackageCarBuilder
         BuildWheels(root, lib, model, car);
         root.AddComponent<RealisticCarAdapter>();
         AddCrashDamage(car);
+        root.AddComponent<DriftHandling>().rearWheels = car.rearWheels;
         CarSoundBuilder.Add(car, model.voice, model.frontAxle);
         return car;
     }

@@ -41,6 +41,8 @@ public static class DrivingHud
         UiFactory.CreateButton(root, "Repair", new Vector2(0, 0.5f), new Vector2(120, 44), new Vector2(10, 0), "Repair", new Color(0.2f, 0.6f, 0.3f, 0.95f));
         MinimapView.Build(root);
         RevBar(root);
+        Button drift = UiFactory.CreateButton(root, "Drift", new Vector2(0, 0.5f), new Vector2(120, 44), new Vector2(10, -54), "Drift Off", new Color(0.55f, 0.25f, 0.7f, 0.95f));
+        drift.sceneObject.AddComponent<DriftSwitch>().label = drift.GetComponentInChildren<Text>();
 
         UiFactory.CreateButton(root, "Nitro", BottomRight, new Vector2(120, 44), new Vector2(-20, 240), "Nitro", new Color(0.15f, 0.45f, 0.95f, 0.95f));
 
@@ -73,6 +75,7 @@ public static class DrivingHud
         Bind(root, "Refuel", car, nameof(CarController.FuelUp));
         Bind(root, "Refuel", helper, nameof(CarControllerHelper.FuelUp));
         Bind(root, "Repair", hub, nameof(CarDamageHelper.RepairCars));
+        Bind(root, "Drift", root.Find("Drift")!.sceneObject.GetComponent<DriftSwitch>()!, nameof(DriftSwitch.Toggle));
         Bind(root, "Nitro", helper, nameof(CarControllerHelper.ActivateNitro));
         foreach (var (label, color) in Paints)
             Bind(root, $"Paint {label}", car, nameof(CarController.PaintCar), color);

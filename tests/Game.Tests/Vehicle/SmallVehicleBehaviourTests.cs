@@ -63,3 +63,26 @@ public class SmallVehicleBehaviourTests
         Assert.True(MathF.Abs(Quaternion.Dot(truck.transform.rotation, extra.transform.rotation)) < 0.99f, "steered");
     }
 }
+
+[Collection(GameStatics.Name)]
+public class DriftHandlingTests
+{
+    public DriftHandlingTests() => GameStatics.Reset();
+
+    [Fact]
+    public void DriftMode_LoosensThePackageCarsRearTyres_BrakeAndSteerSlideTheTail_AndOffRestoresThem()
+    {
+        using var rig = new PackageCarRig();
+        float own = rig.car.rearWheels[0].sidewaysFriction.stiffness, front = rig.car.frontWheels[0].sidewaysFriction.stiffness;
+        DriftMode.Toggle();
+        rig.Seconds(0.1f, 1f);
+        Assert.Equal(own * 0.6f, rig.car.rearWheels[0].sidewaysFriction.stiffness, 4);
+        Assert.Equal(front, rig.car.frontWheels[0].sidewaysFriction.stiffness);
+        var drift = rig.car.GetComponent<DriftHandling>()!;
+        Assert.Equal(drift.slideGrip, drift.GripShare(true, -1f, 0.8f, 10f));
+        Assert.Equal(drift.driftGrip, drift.GripShare(true, -1f, 0.8f, 2f));
+        DriftMode.Toggle();
+        rig.Seconds(0.1f);
+        Assert.Equal(own, rig.car.rearWheels[0].sidewaysFriction.stiffness);
+    }
+}
