@@ -44,7 +44,7 @@ public static class OnlinePlay
 
         NetworkConsole console = BuildConsole(hud);
         console.sceneObject.SetActive(false);
-        Button join = UiFactory.CreateButton(hud.transform, "Join", LeftEdge, new Vector2(120, 44), new Vector2(140, 0), "Join", new Color(0.15f, 0.65f, 0.35f, 0.95f));
+        Button join = UiFactory.CreateButton(hud.transform, "Join", LeftEdge, new Vector2(120, 44), new Vector2(270, 0), "Join", new Color(0.15f, 0.65f, 0.35f, 0.95f));
         join.onClick.bindings.Add(new EventBinding(manager, nameof(NetworkManager.JoinGame)));
         join.sceneObject.SetActive(false);
 
