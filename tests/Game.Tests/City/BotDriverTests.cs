@@ -94,4 +94,27 @@ public class BotDriverTests : IDisposable
         Assert.True(nearest > 3f, $"the car came within {nearest:F1} m of the wall's centre");
         Assert.True(car.car!.velocity.Length() < 1f || bot.recoveries > 0, "the car neither stood nor tried to get free");
     }
+
+    [Fact]
+    public void Bot_WedgedOffTheRoad_IsPutBackOnItsLane()
+    {
+        BotDriver bot = Start(removeTraffic: true);
+        CarController car = host.FindComponent<CarController>()!;
+        (Vector3, Vector3)[] lanes = Lanes();
+        for (int i = 0; i < 60; i++) host.Step(1f / 60f);
+        // Boxed in by four walls: neither driving on nor backing up gets the car out.
+        Vector3 at = car.transform.position;
+        foreach (var (offset, size) in new[] { (new Vector3(0, 1, 4), new Vector3(8, 2, 0.5f)), (new Vector3(0, 1, -4), new Vector3(8, 2, 0.5f)),
+                     (new Vector3(3, 1, 0), new Vector3(0.5f, 2, 8)), (new Vector3(-3, 1, 0), new Vector3(0.5f, 2, 8)) })
+        {
+            var wall = new SceneObject(host, "Wall");
+            wall.transform.position = at + Vector3.Transform(offset, car.transform.rotation);
+            wall.transform.rotation = car.transform.rotation;
+            wall.AddComponent<BoxCollider>().size = size;
+        }
+        for (int i = 0; i < 30 * 60; i++) host.Step(1f / 60f);
+        Assert.True(bot.recoveries >= 1, "the bot never tried to get free");
+        Assert.True(Vector3.Distance(car.transform.position, at) > 5f, "the car is still in the box");
+        Assert.True(lanes.Min(l => OffSegment(l, car.transform.position)) < 3f, "the car is off the road");
+    }
 }

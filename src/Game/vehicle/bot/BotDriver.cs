@@ -80,7 +80,7 @@ public sealed class BotDriver
         float accel = wanted - speed;
         float pedal = accel > 0.3f ? Math.Clamp(accel * 0.4f, 0.3f, 1f) : accel < -1f || wanted < 0.2f ? -1f : 0f;
         Set(pedal, steer);
-        Watch(t, speed, pedal, blocked, dt);
+        Watch(body, speed, pedal, blocked, dt);
     }
 
     void Set(float pedal, float steer)
@@ -198,22 +198,57 @@ public sealed class BotDriver
 
     static readonly float[] Offsets = [-0.8f, 0f, 0.8f];
 
-    /// <summary>Counts time the car wants to go and does not; backs up after a while, joins afresh after long.</summary>
-    void Watch(Transform t, float speed, float pedal, bool blocked, float dt)
+    /// <summary>
+    /// Counts time the car wants to go and does not; backs up after a while, and after long (wedged off the road,
+    /// where backing up does not help) puts the car back on its lane, as a player would with a reset.
+    /// </summary>
+    void Watch(RigidBody body, float speed, float pedal, bool blocked, float dt)
     {
-        if (MathF.Abs(speed) > 0.5f) { stillSeconds = 0f; return; }
+        if (MathF.Abs(speed) > 0.5f) { stillSeconds = 0f; sinceMoving = 0f; return; }
+        sinceMoving += dt;
         // Standing behind a car is waiting, not being stuck, until it has lasted long.
         stillSeconds += blocked ? dt * 0.25f : pedal > 0f ? dt : 0f;
-        if (stillSeconds > RejoinAfter) { recoveries++; stillSeconds = 0f; plan.Clear(); }
+        if (sinceMoving > RejoinAfter) { recoveries++; stillSeconds = 0f; sinceMoving = 0f; PutBackOnLane(body); }
         else if (stillSeconds > StuckAfter && !blocked) { recoveries++; backingUp = BackUpSeconds; stillSeconds = 0f; }
     }
+
+    float sinceMoving;
+
+    /// <summary>
+    /// Puts the car on the first waypoint of its route at least <see cref="ResetClearance"/> ahead (past what it is
+    /// stuck on), facing along the lane, standing.
+    /// </summary>
+    void PutBackOnLane(RigidBody body)
+    {
+        Vector3 from = body.position;
+        for (int k = 0; k < plan.Count; k++)
+        {
+            if (!RoadGraph.Drivable(plan[k])) break;
+            var w = plan[k].waypoints;
+            for (int i = k == 0 ? target : 0; i + 1 < w.Count; i++)
+            {
+                Vector3 spot = w[i].position, onward = RoadDriving.Flat(w[i + 1].position - spot);
+                if (Vector3.Distance(RoadDriving.Flat(spot), RoadDriving.Flat(from)) < ResetClearance || onward.LengthSquared() < 1e-4f) continue;
+                body.position = spot + new Vector3(0f, 0.5f, 0f);
+                body.rotation = Quat.LookRotation(onward.Normalized(), Vector3.UnitY);
+                body.velocity = Vector3.Zero;
+                body.angularVelocity = Vector3.Zero;
+                plan.RemoveRange(0, k);
+                target = i + 1;
+                return;
+            }
+        }
+        plan.Clear();
+    }
+
+    const float ResetClearance = 8f;
 
     /// <summary>Reverses with the wheels turned away from the route, so the next try starts at a new angle.</summary>
     void BackUp(Transform t, float dt)
     {
         backingUp -= dt;
         Vector3 local = t.InverseTransformPoint(RoadDriving.PointAlong(route, 6f));
-        Set(-0.6f, -MathF.Sign(local.X));
+        Set(-1f, -MathF.Sign(local.X));
     }
 
     /// <summary>The pedal the bot pressed last: positive throttle, negative brake or reverse.</summary>
