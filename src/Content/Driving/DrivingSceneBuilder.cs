@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Content.City;
+using CityDrive.Content.Missions;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine;
 
@@ -16,7 +17,8 @@ public static class DrivingSceneBuilder
     public static void Build(GameHost host)
     {
         CitySceneBuilder.BuildWorld(host);
-        Drive(host, CitySceneBuilder.CarStart, CitySceneBuilder.FarClip);
+        DrivingWiring wiring = Drive(host, CitySceneBuilder.CarStart, CitySceneBuilder.FarClip);
+        CityMissions.Build(host, CityAssets.For(host).plan, wiring.hud, wiring.camera.GetComponent<Camera>()!);
     }
 
     /// <summary>The driving wiring in the world built so far: every package car and the own car to choose from.</summary>

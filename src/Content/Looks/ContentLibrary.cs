@@ -30,6 +30,7 @@ public sealed class ContentLibrary
         foreach (AudioClip clip in hornSounds) Register(clip.name, clip);
         foreach (Texture t in UiShapes.Create()) Register(t.name, t);
         ControlIcons.Create(this);
+        Missions.MissionLooks.Create(this);
     }
 
     /// <summary>The traffic cars' horns, registered by name.</summary>

@@ -86,7 +86,8 @@ public class CheckpointMarkerManager : Behaviour
 
     protected override void OnFrame()
     {
-        if (cam == null || cam.isDestroyed) return;
+        Camera? view = View();
+        if (view == null) return;
         if (target == null || target.isDestroyed)
         {
             isMarkersOff = false;
@@ -103,7 +104,7 @@ public class CheckpointMarkerManager : Behaviour
                 purple.SetActive(true);
                 Vector3 at = first.transform.position;
                 Place(purple, at);
-                if (purpleMarkersTexts[i] is { } text) text.text = DistanceText(cam.transform.position, at);
+                if (purpleMarkersTexts[i] is { } text) text.text = DistanceText(view.transform.position, at);
             }
             return;
         }
@@ -113,7 +114,7 @@ public class CheckpointMarkerManager : Behaviour
         Switch(strelicaDesno, false);
         Vector3 goal = target.transform.position;
         if (marker != null) Place(marker, goal);
-        if (distanceText != null) distanceText.text = DistanceText(cam.transform.position, goal);
+        if (distanceText != null) distanceText.text = DistanceText(view.transform.position, goal);
     }
 
     /// <summary>The point a purple marker shows: the mission's first point while the mission and its first child are on.</summary>
@@ -131,7 +132,8 @@ public class CheckpointMarkerManager : Behaviour
     /// </summary>
     public void Place(SceneObject m, Vector3 world)
     {
-        m.transform.position = cam!.WorldToScreenPoint(world);
+        if (View() is not { } view) return;
+        m.transform.position = view.WorldToScreenPoint(world);
         Vector3 local = m.transform.localPosition;
         Vector2 k = LayoutScale(m);
         float edge = EdgeX * k.X;
@@ -147,6 +149,16 @@ public class CheckpointMarkerManager : Behaviour
         }
         m.transform.localPosition = local;
         if (local.X <= -edge || local.X >= edge) m.SetActive(false);
+    }
+
+    /// <summary>
+    /// The scene's camera while it draws; when it has handed the view to another (a package car's follow camera),
+    /// the camera that draws now, so the markers sit over what the player sees.
+    /// </summary>
+    Camera? View()
+    {
+        if (cam is { isDestroyed: false, isRunning: true }) return cam;
+        return Camera.Main(host) ?? (cam is { isDestroyed: false } ? cam : null);
     }
 
     /// <summary>The band's units follow the HUD's layout: a canvas made for another size scales them.</summary>
