@@ -31,6 +31,7 @@ public sealed class ContentLibrary
         foreach (Texture t in UiShapes.Create()) Register(t.name, t);
         ControlIcons.Create(this);
         Missions.MissionLooks.Create(this);
+        Cars.PoliceCar.Create(this);
     }
 
     /// <summary>The traffic cars' horns, registered by name.</summary>

@@ -21,6 +21,9 @@ public static class LoopSceneBuilder
     public const string SceneName = "loop";
     public const int TrafficCars = 20;
 
+    /// <summary>Every fifth traffic car is a police car: four in the town.</summary>
+    const int PoliceSlot = 2;
+
     static readonly float[] Columns = [-70f, 0f, 70f];
     static readonly float[] Rows = [-50f, 0f, 50f];
 
@@ -65,6 +68,7 @@ public static class LoopSceneBuilder
             TrafficCar car = TrafficCarBuilder.Build(host, $"Traffic Car {i:00}", paints[i % paints.Length], piece.sceneObject);
             Transform onward = piece.waypoints[piece.waypoints.IndexOf(at) + 1];
             car.transform.SetPositionAndRotation(at.position + new Vector3(0, 0.1f, 0), Quat.LookRotation(onward.position - at.position, Vector3.UnitY));
+            if (i % 5 == PoliceSlot) PoliceCar.Equip(car);
             car.sceneObject.SetActive(true);
             traffic.Add(car.sceneObject);
         }

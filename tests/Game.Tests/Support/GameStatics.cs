@@ -24,5 +24,6 @@ public sealed class GameStatics
         TiltSteering.isTiltActive = false;
         TrafficCarSoundManager.instance = null;
         DriftMode.isDriftModeEnabled = false;
+        PoliceVazScript.poludelaKola = null;
     }
 }
