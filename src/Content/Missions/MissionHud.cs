@@ -9,7 +9,7 @@ using CityDrive.Game;
 namespace CityDrive.Content.Missions;
 
 /// <summary>
-/// The missions' part of the driving HUD: the mission line at the top, the purple marker template and its bar,
+/// The missions' part of the driving HUD: the mission line under the front end's rows, the purple marker template and its bar,
 /// the gold destination marker with its distance, and the two edge arrows. All sit at the canvas centre, so the
 /// marker manager's band (canvas units of the HUD's 800 × 600 layout) is measured from there.
 /// </summary>
@@ -20,9 +20,10 @@ public static class MissionHud
     /// <summary>The line that says what missions are, then what the running one asks and how long the last took.</summary>
     public static Text Line(Canvas hud)
     {
-        var shade = UiFactory.CreateImage(hud.transform, "Mission Line", new Vector2(0.5f, 1f), new Vector2(560, 30), new Vector2(0, -78), new Color(0f, 0f, 0f, 0.45f));
-        return UiFactory.CreateText(shade.transform, "Mission Text", Centre, new Vector2(550, 28), Vector2.Zero,
-            "Pick-ups: drive into a purple light and stop there for 2 s", 17);
+        // Under the front end's top rows and its screenshot notice (which ends 241 units down), at every window size.
+        var shade = UiFactory.CreateImage(hud.transform, "Mission Line", new Vector2(0.5f, 1f), new Vector2(430, 24), new Vector2(0, -262), new Color(0f, 0f, 0f, 0.45f));
+        return UiFactory.CreateText(shade.transform, "Mission Text", Centre, new Vector2(424, 22), Vector2.Zero,
+            "Pick-ups: drive into a purple light and stop there for 2 s", 14);
     }
 
     public static void Markers(CheckpointMarkerManager markers, Canvas hud, Camera cam)

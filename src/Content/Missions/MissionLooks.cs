@@ -26,8 +26,8 @@ public static class MissionLooks
         lib.Add(Primitives.Cylinder(ColumnRadius, ColumnHeight, 32, Column));
         lib.Add(ArrowMesh());
         lib.Add(Primitives.Box(new Vector3(0.9f, 0.7f, 0.9f), Parcel));
-        lib.AddMaterial(Glow(StartGlow, Purple, 0.42f));
-        lib.AddMaterial(Glow(EndGlow, Gold, 0.42f));
+        lib.AddMaterial(Glow(StartGlow, Purple, 0.55f));
+        lib.AddMaterial(Glow(EndGlow, Gold, 0.55f));
         lib.AddMaterial(Glow(ArrowGlow, Cyan, 0.85f));
         lib.AddMaterial(new Material(ParcelPaint) { color = new Color(0.72f, 0.52f, 0.30f), emissionColor = new Color(0.25f, 0.18f, 0.05f) });
     }

@@ -36,7 +36,7 @@ public class HudLayoutTests(HudLayoutTests.CityHud city) : IClassFixture<HudLayo
             foreach (var box in all.Where(b => b.transform.parent == hud.transform)) box.sceneObject.SetActive(true);
             mine = Boxes(all).Where(IsFrontEnd).ToList();
             // The swipe panel lies under the whole HUD by design, and the graphics panel over the middle while it is open.
-            theirs = Boxes(all).Where(b => !IsFrontEnd(b) && b.name != "Touch Panel" && !Under(b, "Graphics Panel")).ToList();
+            theirs = Boxes(all).Where(b => !IsFrontEnd(b) && b.name != "Touch Panel" && !Under(b, "Graphics Panel") && !IsMissionMarker(b)).ToList();
         }
 
         public void Dispose()
@@ -113,6 +113,8 @@ public class HudLayoutTests(HudLayoutTests.CityHud city) : IClassFixture<HudLayo
         host.RunFrames(1, 1f / 60f);
         host.ui.Layout();
     }
+    /// <summary>Mission markers follow points in the world across the whole screen: they may pass under anything.</summary>
+    static bool IsMissionMarker(UiBox box) => Under(box, "Mission Marker Bar") || Under(box, "Mission Marker");
 
     static bool IsFrontEnd(UiBox box)
     {
