@@ -21,9 +21,9 @@ public static class MissionHud
     public static Text Line(Canvas hud)
     {
         // Under the front end's top rows and its screenshot notice (which ends 241 units down), at every window size.
-        var shade = UiFactory.CreateImage(hud.transform, "Mission Line", new Vector2(0.5f, 1f), new Vector2(430, 24), new Vector2(0, -262), new Color(0f, 0f, 0f, 0.45f));
-        return UiFactory.CreateText(shade.transform, "Mission Text", Centre, new Vector2(424, 22), Vector2.Zero,
-            "Pick-ups: drive into a purple light and stop there for 2 s", 14);
+        var shade = UiFactory.CreateImage(hud.transform, "Mission Line", new Vector2(0.5f, 0f), new Vector2(300, 24), new Vector2(0, 170), new Color(0f, 0f, 0f, 0.45f));
+        return UiFactory.CreateText(shade.transform, "Mission Text", Centre, new Vector2(296, 22), Vector2.Zero,
+            "Pick-ups: stop 2 s in a purple light", 13);
     }
 
     public static void Markers(CheckpointMarkerManager markers, Canvas hud, Camera cam)

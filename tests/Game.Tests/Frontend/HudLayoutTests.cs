@@ -114,7 +114,7 @@ public class HudLayoutTests(HudLayoutTests.CityHud city) : IClassFixture<HudLayo
         host.ui.Layout();
     }
     /// <summary>Mission markers follow points in the world across the whole screen: they may pass under anything.</summary>
-    static bool IsMissionMarker(UiBox box) => Under(box, "Mission Marker Bar") || Under(box, "Mission Marker");
+    static bool IsMissionMarker(UiBox box) => Under(box, "Mission Marker Bar") || Under(box, "Mission Marker") || box.name.StartsWith("Mission Edge");
 
     static bool IsFrontEnd(UiBox box)
     {

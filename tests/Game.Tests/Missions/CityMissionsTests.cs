@@ -39,7 +39,7 @@ public class CityMissionsTests
         var markers = manager.GetComponent<CheckpointMarkerManager>()!;
         Assert.Equal(manager.missions.Length, markers.purpleMarkers.Count);
         Text line = host.Find("Mission Text")!.GetComponent<Text>()!;
-        Assert.Contains("purple", line.text);
+        Assert.Contains("purple light", line.text);
 
         // The chosen package car, kinematic and moved by hand: into the start point, then into the destination.
         var car = host.FindComponent<RealisticCarAdapter>()!;
