@@ -60,6 +60,12 @@ public sealed partial class SceneObject
     /// <summary>False for null or destroyed objects: the test to use before touching a stored reference.</summary>
     public static bool IsAlive([NotNullWhen(true)] SceneObject? o) => o is { isDestroyed: false };
 
+    /// <summary>Switches a stored reference on or off; null or destroyed objects are left alone.</summary>
+    public static void SetActiveIfAlive(SceneObject? o, bool value)
+    {
+        if (IsAlive(o)) o.SetActive(value);
+    }
+
     public void SetActive(bool value)
     {
         Alive();

@@ -21,32 +21,11 @@ public sealed class GameInputManager : Behaviour
 
     protected override void OnStart()
     {
-        switch (CarSettings.controlOption)
-        {
-            case ControlOption.Arrows:
-                Show(ControlOption.Arrows);
-                TiltSteering.isTiltActive = false;
-                break;
-            case ControlOption.Wheel:
-                Show(ControlOption.Wheel);
-                TiltSteering.isTiltActive = false;
-                break;
-            case ControlOption.Tilt:
-                Show(ControlOption.Tilt);
-                TiltSteering.isTiltActive = true;
-                break;
-        }
-    }
-
-    void Show(ControlOption scheme)
-    {
-        SetShown(arrows, scheme == ControlOption.Arrows);
-        SetShown(wheel, scheme == ControlOption.Wheel);
-        SetShown(pedals, scheme != ControlOption.Arrows);
-    }
-
-    static void SetShown(SceneObject? o, bool shown)
-    {
-        if (o is { isDestroyed: false }) o.SetActive(shown);
+        ControlOption scheme = CarSettings.controlOption;
+        if (scheme is not (ControlOption.Arrows or ControlOption.Wheel or ControlOption.Tilt)) return;
+        SceneObject.SetActiveIfAlive(arrows, scheme == ControlOption.Arrows);
+        SceneObject.SetActiveIfAlive(wheel, scheme == ControlOption.Wheel);
+        SceneObject.SetActiveIfAlive(pedals, scheme != ControlOption.Arrows);
+        TiltSteering.isTiltActive = scheme == ControlOption.Tilt;
     }
 }

@@ -26,7 +26,7 @@ public sealed class StartCameraCollider : Behaviour
     {
         subscribedTo = ChangeCar.playEvent;
         subscribedTo?.AddListener(StartGarageCamera);
-        SetShown(targetCamera, false);
+        SceneObject.SetActiveIfAlive(targetCamera, false);
     }
 
     protected override void OnDestroy() => subscribedTo?.RemoveListener(StartGarageCamera);
@@ -34,24 +34,19 @@ public sealed class StartCameraCollider : Behaviour
     protected override void OnTriggerStay(Collider other)
     {
         if (!isGameStarted || !IsPlayerCar(other)) return;
-        SetShown(mainCamera, false);
-        SetShown(targetCamera, true);
+        SceneObject.SetActiveIfAlive(mainCamera, false);
+        SceneObject.SetActiveIfAlive(targetCamera, true);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (!IsPlayerCar(other)) return;
-        SetShown(mainCamera, true);
-        SetShown(targetCamera, false);
+        SceneObject.SetActiveIfAlive(mainCamera, true);
+        SceneObject.SetActiveIfAlive(targetCamera, false);
     }
 
     // A remote player's car online carries a CarController too, switched off; parked at the start it must not take
     // the local player's camera.
     static bool IsPlayerCar(Collider other) =>
         other is { isDestroyed: false } && (other.GetComponentInParent<CarController>() is { enabled: true } || other.GetComponentInParent<IVehicleCar>() != null);
-
-    static void SetShown(SceneObject? o, bool shown)
-    {
-        if (o is { isDestroyed: false } && o.activeSelf != shown) o.SetActive(shown);
-    }
 }

@@ -26,9 +26,9 @@ public sealed class TiltGauge : Behaviour
     protected override void OnFrame()
     {
         bool on = TiltSteering.isTiltActive;
-        Show(face, on);
-        Show(enableButton, !on);
-        Show(disableButton, on);
+        SceneObject.SetActiveIfAlive(face, on);
+        SceneObject.SetActiveIfAlive(enableButton, !on);
+        SceneObject.SetActiveIfAlive(disableButton, on);
         if (!on || GetComponent<UiBox>() is not { } bar) return;
         float half = bar.rect.size.X * 0.5f;
         if (neutralZone is { isDestroyed: false } zone)
@@ -38,10 +38,5 @@ public sealed class TiltGauge : Behaviour
             float v = Math.Clamp(host.input.acceleration.X * TiltSteering.Gain, -1f, 1f);
             n.anchoredPosition = new Vector2(v * half, n.anchoredPosition.Y);
         }
-    }
-
-    static void Show(SceneObject? o, bool shown)
-    {
-        if (o is { isDestroyed: false } && o.activeSelf != shown) o.SetActive(shown);
     }
 }

@@ -19,7 +19,7 @@ public sealed class OptimizationDisplay : Behaviour
     public Light? sun;
     public SceneObject? menu;
 
-    public void MenuOnOff(bool on) => SetShown(menu, on);
+    public void MenuOnOff(bool on) => SceneObject.SetActiveIfAlive(menu, on);
 
     public void SetResolution(float res)
     {
@@ -45,9 +45,9 @@ public sealed class OptimizationDisplay : Behaviour
         Show(distText, res.ToString("0.00", CultureInfo.InvariantCulture));
     }
 
-    public void Reflection(bool on) => SetShown(reflectionProbe, on);
-    public void Cars(bool on) => SetShown(CarContainer, on);
-    public void PP(bool on) => SetShown(pp, on);
+    public void Reflection(bool on) => SceneObject.SetActiveIfAlive(reflectionProbe, on);
+    public void Cars(bool on) => SceneObject.SetActiveIfAlive(CarContainer, on);
+    public void PP(bool on) => SceneObject.SetActiveIfAlive(pp, on);
 
     public void Shadows(bool on)
     {
@@ -56,16 +56,11 @@ public sealed class OptimizationDisplay : Behaviour
 
     public void Sun(bool on)
     {
-        if (sun is { isDestroyed: false } s) SetShown(s.sceneObject, on);
+        if (sun is { isDestroyed: false } s) SceneObject.SetActiveIfAlive(s.sceneObject, on);
     }
 
     static void Show(Text? text, string value)
     {
         if (text is { isDestroyed: false }) text.text = value;
-    }
-
-    static void SetShown(SceneObject? o, bool on)
-    {
-        if (o is { isDestroyed: false } && o.activeSelf != on) o.SetActive(on);
     }
 }
