@@ -37,8 +37,7 @@ public static class Program
             if (settings.targetFrameRate is int rate) host.rendering.quality.targetFrameRate = rate;
             ScreenCapture.SetFolder(host, settings.screenshotFolder);
             Scenes.Register(host);
-            if (settings.autopilot) Autopilot.Install(host);
-            if (settings.bot || settings.demo) BotDriver.Install(host, removeTraffic: settings.bot);
+            if (settings.autopilot || settings.bot || settings.demo) BotDriver.Install(host, removeTraffic: settings.bot);
             using CarTrace? trace = settings.traceFile is { } file ? CarTrace.Start(host, file) : null;
             Scenes.Open(host, settings.scene);
             Run(host, settings);

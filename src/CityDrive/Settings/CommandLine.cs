@@ -49,7 +49,7 @@ public static class CommandLine
                 (s, v) => s with { captureFile = v })
             .Add(OptionKinds.Switch("--mute", "open no sound device"),
                 (s, v) => s with { mute = v })
-            .Add(OptionKinds.Switch("--autopilot", "the player's car drives round by itself (automation)"),
+            .Add(OptionKinds.Switch("--autopilot", "the player's car drives by itself: the scene's roads, or laps on open ground (automation)"),
                 (s, v) => s with { autopilot = v })
             .Add(OptionKinds.Switch("--demo", "a bot drives the player's car through the city (watching and filming)"),
                 (s, v) => s with { demo = v })

@@ -41,7 +41,7 @@ public sealed record LaunchSettings : ILaunchSettings
     /// <summary>Open no sound device.</summary>
     public bool mute { get; init; }
 
-    /// <summary>The player's car drives round by itself (automation and demonstrations).</summary>
+    /// <summary>The bot drives the player's car in whatever scene opens: its roads, or laps where it has none (automation).</summary>
     public bool autopilot { get; init; }
 
     /// <summary>A bot drives the player's car through the city, in the window with the chase camera.</summary>

@@ -117,4 +117,34 @@ public class BotDriverTests : IDisposable
         Assert.True(Vector3.Distance(car.transform.position, at) > 5f, "the car is still in the box");
         Assert.True(lanes.Min(l => OffSegment(l, car.transform.position)) < 3f, "the car is off the road");
     }
+
+    [Fact]
+    public void Bot_OnGroundWithoutRoads_DrivesAheadThenLapsClearOfTheStart()
+    {
+        ContentScenes.Register(host);
+        DesktopAxes.Install(host);
+        host.services.Register<ILaunchSettings>(new TestLaunchSettings { carName = "Player Car" });
+        BotDriver.Install(host);
+        host.scenes.LoadScene("track");
+        host.Step(1f / 60f);
+        CarController car = host.FindComponents<CarController>().First(c => c.isRunning);
+        Vector3 start = car.transform.position, ahead = RoadDriving.Flat(car.transform.forward).Normalized();
+        float travelled = 0f, farthest = 0f, nearestStartAfterStraight = float.MaxValue;
+        Vector3 last = start;
+        for (int i = 0; i < 40 * 60; i++)
+        {
+            host.Step(1f / 60f);
+            Vector3 at = car.transform.position;
+            travelled += Vector3.Distance(last, at);
+            last = at;
+            float fromStart = Vector3.Distance(RoadDriving.Flat(at), RoadDriving.Flat(start));
+            farthest = MathF.Max(farthest, fromStart);
+            if (travelled > 60f) nearestStartAfterStraight = MathF.Min(nearestStartAfterStraight, fromStart);
+        }
+        Assert.True(travelled > 150f, $"the bot drove only {travelled:F0} m in 40 s");
+        // Round a circle about 34 m across that begins 25 m ahead: never far away, never back at the start.
+        Assert.True(farthest < 25f + 2 * 17f + 8f, $"the car got {farthest:F0} m from its start");
+        Assert.True(nearestStartAfterStraight > 10f, $"the car came back within {nearestStartAfterStraight:F1} m of its start");
+        Assert.True(Vector3.Dot(RoadDriving.Flat(last - start), ahead) > 5f, "the laps are not ahead of the start");
+    }
 }
