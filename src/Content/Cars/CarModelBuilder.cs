@@ -16,9 +16,7 @@ namespace CityDrive.Content.Cars;
 /// </summary>
 public static class CarModelBuilder
 {
-    public const float Mass = 1500f;
-    public const float WheelRadius = 0.37f;
-    public const float ForceAppPointDistance = 0.5f;
+    public const float Mass = CarController.RigMass;
 
     static readonly Vector3 BodyCenter = new(0f, 0.5f, 0f);
 
@@ -30,13 +28,30 @@ public static class CarModelBuilder
 
     /// <summary>
     /// Creates the car switched off, so the caller can place it and wire the HUD first; <see cref="SceneObject.SetActive"/>
-    /// then runs its creation step.
+    /// then runs its creation step. Its rig is built by hand here: a box hull on the body's root and the wheel
+    /// colliders.
     /// </summary>
     public static CarController Build(GameHost host, string name = "Player Car")
     {
+        CarController car = BuildBare(host, name);
+        SceneObject root = car.sceneObject;
+        AddBody(root, Mass);
+        WheelCollider[] wheels = BuildWheelColliders(host, root);
+        (car.wheelFL, car.wheelFR, car.wheelRL, car.wheelRR) = (wheels[0], wheels[1], wheels[2], wheels[3]);
+        return car;
+    }
+
+    /// <summary>
+    /// The same car as a bare model, switched off: the car's data and its named children (body parts, lamps, "Wheel_FL"
+    /// ... "Wheel_RR", "Center of Mass", the engine's sound), with no rigid body, collider or wheel collider. The
+    /// scene tool's "Resi ga" turns it into a drivable rig.
+    /// </summary>
+    public static CarController BuildBare(GameHost host, string name = "Player Car")
+    {
         ContentLibrary lib = ContentLibrary.For(host);
         Palette palette = lib.palette;
-        SceneObject root = Root(host, name, Mass);
+        var root = new SceneObject(host, name);
+        root.SetActive(false);
         var car = root.AddComponent<CarController>();
         (car.carBodyMeshes, car.brakeLights) = BuildBody(host, root, lib, palette.carPaint);
         car.brakeMatOff = palette.brakeOff;
@@ -59,10 +74,8 @@ public static class CarModelBuilder
 
         SceneObject[] models = BuildWheelModels(host, root, lib);
         (car.wheelFL_GO, car.wheelFR_GO, car.wheelRL_GO, car.wheelRR_GO) = (models[0], models[1], models[2], models[3]);
-        WheelCollider[] wheels = BuildWheelColliders(host, root);
-        (car.wheelFL, car.wheelFR, car.wheelRL, car.wheelRR) = (wheels[0], wheels[1], wheels[2], wheels[3]);
 
-        var com = new SceneObject(host, "Center of Mass");
+        var com = new SceneObject(host, CarController.CenterOfMassName);
         com.transform.SetParent(root.transform, false);
         com.transform.localPosition = new Vector3(0f, 0.3f, 0.1f);
         car.centerOfMass = com;
@@ -100,13 +113,18 @@ public static class CarModelBuilder
     {
         var root = new SceneObject(host, name);
         root.SetActive(false);
+        AddBody(root, mass);
+        return root;
+    }
+
+    static void AddBody(SceneObject root, float mass)
+    {
         var body = root.AddComponent<RigidBody>();
         body.mass = mass;
         body.collisionDetectionMode = CollisionDetectionMode.Continuous;
         var hull = root.AddComponent<BoxCollider>();
         hull.center = BodyCenter;
         hull.size = MeshCatalog.CarBodySize;
-        return root;
     }
 
     /// <summary>The drawn body: painted body and cabin, glass, headlights and brake lights (switched off).</summary>
@@ -153,24 +171,15 @@ public static class CarModelBuilder
     /// <summary>The four wheel colliders with the game's tyre curves, front-left, front-right, rear-left, rear-right.</summary>
     internal static WheelCollider[] BuildWheelColliders(GameHost host, SceneObject root)
     {
-        var holder = new SceneObject(host, "Wheel_Colliders");
+        var holder = new SceneObject(host, CarController.WheelCollidersName);
         holder.transform.SetParent(root.transform, false);
-        string[] names = ["Wheel_Collider_FrontLeft", "Wheel_Collider_FrontRight", "Wheel_Collider_RearLeft", "Wheel_Collider_RearRight"];
         var wheels = new WheelCollider[4];
         for (int i = 0; i < 4; i++)
         {
-            var o = new SceneObject(host, names[i]);
+            var o = new SceneObject(host, CarController.WheelColliderNames[i]);
             o.transform.SetParent(holder.transform, false);
             o.transform.localPosition = WheelPositions[i];
-            WheelCollider w = o.AddComponent<WheelCollider>();
-            w.radius = WheelRadius;
-            w.center = new Vector3(0f, 0.1f, 0f);
-            w.forwardFriction = new WheelFrictionCurve(0.9f, 1f, 1.5f, 1f, 1f);
-            w.sidewaysFriction = new WheelFrictionCurve(0.1f, 4f, 0.2f, 10f, 1f);
-            // The sideways curve grips up to ten times the load: acting at the contact, that force rolls the car
-            // over in a hard turn. Acting near the centre of mass's height it only turns the car.
-            w.forceAppPointDistance = ForceAppPointDistance;
-            wheels[i] = w;
+            wheels[i] = CarController.TuneRigWheel(o.AddComponent<WheelCollider>());
         }
         return wheels;
     }

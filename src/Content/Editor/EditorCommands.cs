@@ -10,6 +10,7 @@ public static class EditorCommands
         new ComponentCommand<VeltWaypointsContainer>("Fix road connections", c => c.ResiPuteve()),
         new ComponentCommand<VeltWaypointsContainer>("Duplicate For Oposite Side", c => c.CopyAndOffset()),
         new ComponentCommand<VeltWaypointsContainer>("Invert Node Direction", c => c.InvertNodesDirection()),
+        new ComponentCommand<CarController>("Resi ga", c => c.ResiButton(), c => c.RigProblems()),
     ];
 
     /// <summary>The command of this name (exact, as labelled), or null.</summary>

@@ -14,6 +14,12 @@ public interface IEditorCommand
     /// <summary>Whether the command can run on this object (it carries the component the command belongs to).</summary>
     bool AppliesTo(SceneObject target);
 
+    /// <summary>
+    /// What keeps the command from running on this object, one line each; the tool checks every target first and
+    /// runs on none (and saves nothing) if any has a problem.
+    /// </summary>
+    IEnumerable<string> Problems(SceneObject target) => [];
+
     /// <summary>Runs on one object of the loaded scene; returns a line that says what it did.</summary>
     string Run(SceneObject target);
 }

@@ -31,6 +31,8 @@ public static class SceneEditor
             SceneObject? wrong = targets.FirstOrDefault(o => !command.AppliesTo(o));
             if (wrong != null) throw new EditorCommandException($"\"{command.name}\" does not apply to '{wrong.name}'.");
         }
+        List<string> problems = targets.SelectMany(command.Problems).ToList();
+        if (problems.Count > 0) throw new EditorCommandException(string.Join(Environment.NewLine, problems));
         return targets.Select(command.Run).ToList();
     }
 
@@ -72,5 +74,8 @@ public static class SceneEditor
     }
 }
 
-/// <summary>An editor command that cannot run as asked: unknown command, missing object, or an object it does not fit.</summary>
+/// <summary>
+/// An editor command that cannot run as asked: unknown command, missing object, an object it does not fit, or what
+/// the objects lack (one line per problem).
+/// </summary>
 public sealed class EditorCommandException(string message) : Exception(message);
