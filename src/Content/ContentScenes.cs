@@ -21,7 +21,11 @@ public static class ContentScenes
     [
         new(GarageSceneBuilder.SceneName, "garage.scene.json", GarageSceneBuilder.Build, 0),
         new(LoadingSceneBuilder.SceneName, "loading.scene.json", LoadingSceneBuilder.Build, 1),
-        new(DrivingSceneBuilder.SceneName, "city.scene.json", DrivingSceneBuilder.Build, 2) { installAssets = h => CityAssets.For(h) },
+        new(DrivingSceneBuilder.SceneName, "city.scene.json", DrivingSceneBuilder.Build, 2)
+        {
+            installAssets = h => CityAssets.For(h),
+            edits = [new EditorStep("Fix road connections")],
+        },
         new(TrackSceneBuilder.SceneName, "track.scene.json", TrackSceneBuilder.Build),
         new(LoopSceneBuilder.SceneName, "loop.scene.json", LoopSceneBuilder.Build),
     ];

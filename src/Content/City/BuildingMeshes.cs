@@ -5,8 +5,8 @@ using static CityDrive.Content.City.CityLayout;
 namespace CityDrive.Content.City;
 
 /// <summary>
-/// The buildings of one block as one mesh around the block's centre: facades textured by style (one sub-mesh per
-/// style), roofs and their plant, and the glow of the lit windows. Also the boxes that collide.
+/// The buildings of one block as one mesh: facades textured by style (one sub-mesh per style), roofs and their
+/// plant; the glow of the lit windows as a second mesh, which casts no shadow. Also the boxes that collide.
 /// </summary>
 static class BuildingMeshes
 {
@@ -14,9 +14,10 @@ static class BuildingMeshes
     static readonly Color[] warmLight = [new(0.95f, 0.76f, 0.42f), new(0.90f, 0.68f, 0.36f), new(0.86f, 0.80f, 0.62f), new(0.70f, 0.78f, 0.86f)];
     static readonly Color roofPlant = new(0.62f, 0.62f, 0.60f);
 
-    public static MeshBuilder Build(BlockPlan block)
+    public static (MeshBuilder walls, MeshBuilder windows) Build(BlockPlan block)
     {
-        var b = new MeshBuilder(CityLooks.GlowSlot + 1);
+        var b = new MeshBuilder(CityLooks.RoofSlot + 1);
+        var glow = new MeshBuilder();
         foreach (var plan in block.buildings)
         {
             var r = new CityRandom(plan.seed);
@@ -27,31 +28,31 @@ static class BuildingMeshes
                 case BuildingKind.Tower when plan.podiumFloors > 0:
                 {
                     float podiumTop = ground + plan.podiumFloors * BuildingPlan.FloorHeight;
-                    Walls(b, min, max, ground, podiumTop, FacadeStyle.Shopfront, FacadeStyle.Ribbon, CityLooks.Shade(plan.wall, 0.95f), r);
+                    Walls(b, glow, min, max, ground, podiumTop, FacadeStyle.Shopfront, FacadeStyle.Ribbon, CityLooks.Shade(plan.wall, 0.95f), r);
                     Roof(b, min, max, podiumTop, plan.roof, r, plant: false);
                     Vector2 inset = new(plan.setback);
-                    Walls(b, min + inset, max - inset, podiumTop, top, FacadeStyle.Glazed, FacadeStyle.Glazed, plan.wall, r);
+                    Walls(b, glow, min + inset, max - inset, podiumTop, top, FacadeStyle.Glazed, FacadeStyle.Glazed, plan.wall, r);
                     Roof(b, min + inset, max - inset, top, plan.roof, r, plant: true);
                     break;
                 }
                 case BuildingKind.Tower:
-                    Walls(b, min, max, ground, top, FacadeStyle.Glazed, FacadeStyle.Glazed, plan.wall, r);
+                    Walls(b, glow, min, max, ground, top, FacadeStyle.Glazed, FacadeStyle.Glazed, plan.wall, r);
                     Roof(b, min, max, top, plan.roof, r, plant: true);
                     break;
                 case BuildingKind.Office:
-                    Walls(b, min, max, ground, top, block.district <= 1 ? FacadeStyle.Shopfront : FacadeStyle.Ribbon, FacadeStyle.Ribbon, plan.wall, r);
+                    Walls(b, glow, min, max, ground, top, block.district <= 1 ? FacadeStyle.Shopfront : FacadeStyle.Ribbon, FacadeStyle.Ribbon, plan.wall, r);
                     Roof(b, min, max, top, plan.roof, r, plant: true);
                     break;
                 case BuildingKind.Apartment:
-                    Walls(b, min, max, ground, top, r.Chance(0.4f) ? FacadeStyle.Shopfront : FacadeStyle.Punched, FacadeStyle.Punched, plan.wall, r);
+                    Walls(b, glow, min, max, ground, top, r.Chance(0.4f) ? FacadeStyle.Shopfront : FacadeStyle.Punched, FacadeStyle.Punched, plan.wall, r);
                     Roof(b, min, max, top, plan.roof, r, plant: r.Chance(0.5f));
                     break;
                 case BuildingKind.Shop:
-                    Walls(b, min, max, ground, top, FacadeStyle.Shopfront, FacadeStyle.Punched, plan.wall, r);
+                    Walls(b, glow, min, max, ground, top, FacadeStyle.Shopfront, FacadeStyle.Punched, plan.wall, r);
                     Roof(b, min, max, top, plan.roof, r, plant: r.Chance(0.4f));
                     break;
                 case BuildingKind.House:
-                    Walls(b, min, max, ground, top, FacadeStyle.Punched, FacadeStyle.Punched, plan.wall, r);
+                    Walls(b, glow, min, max, ground, top, FacadeStyle.Punched, FacadeStyle.Punched, plan.wall, r);
                     Pitched(b, min, max, top, 2.6f, plan.roof);
                     break;
                 default:
@@ -60,7 +61,7 @@ static class BuildingMeshes
                     break;
             }
         }
-        return b;
+        return (b, glow);
     }
 
     /// <summary>The boxes a block's buildings collide with (a podium tower is two), in world coordinates.</summary>
@@ -80,15 +81,15 @@ static class BuildingMeshes
         (new Vector3((min.X + max.X) / 2f, (y0 + y1) / 2f, (min.Y + max.Y) / 2f), new Vector3(max.X - min.X, y1 - y0, max.Y - min.Y));
 
     /// <summary>The four sides of a box from y0 to y1: the ground floor in one style, the floors above in another.</summary>
-    static void Walls(MeshBuilder b, Vector2 min, Vector2 max, float y0, float y1, FacadeStyle groundFloor, FacadeStyle upper, Color wall, CityRandom r)
+    static void Walls(MeshBuilder b, MeshBuilder glow, Vector2 min, Vector2 max, float y0, float y1, FacadeStyle groundFloor, FacadeStyle upper, Color wall, CityRandom r)
     {
         int floors = Math.Max(1, (int)MathF.Round((y1 - y0) / BuildingPlan.FloorHeight));
         float floor = (y1 - y0) / floors;
         int glowLeft = 160;
         foreach (var (a, c, n) in Faces(min, max))
         {
-            Facade(b, groundFloor, a, c, n, y0, y0 + floor, 0, 1, wall, r, ref glowLeft);
-            if (floors > 1) Facade(b, upper, a, c, n, y0 + floor, y1, 1, floors - 1, wall, r, ref glowLeft);
+            Facade(b, glow, groundFloor, a, c, n, y0, y0 + floor, 0, 1, wall, r, ref glowLeft);
+            if (floors > 1) Facade(b, glow, upper, a, c, n, y0 + floor, y1, 1, floors - 1, wall, r, ref glowLeft);
         }
     }
 
@@ -101,7 +102,7 @@ static class BuildingMeshes
         yield return (min, new(min.X, max.Y), -Vector2.UnitX);
     }
 
-    static void Facade(MeshBuilder b, FacadeStyle style, Vector2 a, Vector2 c, Vector2 n, float y0, float y1, int floor0, int floors, Color wall, CityRandom r, ref int glowLeft)
+    static void Facade(MeshBuilder b, MeshBuilder glow, FacadeStyle style, Vector2 a, Vector2 c, Vector2 n, float y0, float y1, int floor0, int floors, Color wall, CityRandom r, ref int glowLeft)
     {
         int sub = Array.IndexOf(FacadeStyle.All, style);
         float width = Vector2.Distance(a, c);
@@ -126,7 +127,7 @@ static class BuildingMeshes
                 glowLeft--;
                 Vector2 p0 = a + along * (k + w.X) + lift, p1 = a + along * (k + w.Z) + lift;
                 float v0 = y0 + floorHeight * (f + w.Y), v1 = y0 + floorHeight * (f + w.W);
-                b.Quad(CityLooks.GlowSlot, MeshBuilder.V(p0, v0), MeshBuilder.V(p0, v1), MeshBuilder.V(p1, v1), MeshBuilder.V(p1, v0), normal, light);
+                glow.Quad(0, MeshBuilder.V(p0, v0), MeshBuilder.V(p0, v1), MeshBuilder.V(p1, v1), MeshBuilder.V(p1, v0), normal, light);
             }
         }
     }

@@ -24,7 +24,10 @@ public sealed class CityAssets
         foreach (var block in plan.blocks)
         {
             Add(host, StreetMeshes.Block(block), SlabMesh(block));
-            if (block.buildings.Count > 0) Add(host, BuildingMeshes.Build(block), BuildingsMesh(block));
+            if (block.buildings.Count == 0) continue;
+            var (walls, windows) = BuildingMeshes.Build(block);
+            Add(host, walls, BuildingsMesh(block));
+            Add(host, windows, WindowsMesh(block));
         }
         foreach (var road in plan.roads.roads) Add(host, StreetMeshes.Road(road), RoadMesh(road));
         foreach (var node in plan.roads.junctions) Add(host, StreetMeshes.Junction(node), JunctionMesh(node));
@@ -65,6 +68,7 @@ public sealed class CityAssets
     public const string GroundMesh = "City Ground", ParkingMarkerMesh = "City Parking Marker";
     public static string SlabMesh(BlockPlan b) => $"City {b.name} Slab";
     public static string BuildingsMesh(BlockPlan b) => $"City {b.name} Buildings";
+    public static string WindowsMesh(BlockPlan b) => $"City {b.name} Lit Windows";
     public static string RoadMesh(RoadChain r) => $"City {r.name}";
     public static string JunctionMesh(RoadNode n) => $"City Junction {n.id:000}";
     public static string FurnitureMesh((int x, int z) cell) => $"City Furniture {cell.x},{cell.z}";

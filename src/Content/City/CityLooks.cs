@@ -17,12 +17,15 @@ public sealed class CityLooks
     /// <summary>One material per facade style, in the order of <see cref="FacadeStyle.All"/>.</summary>
     public readonly Material[] facades = FacadeStyle.All.Select(s => new Material(s.name) { mainTexture = s.MakeTexture() }).ToArray();
 
-    public IEnumerable<Material> all => [plain, glow, .. facades];
+    /// <summary>The police cars' dark blue.</summary>
+    public readonly Material police = new("City Police Paint") { color = new Color(0.07f, 0.11f, 0.28f) };
 
-    /// <summary>The materials of a building mesh's sub-meshes: one per facade style, then roofs, then the glow.</summary>
-    public Material[] BuildingSlots => [.. facades, plain, glow];
+    public IEnumerable<Material> all => [plain, glow, police, .. facades];
 
-    public const int RoofSlot = 4, GlowSlot = 5;
+    /// <summary>The materials of a building mesh's sub-meshes: one per facade style, then roofs.</summary>
+    public Material[] BuildingSlots => [.. facades, plain];
+
+    public const int RoofSlot = 4;
 
     /// <summary>A colour made lighter or darker, staying opaque.</summary>
     public static Color Shade(Color c, float k) => new(MathF.Min(1f, c.r * k), MathF.Min(1f, c.g * k), MathF.Min(1f, c.b * k));

@@ -17,7 +17,8 @@ public static class CitySceneBuilder
     /// <summary>The player starts on the main north-south street, heading north towards downtown.</summary>
     public static readonly Vector3 CarStart = new(Line(4) + LaneOffset, 0.1f, Line(2) + 30f);
 
-    public static void BuildWorld(GameHost host)
+    /// <summary>Builds the world and returns its lanes, for <see cref="AddTraffic"/> once the camera exists.</summary>
+    public static List<(RoadChain road, bool forward, VeltWaypointsContainer piece)> BuildWorld(GameHost host)
     {
         var assets = CityAssets.For(host);
         var plan = assets.plan;
@@ -31,8 +32,13 @@ public static class CitySceneBuilder
         Hills(host, assets);
         Places(host, assets, "Parking Places", "Parking Place", plan.parkingPlaces, marker: true);
         Places(host, assets, "Mission Places", "Mission Place", plan.missionPlaces, marker: false);
+        return CityTraffic.Lanes(host, plan);
 
     }
+
+    /// <summary>The traffic and police cars on the lanes, switched on and off round <paramref name="camera"/>.</summary>
+    public static void AddTraffic(GameHost host, List<(RoadChain road, bool forward, VeltWaypointsContainer piece)> lanes, SceneObject camera) =>
+        CityTraffic.Cars(host, lanes, camera, CityAssets.For(host).looks.police);
 
     /// <summary>A late-afternoon sun from the south-west, a hazy horizon and fog that hides the far plane.</summary>
     static void Air(GameHost host)
@@ -105,6 +111,7 @@ public static class CitySceneBuilder
             var buildings = Child(host, o, "Buildings");
             Draw(buildings, assets.Mesh(CityAssets.BuildingsMesh(block)), assets.looks.BuildingSlots, casts: true);
             foreach (var (centre, size) in BuildingMeshes.Boxes(block)) Box(buildings, centre, size);
+            Draw(Child(host, buildings, "Lit Windows"), assets.Mesh(CityAssets.WindowsMesh(block)), [assets.looks.glow], casts: false);
         }
     }
 
@@ -122,7 +129,7 @@ public static class CitySceneBuilder
         root.AddComponent<RoadMap>().roads = assets.plan.roads.roads
             .Select(r => new RoadLine { centre = [.. r.centre], from = r.from.id, to = r.to.id }).ToList();
         foreach (var road in assets.plan.roads.roads)
-            Draw(Child(host, root, road.name), assets.Mesh(CityAssets.RoadMesh(road)), [assets.looks.plain], casts: false);
+            Draw(Child(host, root, $"{road.name} Surface"), assets.Mesh(CityAssets.RoadMesh(road)), [assets.looks.plain], casts: false);
         foreach (var node in assets.plan.roads.junctions)
             Draw(Child(host, root, $"Junction {node.id:000}"), assets.Mesh(CityAssets.JunctionMesh(node)), [assets.looks.plain], casts: false);
     }

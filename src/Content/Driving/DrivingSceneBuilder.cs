@@ -16,9 +16,10 @@ public static class DrivingSceneBuilder
 
     public static void Build(GameHost host)
     {
-        CitySceneBuilder.BuildWorld(host);
+        var lanes = CitySceneBuilder.BuildWorld(host);
         DrivingWiring wiring = Drive(host, CitySceneBuilder.CarStart, CitySceneBuilder.FarClip);
         CityMissions.Build(host, CityAssets.For(host).plan, wiring.hud, wiring.camera.GetComponent<Camera>()!);
+        CitySceneBuilder.AddTraffic(host, lanes, wiring.camera.sceneObject);
     }
 
     /// <summary>The driving wiring in the world built so far: every package car and the own car to choose from.</summary>

@@ -18,6 +18,9 @@ sealed class SceneRenderer : IDisposable
     const int shadowMapSize = 1024;
     const int quads = 7;
 
+    /// <summary>Point lights farther than this (beyond their range) light nothing a player could make out.</summary>
+    const float pointLightReach = 120f;
+
     readonly LitShader lit = new();
     readonly ShadowMap shadow = new(shadowMapSize);
     readonly Shader sky = Raylib.LoadShaderFromMemory(ShaderSources.skyVertex, ShaderSources.skyFragment);
@@ -88,12 +91,14 @@ sealed class SceneRenderer : IDisposable
         SetPointLights(world, eye, frustum);
         lit.SetShadows(shadows, lightVP, shadow.depthTexture, shadowMapSize);
 
-        // Near things first, so the depth test spares the shading of what they hide.
+        // Near things first, so the depth test spares the shading of what they hide; and what casts shadows (walls,
+        // props) before what only receives them (ground, roads, slabs), since the ground behind a building would
+        // otherwise be shaded first and then painted over.
         visible.Clear();
         foreach (var b in batches)
             if (b.material.renderMode == RenderMode.Opaque && frustum.Intersects(b.min, b.max))
                 visible.Add((DistanceToBox(eye, b.min, b.max), b));
-        visible.Sort((a, b) => a.distance.CompareTo(b.distance));
+        visible.Sort((a, b) => a.batch.castShadows != b.batch.castShadows ? (a.batch.castShadows ? -1 : 1) : a.distance.CompareTo(b.distance));
         foreach (var (_, b) in visible) DrawMerged(b.mesh, b.material, b.receiveShadows);
         foreach (var b in merged)
             if (frustum.Intersects(b.min, b.max)) DrawMerged(b.mesh, b.material, true);
@@ -211,7 +216,7 @@ sealed class SceneRenderer : IDisposable
             if (l.type == LightType.Point && l.intensity > 0 && l.range > 0)
             {
                 Vector3 p = l.transform.position, reach = new(l.range);
-                if (!frustum.Intersects(p - reach, p + reach)) continue;
+                if (!frustum.Intersects(p - reach, p + reach) || Vector3.Distance(p, eye) - l.range > pointLightReach) continue;
                 points.Add((Coordinates.ToRaylib(p), new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity, l.range, Vector3.Distance(p, eye) - l.range));
             }
         points.Sort((a, b) => a.distance.CompareTo(b.distance));

@@ -37,4 +37,39 @@ public class CitySceneTests
         Assert.True(host.Find("Tunnel West") != null && host.Find("Tunnel East") != null);
         Assert.All(host.FindComponents<RigidBody>().Where(b => b.GetComponent<StaticUntilLoose>() != null), b => Assert.True(b.isKinematic));
     }
+
+    /// <summary>
+    /// The lanes as loaded, with the links "Fix road connections" stored and the markers add: every lane has a way on,
+    /// and from any lane a car can reach every other one.
+    /// </summary>
+    [Fact]
+    public void EveryLaneOfTheLoadedCity_LeadsOn_AndReachesEveryOther()
+    {
+        using var host = TestHost.Create();
+        CityDrive.Packages.VirtualAxes.DesktopAxes.Install(host);
+        ContentScenes.Register(host);
+        host.scenes.LoadScene(2);
+        host.RunFrames(2, 1f / 60f);
+        var pieces = host.FindComponents<VeltWaypointsContainer>();
+        Assert.Equal(CityDrive.Content.City.CityPlan.For(CityDrive.Content.City.CityPlan.DefaultSeed).roads.roads.Count * 2, pieces.Length);
+        Assert.All(pieces, p => Assert.NotEmpty(p.nextWay));
+        var index = pieces.Select((p, i) => (p.sceneObject, i)).ToDictionary(x => x.sceneObject, x => x.i);
+        List<int> Next(int i) => pieces[i].nextWay.Select(o => index[o]).Distinct().ToList();
+        foreach (int start in new[] { 0, pieces.Length / 2, pieces.Length - 1 })
+        {
+            var seen = new HashSet<int> { start };
+            var queue = new Queue<int>([start]);
+            while (queue.Count > 0)
+                foreach (int n in Next(queue.Dequeue()))
+                    if (seen.Add(n)) queue.Enqueue(n);
+            Assert.Equal(pieces.Length, seen.Count);
+        }
+        // Straight on, left and right from a crossroads lane: the stored pair (right, left) and the markers (straight, right).
+        var crossing = pieces.First(p => p.nextWay.Distinct().Count() == 3);
+        Assert.Equal(4, crossing.nextWay.Count);
+        var traffic = host.FindComponent<CarCityManager>()!.cars;
+        Assert.Equal(126, traffic.Count);
+        Assert.All(traffic, c => Assert.NotNull(c.GetComponent<CityDrive.Packages.Traffic.TrafficCar>()));
+        Assert.Equal(6, traffic.Count(c => c.name.StartsWith("Police Car")));
+    }
 }
