@@ -25,9 +25,13 @@ if (mode == "stats")
     Console.WriteLine($"props: {assets.plan.props.Count} ({assets.plan.props.Count(p => p.loose)} loose), buildings: {assets.plan.blocks.Sum(b => b.buildings.Count)}");
     return 0;
 }
+// Headless: "sim [SECONDS]" times the simulated frame with and without the traffic; "traffic [MINUTES]" reports how
+// the traffic fares (mean speed, collisions between traffic cars, long stands).
+if (mode == "sim") { CityRuns.Simulation(args.Length > 1 && float.TryParse(args[1], out float s) ? s : 20f); return 0; }
+if (mode == "traffic") { CityRuns.Traffic(args.Length > 1 && float.TryParse(args[1], out float m) ? m : 10f); return 0; }
 if (mode != "draw")
 {
-    Console.Error.WriteLine("usage: City.Bench draw [frames] [--view drive|junction|tunnel|portal|above] [--shot FILE]");
+    Console.Error.WriteLine("usage: City.Bench draw [frames] [--view drive|junction|tunnel|portal|above] [--shot FILE] | sim [SECONDS] | traffic [MINUTES] | stats");
     return 2;
 }
 

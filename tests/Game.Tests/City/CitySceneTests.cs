@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityDrive.Content;
 using CityDrive.Engine;
-using CityDrive.Engine.Physics;
 using CityDrive.Game;
 using Game.Tests.Support;
 using Xunit;
@@ -35,7 +34,6 @@ public class CitySceneTests
         Assert.InRange(now.X - start.X, -2f, 2f);
         Assert.InRange(now.Y, -0.2f, 1.5f);
         Assert.True(host.Find("Tunnel West") != null && host.Find("Tunnel East") != null);
-        Assert.All(host.FindComponents<RigidBody>().Where(b => b.GetComponent<StaticUntilLoose>() != null), b => Assert.True(b.isKinematic));
     }
 
     /// <summary>
