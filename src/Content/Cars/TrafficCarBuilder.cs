@@ -37,7 +37,7 @@ public static class TrafficCarBuilder
         horn.volume = 0.8f;
         root.AddComponent<TrafficCarHorn>();
 
-        (_, car.brakeLights) = CarModelBuilder.BuildBody(host, root, lib, paint);
+        (car.bodyRenderers, car.brakeLights) = CarModelBuilder.BuildBody(host, root, lib, paint);
         car.brakeLightOff = palette.brakeOff;
         car.brakeLightOn = palette.brakeOn;
 

@@ -36,9 +36,12 @@ public static class CitySceneBuilder
 
     }
 
-    /// <summary>The traffic and police cars on the lanes, switched on and off round <paramref name="camera"/>.</summary>
-    public static void AddTraffic(GameHost host, List<(RoadChain road, bool forward, VeltWaypointsContainer piece)> lanes, SceneObject camera) =>
-        CityTraffic.Cars(host, lanes, camera, CityAssets.For(host).looks.police);
+    /// <summary>The traffic and police cars on the lanes, switched on and off round <paramref name="camera"/>; returns their holder.</summary>
+    public static SceneObject AddTraffic(GameHost host, List<(RoadChain road, bool forward, VeltWaypointsContainer piece)> lanes, SceneObject camera)
+    {
+        CityAssets assets = CityAssets.For(host);
+        return CityTraffic.Cars(host, lanes, camera, assets.looks.police, assets.plan.seed);
+    }
 
     /// <summary>A late-afternoon sun from the south-west, a hazy horizon and fog that hides the far plane.</summary>
     static void Air(GameHost host)

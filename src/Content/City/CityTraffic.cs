@@ -74,40 +74,41 @@ public static class CityTraffic
     }
 
     /// <summary>
-    /// The traffic and police cars, spread evenly over the lanes (none on the player's lane near the start), the
-    /// manager that switches them on and off round the camera, and the horns' sound pool.
+    /// The traffic: one stored car per model (the traffic car in its paints, the police car) and the spawner that
+    /// copies them onto the lanes at load (the player's start kept clear), the manager that switches them on and off
+    /// round the camera, and the horns' sound pool. Returns the object that holds the cars.
     /// </summary>
-    public static void Cars(GameHost host, List<(RoadChain road, bool forward, VeltWaypointsContainer piece)> lanes, SceneObject camera, Material police)
+    public static SceneObject Cars(GameHost host, List<(RoadChain road, bool forward, VeltWaypointsContainer piece)> lanes, SceneObject camera, Material police, int seed)
     {
         ContentLibrary lib = ContentLibrary.For(host);
         var sounds = new SceneObject(host, "Traffic Sounds").AddComponent<TrafficCarSoundManager>();
         sounds.hornSounds = lib.hornSounds.ToList();
 
-        var holder = new SceneObject(host, "Traffic");
-        var cars = new List<SceneObject>();
-        Material[] paints = lib.palette.trafficPaints;
-        int total = TrafficCars + PoliceCars;
-        for (int i = 0; i < total; i++)
-        {
-            // Every lane in turn, stepping through the list so that cars spread over the whole city; the player's
-            // start is kept clear.
-            int lane = (int)((long)i * lanes.Count / total);
-            var (_, _, piece) = lanes[lane];
-            if (Vector3.Distance(piece.waypoints[^1].position, CitySceneBuilder.CarStart) < 80f || Vector3.Distance(piece.waypoints[0].position, CitySceneBuilder.CarStart) < 80f)
-                piece = lanes[(lane + 1) % lanes.Count].piece;
-            // One police car in every twenty-one, so they patrol all parts of town.
-            bool isPolice = i % (total / PoliceCars) == total / PoliceCars / 2 && cars.Count(c => c.name.StartsWith("Police")) < PoliceCars;
-            string name = isPolice ? $"Police Car {cars.Count(c => c.name.StartsWith("Police")) + 1}" : $"Traffic Car {i:000}";
-            TrafficCar car = TrafficCarBuilder.Build(host, name, isPolice ? police : paints[i % paints.Length], piece.sceneObject);
-            car.transform.SetParent(holder.transform, true);
-            int at = Math.Min(1 + (i % 3) * 2, piece.waypoints.Count - 2);
-            Vector3 here = piece.waypoints[at].position, next = piece.waypoints[at + 1].position;
-            car.transform.SetPositionAndRotation(here + new Vector3(0, 0.1f, 0), Quat.LookRotation(next - here, Vector3.UnitY));
-            car.sceneObject.SetActive(true);
-            cars.Add(car.sceneObject);
-        }
         var manager = new SceneObject(host, "Traffic Manager").AddComponent<CarCityManager>();
-        manager.cars = cars;
         manager.mainCamera = camera;
+
+        var holder = new SceneObject(host, "Traffic");
+        var spawner = holder.AddComponent<TrafficSpawner>();
+        spawner.seed = seed;
+        spawner.lanes = lanes.Select(l => l.piece).ToList();
+        spawner.keepClear = CitySceneBuilder.CarStart;
+        spawner.keepClearRadius = 80f;
+        spawner.manager = manager;
+        Material[] paints = lib.palette.trafficPaints;
+        spawner.models =
+        [
+            new TrafficModel { template = Template(host, "City Traffic Car", paints[0], equipPolice: false), count = TrafficCars, name = "Traffic Car", paints = [.. paints] },
+            new TrafficModel { template = Template(host, "City Police Car", police, equipPolice: true), count = PoliceCars, name = "Police Car" },
+        ];
+        return holder;
+    }
+
+    /// <summary>A traffic car kept as a template; the police one carries the light bar, siren and alarm.</summary>
+    static SceneObject Template(GameHost host, string name, Material paint, bool equipPolice)
+    {
+        TrafficCar car = TrafficCarBuilder.Build(host, name, paint, startRoad: null);
+        if (equipPolice) PoliceCar.Equip(car);
+        host.resources.Add(car.sceneObject);
+        return car.sceneObject;
     }
 }

@@ -17,16 +17,19 @@ public static class DrivingSceneBuilder
     public static void Build(GameHost host)
     {
         var lanes = CitySceneBuilder.BuildWorld(host);
-        DrivingWiring wiring = Drive(host, CitySceneBuilder.CarStart, CitySceneBuilder.FarClip);
+        DrivingWiring wiring = Drive(host, CitySceneBuilder.CarStart, CitySceneBuilder.FarClip, camera => CitySceneBuilder.AddTraffic(host, lanes, camera));
         CityMissions.Build(host, CityAssets.For(host).plan, wiring.hud, wiring.camera.GetComponent<Camera>()!);
-        CitySceneBuilder.AddTraffic(host, lanes, wiring.camera.sceneObject);
     }
 
-    /// <summary>The driving wiring in the world built so far: every package car and the own car to choose from.</summary>
-    public static DrivingWiring Drive(GameHost host, Vector3 start, float farClip)
+    /// <summary>
+    /// The driving wiring in the world built so far: every package car and the own car to choose from. The traffic,
+    /// if any, is made from the main camera and returns its holder, which the graphics panel's "Cars" toggle hides.
+    /// </summary>
+    public static DrivingWiring Drive(GameHost host, Vector3 start, float farClip, Func<SceneObject, SceneObject>? traffic = null)
     {
         DrivingWiring wiring = DrivingWiring.Begin(host, start);
         wiring.camera.GetComponent<Camera>()!.farClipPlane = farClip;
+        wiring.trafficCars = traffic?.Invoke(wiring.camera.sceneObject);
         wiring.AddGameCars();
         wiring.Finish();
         return wiring;

@@ -32,6 +32,9 @@ public sealed partial class TrafficCar : Behaviour, ITrafficCar
     /// <summary>Centre of mass in the car's frame, low so the car leans little in turns.</summary>
     public Vector3 centerOfMass = new(0f, 0.3f, 0.1f);
 
+    /// <summary>The painted body, which a spawner repaints on its copies.</summary>
+    public Renderer[] bodyRenderers = [];
+
     /// <summary>Lamps lit while the car brakes or stands.</summary>
     public Renderer[] brakeLights = [];
     public Material? brakeLightOff, brakeLightOn;

@@ -38,7 +38,7 @@ public class CitySceneTests
 
     /// <summary>
     /// The lanes as loaded, with the links "Fix road connections" stored and the markers add: every lane has a way on,
-    /// and from any lane a car can reach every other one.
+    /// and from any lane a car can reach every other one. The traffic made on them at load, under the "Cars" toggle.
     /// </summary>
     [Fact]
     public void EveryLaneOfTheLoadedCity_LeadsOn_AndReachesEveryOther()
@@ -68,6 +68,12 @@ public class CitySceneTests
         var traffic = host.FindComponent<CarCityManager>()!.cars;
         Assert.Equal(126, traffic.Count);
         Assert.All(traffic, c => Assert.NotNull(c.GetComponent<CityDrive.Packages.Traffic.TrafficCar>()));
-        Assert.Equal(6, traffic.Count(c => c.name.StartsWith("Police Car")));
+        Assert.Equal(6, traffic.Count(c => c.name.StartsWith("Police Car") && c.GetComponent<PoliceVazScript>() != null));
+        // The graphics panel's "Cars" toggle hides the traffic and shows it again.
+        var panel = host.FindComponent<OptimizationDisplay>()!;
+        panel.Cars(false);
+        Assert.All(traffic, c => Assert.False(c.activeInHierarchy));
+        panel.Cars(true);
+        Assert.Contains(traffic, c => c.activeInHierarchy);
     }
 }

@@ -27,10 +27,7 @@ public class TrafficCarTests : IDisposable
     {
         GameStatics.Reset();
         host.log.lineWritten += (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };
-        var ground = new SceneObject(host, "Ground");
-        ground.transform.position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vector3(800, 1, 800);
-        new SceneObject(host, VeltWaypointsContainer.TrafficIndexName).AddComponent<TrafficIndex>();
+        Roads.TrafficGround(host);
     }
 
     public void Dispose() => host.Dispose();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Engine.Physics;
 using CityDrive.Game;
 using CityDrive.Packages.Traffic;
 
@@ -32,6 +33,15 @@ public static class Roads
         m.transform.SetParent(piece.transform, false);
         m.transform.position = at;
         return m.transform;
+    }
+
+    /// <summary>Flat ground 800 m square with its top at y = 0, and the scene's traffic index: where traffic tests drive.</summary>
+    public static void TrafficGround(GameHost host)
+    {
+        var ground = new SceneObject(host, "Ground");
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vector3(800, 1, 800);
+        new SceneObject(host, VeltWaypointsContainer.TrafficIndexName).AddComponent<TrafficIndex>();
     }
 
     public static SceneObject Parent(GameHost host, string name = "Roads") => new(host, name);
