@@ -39,6 +39,7 @@ public static class Program
             Scenes.Register(host);
             if (settings.autopilot || settings.bot || settings.demo) BotDriver.Install(host, removeTraffic: settings.bot);
             using CarTrace? trace = settings.traceFile is { } file ? CarTrace.Start(host, file) : null;
+            using BotStats? stats = settings.bot ? BotStats.Start(host) : null;
             Scenes.Open(host, settings.scene);
             Run(host, settings);
             return 0;

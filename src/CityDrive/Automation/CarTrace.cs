@@ -1,13 +1,17 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game;
+using Quillmoor.BrivetPackets;
 
 namespace CityDrive.Automation;
 
 /// <summary>
-/// Writes where the cars are, ten times a second of wall time, to a CSV file (--trace): the local car, and online each
-/// remote player's car with its net id. Two runs on one machine can then be compared line by line by their clock.
+/// Writes where the cars are to a CSV file (--trace), ten times a second of wall time: the local car ("local"), and
+/// online each remote player's car where this game shows it ("remote") with its net id. Online it also writes every
+/// position datagram as it went out ("sent") or came in ("recv"), exact to the bit, so that runs on one machine can
+/// be matched datagram by datagram: latency, loss, and how far a shown car is from where its player is.
 /// </summary>
 sealed class CarTrace : IDisposable
 {
@@ -15,12 +19,14 @@ sealed class CarTrace : IDisposable
 
     readonly GameHost host;
     readonly StreamWriter file;
+    readonly ConcurrentQueue<StateDatagram> datagrams = new();
+    BrivetClient? tapped;
     double next;
 
     CarTrace(GameHost host, string path)
     {
         this.host = host;
-        file = new StreamWriter(path, append: false) { AutoFlush = true };
+        file = new StreamWriter(path, append: false);
         file.WriteLine("unixMs,car,netId,x,y,z");
         host.frameStarted += Write;
     }
@@ -29,29 +35,43 @@ sealed class CarTrace : IDisposable
 
     void Write()
     {
+        Tap();
+        while (datagrams.TryDequeue(out StateDatagram d))
+            Line(d.unixMicros, d.sent ? "sent" : "recv", d.netId, d.value, "R");
         double now = host.time.unscaledTime;
         if (now < next) return;
         next = now + period;
-        long ms = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        long micros = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
         if (NetworkManager.instance is { } manager)
         {
             NetPlayer[] cars = manager.PlayersNow();
             if (manager.selectedCar is { isDestroyed: false } own && !cars.Contains(own)) cars = [own, .. cars];
             foreach (NetPlayer car in cars.Where(c => !c.isDestroyed))
-                Line(ms, car == manager.selectedCar ? "local" : "remote", car.id, car.transform.position);
+                Line(micros, car == manager.selectedCar ? "local" : "remote", car.id, car.transform.position);
         }
         else if (host.FindComponents<CarController>().FirstOrDefault(c => c.isRunning) is { } car)
         {
-            Line(ms, "local", -1, car.transform.position);
+            Line(micros, "local", -1, car.transform.position);
         }
+        file.Flush();
     }
 
-    void Line(long ms, string kind, int id, Vector3 p) =>
-        file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ms},{kind},{id},{p.X:0.###},{p.Y:0.###},{p.Z:0.###}"));
+    /// <summary>Listens to the client's positions once it exists; the queue hands them from the socket thread to this one.</summary>
+    void Tap()
+    {
+        if (NetworkManager.client is not { } client || client == tapped) return;
+        tapped = client;
+        client.traffic.tap = d => { if (d.tag == PacketTag.PlayerMove) datagrams.Enqueue(d); };
+    }
+
+    void Line(long unixMicros, string kind, int id, Vector3 p, string format = "0.###") =>
+        file.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{unixMicros / 1000.0:0.###},{kind},{id},{p.X.ToString(format, CultureInfo.InvariantCulture)},{p.Y.ToString(format, CultureInfo.InvariantCulture)},{p.Z.ToString(format, CultureInfo.InvariantCulture)}"));
 
     public void Dispose()
     {
         host.frameStarted -= Write;
+        if (tapped != null) tapped.traffic.tap = null;
         file.Dispose();
     }
 }

@@ -150,6 +150,52 @@ public class ClientTests
     }
 
     [Fact]
+    public void TheClientCountsTheStatesItSendsAndReceives_PerSender_AndTapsThemExactly()
+    {
+        var (city, server) = Connected();
+        using (city) using (server)
+        {
+            var tapped = new System.Collections.Concurrent.ConcurrentQueue<StateDatagram>();
+            NetworkManager.client!.traffic.tap = tapped.Enqueue;
+            server.Write(GameInfo);
+            city.RunUntil(() => NetworkManager.userId == 5, "GameInfo");
+            for (int i = 0; i < 10; i++) server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerMove, 7, 3, i + 0.1f, 2, 3));
+            server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerRotation, 8, 3, 0, 90, 0));
+            server.SendDatagram(Welcome);
+            server.SendDatagram([1, 2, 3, 4, 5]);
+            city.RunUntil(() => NetworkManager.client.traffic.Snapshot().remotes.Sum(r => r.received) == 11, "states counted");
+            city.Frames(30);
+
+            StateTrafficSnapshot counted = NetworkManager.client.traffic.Snapshot();
+            Assert.Equal([(7, 10L, 9L), (8, 1L, 0L)], counted.remotes.Select(r => (r.netId, r.received, r.positionGaps.Sum(g => (long)g))));
+            Assert.InRange(counted.sent, 3, 60);
+            StateDatagram[] seen = [.. tapped];
+            Assert.Equal(Enumerable.Range(0, 10).Select(i => i + 0.1f), seen.Where(d => !d.sent && d.netId == 7).Select(d => d.value.X));
+            Assert.Equal(counted.sent, seen.Count(d => d.sent));
+            Assert.All(seen.Where(d => d.sent), d => Assert.Equal(5, d.netId));
+        }
+    }
+
+    [Theory]
+    [InlineData(30, 0.45, 0.0)]   // ten periods' worth of three states each
+    [InlineData(15, 0.45, 0.5)]
+    [InlineData(40, 0.45, 0.0)]   // more than the rate (a sender catching up) is no negative loss
+    [InlineData(0, 0.0, 0.0)]
+    public void LossIsCountedAgainstThreeStatesEveryPeriod(long received, double seconds, double loss) =>
+        Assert.Equal(loss, new RemoteTraffic(7, received, seconds, 0, new int[StateTraffic.gapRangeMillis + 1]).LossAgainst(0.05), 3);
+
+    [Fact]
+    public void GapPercentilesComeFromTheCountedGaps()
+    {
+        var gaps = new int[StateTraffic.gapRangeMillis + 1];
+        gaps[50] = 90;
+        gaps[120] = 9;
+        gaps[StateTraffic.gapRangeMillis] = 1;
+        var remote = new RemoteTraffic(7, 300, 5, 0, gaps);
+        Assert.Equal((50, 120, StateTraffic.gapRangeMillis), (remote.GapPercentile(0.5), remote.GapPercentile(0.95), remote.GapPercentile(1)));
+    }
+
+    [Fact]
     public void AUdpReceiveErrorEndsOnlyTheUdpLoop()
     {
         // Nothing listens on the server's UDP port: the system refuses the ConnectClient datagram.

@@ -55,8 +55,14 @@ public sealed partial class BrivetClient
         public void Send(BrivetPacket packet)
         {
             // A refused datagram is reported again by the next receive, which ends the UDP loop.
-            if (socketConnected) owner.SendOn(socket, packet, "Udp");
+            if (!socketConnected) return;
+            // Counted before it goes, so that its time is never after a receiver's on the same clock.
+            if (AsState(packet) is { } state) owner.traffic.Sent(state);
+            owner.SendOn(socket, packet, "Udp");
         }
+
+        static BrivetPacketVector3? AsState(BrivetPacket packet) =>
+            packet is BrivetPacketVector3 { Tag: PacketTag.PlayerMove or PacketTag.PlayerRotation or PacketTag.PlayerVelocity } state ? state : null;
 
         internal void Close()
         {
@@ -104,6 +110,7 @@ public sealed partial class BrivetClient
                 greeted = true;
             }
 
+            if (AsState(packet) is { } state) owner.traffic.Received(state);
             try
             {
                 HandleRecievedData(packet);
@@ -117,9 +124,7 @@ public sealed partial class BrivetClient
         /// <summary>Queues a car state on the car whose id the packet names; other packets are ignored.</summary>
         internal static void HandleRecievedData(BrivetPacket packet)
         {
-            if (packet.Tag is not (PacketTag.PlayerMove or PacketTag.PlayerRotation or PacketTag.PlayerVelocity)) return;
-            if (packet is not BrivetPacketVector3 state) return;
-            NetworkManager.QueueState(state);
+            if (AsState(packet) is { } state) NetworkManager.QueueState(state);
         }
     }
 }

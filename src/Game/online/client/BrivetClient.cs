@@ -26,6 +26,9 @@ public sealed partial class BrivetClient
     public readonly Tcp tcp;
     public readonly Udp udp;
 
+    /// <summary>The car states this client has sent and received.</summary>
+    public readonly StateTraffic traffic = new();
+
     /// <summary>The application log; socket threads write to it too.</summary>
     internal readonly Log? log;
 
