@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Content;
 using CityDrive.Content.Cars;
+using CityDrive.Content.Looks;
 using CityDrive.Content.Editor;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
@@ -19,11 +20,13 @@ public sealed class CarCommandsTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    /// <summary>A scene file holding the bare own car, and the smoke template unless told.</summary>
+    /// <summary>A scene file holding the bare own car, and the smoke template unless told; its body can be dented.</summary>
     string BareCarFile(bool smoke = true)
     {
         using GameHost host = ContentScenes.EditorHost();
         CarController car = CarModelBuilder.BuildBare(host, "Bare Car");
+        MeshRenderer body = car.transform.Find("Body")!.sceneObject.GetComponent<MeshRenderer>()!;
+        body.sceneObject.AddComponent<CarCrashScript>().renderer = body;
         car.transform.position = new Vector3(3f, 0f, 4f);
         var templates = new List<SceneObject>();
         if (smoke)
@@ -44,6 +47,8 @@ public sealed class CarCommandsTests : IDisposable
 
     static CarController Load(GameHost host, string file) =>
         SceneFile.Load(host, file).Single(o => o.name == "Bare Car").GetComponent<CarController>()!;
+
+    static CarCrashScript Dents(CarController car) => car.transform.Find("Body")!.sceneObject.GetComponent<CarCrashScript>()!;
 
     [Fact]
     public void ResiGa_SavesTheRigIntoTheFile_AndASecondRunChangesNothing()
@@ -72,5 +77,42 @@ public sealed class CarCommandsTests : IDisposable
         var e = Assert.Throws<EditorCommandException>(() => SceneEditor.RunOnFile(file, "Resi ga", "Bare Car"));
         Assert.Equal("Car 'Bare Car' needs the \"TireSmoke\" template, and none is loaded.", e.Message);
         Assert.Equal(before, File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void TheDentCommands_KeepTheOriginalAndTheRestoredShapeInTheFile()
+    {
+        string file = BareCarFile();
+        var e = Assert.Throws<EditorCommandException>(() => SceneEditor.RunOnFile(file, "Return To Original", "Body"));
+        Assert.Equal("CarCrashScript on 'Body' has no original shape yet; run \"Get Original\" first.", e.Message);
+
+        SceneEditor.RunOnFile(file, "Get Original", "Body");
+        Vector3[] made;
+        using (GameHost host = LoggedErrors.Watch(ContentScenes.EditorHost()))
+        {
+            CarCrashScript dents = Dents(Load(host, file));
+            made = host.assets.Get<Mesh>(MeshCatalog.CarBody).vertices;
+            Assert.Same(host.assets.Get<Mesh>(MeshCatalog.CarBody), dents.mesh);
+            Assert.Equal(made, dents.originalVertices);
+            // The body as it was before its code changed: every vertex 5 cm higher.
+            dents.originalVertices = made.Select(v => v + new Vector3(0f, 0.05f, 0f)).ToList();
+            SceneFile.Save(host.scenes.activeScene, file);
+        }
+
+        IReadOnlyList<string> lines = SceneEditor.RunOnFile(file, "Return To Original", "Body");
+        Assert.Equal("\"Return To Original\" ran on 'Body' (1 CarCrashScript). The mesh 'Car Body' is made in code and saved by name only, "
+            + "so the restored shape is saved with the scene as its own mesh 'Car Body (bare)', now used by 1 object(s).", Assert.Single(lines));
+        string restored = File.ReadAllText(file);
+        using (GameHost host = LoggedErrors.Watch(ContentScenes.EditorHost()))
+        {
+            CarCrashScript dents = Dents(Load(host, file));
+            Mesh shown = dents.renderer!.sharedMesh!;
+            Assert.Same(shown, dents.mesh);
+            Assert.Equal(dents.originalVertices, shown.vertices);
+            Assert.Equal(made[0].Y + 0.05f, shown.vertices[0].Y, 5);
+            Assert.Equal(made, host.assets.Get<Mesh>(MeshCatalog.CarBody).vertices);
+        }
+        SceneEditor.RunOnFile(file, "Return To Original", "Body");
+        Assert.Equal(restored, File.ReadAllText(file));
     }
 }

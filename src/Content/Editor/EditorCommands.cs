@@ -11,6 +11,8 @@ public static class EditorCommands
         new ComponentCommand<VeltWaypointsContainer>("Duplicate For Oposite Side", c => c.CopyAndOffset()),
         new ComponentCommand<VeltWaypointsContainer>("Invert Node Direction", c => c.InvertNodesDirection()),
         new ComponentCommand<CarController>("Resi ga", c => c.ResiButton(), c => c.RigProblems()),
+        DentCommands.GetOriginal,
+        DentCommands.ReturnToOriginal,
     ];
 
     /// <summary>The command of this name (exact, as labelled), or null.</summary>

@@ -1,15 +1,19 @@
 using System.Diagnostics.CodeAnalysis;
+using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Engine.SceneFiles;
 
 /// <summary>
 /// The host's named assets (meshes, materials, sounds, fonts, textures): a field that holds a registered asset is
-/// saved as <c>{"$asset": "name"}</c> and loads as the asset registered under that name. Main thread.
+/// saved as <c>{"$asset": "name"}</c> and loads as the asset registered under that name. Most assets are made in
+/// code; a mesh held in files (<see cref="RegisterHeldInFiles"/>) travels in the "meshes" list of every scene file
+/// that refers to it. Main thread.
 /// </summary>
 public sealed class AssetRegistry
 {
     readonly Dictionary<string, object> byName = new(StringComparer.Ordinal);
     readonly Dictionary<object, string> nameOf = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<object> heldInFiles = new(ReferenceEqualityComparer.Instance);
 
     public IReadOnlyCollection<string> names => byName.Keys;
 
@@ -22,10 +26,27 @@ public sealed class AssetRegistry
             throw new ArgumentException($"Asset '{name}' is a {asset.GetType().Name}; only objects can be assets, values are saved as they are.", nameof(asset));
         if (nameOf.TryGetValue(asset, out string? other) && other != name)
             throw new ArgumentException($"This {asset.GetType().Name} is registered as '{other}' already; an asset has one name.", nameof(asset));
-        if (byName.Remove(name, out object? previous)) nameOf.Remove(previous);
+        if (byName.Remove(name, out object? previous))
+        {
+            nameOf.Remove(previous);
+            heldInFiles.Remove(previous);
+        }
         byName.Add(name, asset);
         nameOf.Add(asset, name);
     }
+
+    /// <summary>
+    /// Registers a mesh that no code makes, such as one an editor command changed: a scene file that refers to it
+    /// writes its data too, and loading that file registers it again under the same name.
+    /// </summary>
+    public void RegisterHeldInFiles(string name, Mesh mesh)
+    {
+        Register(name, mesh);
+        heldInFiles.Add(mesh);
+    }
+
+    /// <summary>Whether the asset's data travels in the scene files that refer to it.</summary>
+    public bool IsHeldInFiles(object asset) => heldInFiles.Contains(asset);
 
     public T Get<T>(string name) where T : class
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Engine.SceneFiles;
 
@@ -12,6 +13,9 @@ internal sealed class ReadContext(string fileName, AssetRegistry assetRegistry, 
     public string file => fileName;
     public AssetRegistry assets => assetRegistry;
     public Dictionary<int, ObjectPlan> objects { get; } = new();
+
+    /// <summary>The meshes the file holds, by asset name; they are registered once the file has passed its checks.</summary>
+    public Dictionary<string, Mesh> fileMeshes { get; } = new(StringComparer.Ordinal);
 
     /// <summary>True while the file is being checked, before any object is made.</summary>
     public bool checking { get; set; } = true;

@@ -16,6 +16,8 @@ internal sealed class SaveReferences(string fileName, ReferenceMode mode)
 
     public string file => fileName;
 
+    public ReferenceMode referenceMode => mode;
+
     /// <summary>Outside things a copy refers to, by the index its <c>{"$external": i}</c> carries.</summary>
     public List<object> externals { get; } = new();
 

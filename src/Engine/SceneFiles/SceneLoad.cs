@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
 
+using CityDrive.Engine.Rendering;
+
 namespace CityDrive.Engine.SceneFiles;
 
 /// <summary>
@@ -40,6 +42,7 @@ internal sealed class SceneLoad
     /// <summary>Makes the objects, yielding progress in 0..1 after every <paramref name="objectsPerStep"/> objects.</summary>
     public IEnumerable<float> Steps(int objectsPerStep)
     {
+        RegisterMeshes();
         Guarded(ReuseTemplates);
         int done = 0, total = plan.objects.Count;
         foreach (ObjectPlan o in plan.objects)
@@ -59,6 +62,13 @@ internal sealed class SceneLoad
     {
         foreach (float _ in Steps(int.MaxValue)) { }
         return roots;
+    }
+
+    /// <summary>The file's own meshes become the host's assets, so that saving the loaded objects writes them again.</summary>
+    void RegisterMeshes()
+    {
+        foreach (var (name, mesh) in plan.context.fileMeshes)
+            if (!host.assets.TryGet(name, out Mesh? registered) || registered != mesh) host.assets.RegisterHeldInFiles(name, mesh);
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Engine.SceneFiles;
 
@@ -26,10 +27,12 @@ internal sealed class ScenePlan
         if (root.ValueKind != JsonValueKind.Object) throw new SceneFileException(ctx.file, null, null, $"expected an object with \"objects\", found {ReadContext.Describe(root)}");
         foreach (JsonProperty p in root.EnumerateObject())
         {
-            if (p.Name is not ("objects" or "templates"))
-                throw new SceneFileException(ctx.file, null, null, $"unknown key '{p.Name}' (known: objects, templates)");
-            ctx.Expect(p.Value, JsonValueKind.Array, top with { field = p.Name }, "a list of objects");
+            if (p.Name is not ("objects" or "templates" or "meshes"))
+                throw new SceneFileException(ctx.file, null, null, $"unknown key '{p.Name}' (known: objects, templates, meshes)");
+            ctx.Expect(p.Value, JsonValueKind.Array, top with { field = p.Name }, p.Name == "meshes" ? "a list of meshes" : "a list of objects");
         }
+        // The file's own meshes first: the objects' fields refer to them by name.
+        if (root.TryGetProperty("meshes", out JsonElement meshes)) plan.ParseMeshes(meshes);
         if (root.TryGetProperty("objects", out JsonElement objects)) plan.ParseList(objects, isTemplate: false);
         if (root.TryGetProperty("templates", out JsonElement templates)) plan.ParseList(templates, isTemplate: true);
         return plan;
@@ -63,6 +66,28 @@ internal sealed class ScenePlan
                 Exception cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
                 throw new SceneFileException(context.file, at.objectName, at.field, $"reading the value failed: {cause.Message}", cause);
             }
+        }
+    }
+
+    /// <summary>
+    /// The meshes the file holds. One loaded before under the same name and unchanged is used again, so objects of
+    /// both loads share it; a name that an asset made in code has is refused, as the file would replace that asset.
+    /// </summary>
+    void ParseMeshes(JsonElement list)
+    {
+        int index = 0;
+        foreach (JsonElement json in list.EnumerateArray())
+        {
+            (string name, Mesh mesh) = MeshJson.Read(json, context, index++);
+            var at = new FieldPath("", $"meshes.{name}");
+            if (context.fileMeshes.ContainsKey(name)) throw context.Error(at, $"the file holds two meshes named '{name}'");
+            if (context.assets.TryGet(name, out object? registered))
+            {
+                if (!context.assets.IsHeldInFiles(registered))
+                    throw context.Error(at, $"the file's mesh '{name}' has the name of an asset made in code; a held mesh needs a name of its own");
+                if (registered is Mesh loaded && MeshJson.Holds(loaded, name, json)) mesh = loaded;
+            }
+            context.fileMeshes.Add(name, mesh);
         }
     }
 

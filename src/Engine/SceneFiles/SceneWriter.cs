@@ -30,6 +30,9 @@ internal sealed class SceneWriter
         List<SceneObject> templateObjects = writer.Number(templates, isTemplate: true);
         var document = new JsonObject { ["objects"] = writer.WriteList(sceneObjects, false) };
         if (templateObjects.Count > 0) document["templates"] = writer.WriteList(templateObjects, true);
+        // A copy in memory refers to the same meshes; a file carries the ones no code makes.
+        if (refs.referenceMode == ReferenceMode.Save && writer.values.heldMeshes.Count > 0)
+            document["meshes"] = new JsonArray(writer.values.heldMeshes.Select(m => (JsonNode)MeshJson.Write(m, assets.NameOf(m)!)).ToArray());
         return document;
     }
 

@@ -66,7 +66,8 @@ internal static class ValueReader
         {
             ctx.Expect(name, JsonValueKind.String, at, "an asset name");
             string assetName = name.GetString()!;
-            if (!ctx.assets.TryGet(assetName, out object? asset)) throw ctx.Error(at, $"unknown asset '{assetName}': no asset of that name is registered in host.assets");
+            object? asset = ctx.fileMeshes.GetValueOrDefault(assetName);
+            if (asset == null && !ctx.assets.TryGet(assetName, out asset)) throw ctx.Error(at, $"unknown asset '{assetName}': no asset of that name is registered in host.assets");
             if (!type.IsInstanceOfType(asset)) throw ctx.Error(at, $"asset '{assetName}' is a {ValueWriter.Name(asset.GetType())}, not a {ValueWriter.Name(type)}");
             value = asset;
             return true;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Engine.SceneFiles;
 
@@ -15,7 +16,12 @@ internal sealed class ValueWriter(SaveReferences refs, AssetRegistry assets)
     /// <summary>The plain classes being written, outermost first, to refuse a value that contains itself.</summary>
     readonly HashSet<object> open = new(ReferenceEqualityComparer.Instance);
 
+    readonly List<Mesh> held = [];
+
     public SaveReferences references => refs;
+
+    /// <summary>The meshes held in files that the written values referred to, in the order first met.</summary>
+    public IReadOnlyList<Mesh> heldMeshes => held;
 
     public JsonNode? Write(object? value, Type declared, FieldPath at)
     {
@@ -27,7 +33,10 @@ internal sealed class ValueWriter(SaveReferences refs, AssetRegistry assets)
             case Component c: return refs.ToComponent(c, at);
         }
         if (!value.GetType().IsValueType && value is not string && assets.NameOf(value) is { } asset)
+        {
+            if (value is Mesh m && assets.IsHeldInFiles(m) && !held.Contains(m)) held.Add(m);
             return new JsonObject { ["$asset"] = asset };
+        }
         if (type.IsEnum) return JsonValue.Create(value.ToString());
         switch (value)
         {

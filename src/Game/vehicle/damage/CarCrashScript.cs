@@ -22,8 +22,12 @@ public class CarCrashScript : Behaviour
     /// <summary>Distance in metres at which a dent fades to nothing.</summary>
     public float range = 0.5f;
 
-    [NotSaved] public Mesh? mesh;
-    [NotSaved] public List<Vector3> originalVertices = [];
+    /// <summary>The dented mesh, taken from <see cref="renderer"/> when the component starts or the original is taken.</summary>
+    public Mesh? mesh;
+
+    /// <summary>The shape "Get Original" remembered, kept with the scene so that "Return To Original" can put it back.</summary>
+    public List<Vector3> originalVertices = [];
+
     [NotSaved] public List<Vector3> modifiedVertices = [];
 
     protected override void OnStart()
