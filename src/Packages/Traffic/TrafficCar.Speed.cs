@@ -41,8 +41,7 @@ public sealed partial class TrafficCar
     {
         float v = MathF.Max(Vector3.Dot(velocity, transform.forward), 0f);
         float v0 = MathF.Min(currentSettings.speedLimit / 3.6f, CurveSpeed());
-        // A speed limit of zero (a car told to stand) stops the car instead of letting it creep.
-        float accel = v0 < 0.1f ? (v > 0.05f ? -ComfortBraking : 0f) : MaxAcceleration * (1f - MathF.Pow(v / v0, 4));
+        float accel = FreeRoad(v, v0);
         limitedBy = Limit.Road;
         leader = null;
 
@@ -74,8 +73,12 @@ public sealed partial class TrafficCar
             float a = StopAt(toEnd - halfLength - StopLineGap, v, accel);
             if (a < accel) (accel, limitedBy) = (a, Limit.StopLine);
         }
+        accel = YieldAcceleration(v, accel);
         return Math.Clamp(accel, -MaxBraking, MaxAcceleration);
     }
+
+    /// <summary>The free-road term towards <paramref name="v0"/>; a speed of zero (a car told to stand) stops the car instead of letting it creep.</summary>
+    static float FreeRoad(float v, float v0) => v0 < 0.1f ? (v > 0.05f ? -ComfortBraking : 0f) : MaxAcceleration * (1f - MathF.Pow(v / v0, 4));
 
     /// <summary>
     /// Stopping at a line <paramref name="gap"/> metres ahead: drive on until the braking it takes reaches a
@@ -104,11 +107,13 @@ public sealed partial class TrafficCar
         found = null;
         gap = float.MaxValue;
         leaderSpeed = 0f;
+        beingYieldedTo = false;
         if (index == null) return false;
         Vector3 at = transform.position;
         foreach (TrafficCar other in index.activeCars)
         {
             if (other == this || Vector3.DistanceSquared(other.transform.position, at) > LeaderRange * LeaderRange) continue;
+            if (NoLeaderWhileMakingWay(other)) continue;
             var (along, off) = Project(other.transform.position);
             if (off > LaneHalfWidth || along <= 0.5f) continue;
             float g = along - halfLength - other.halfLength;

@@ -78,6 +78,7 @@ public sealed partial class TrafficCar : Behaviour, ITrafficCar
     {
         index?.Leave(this);
         LeaveJunction();
+        StopYielding();
     }
 
     protected override void OnStart()
@@ -94,6 +95,7 @@ public sealed partial class TrafficCar : Behaviour, ITrafficCar
         if (current == null && !TryJoin()) { Hold(); return; }
         FollowRoute();
         if (current == null) { Hold(); return; }
+        MakeWayForPolice(dt);
         Recover(dt);
         if (backingUp > 0f) { BackUp(dt); return; }
         float accel = DesiredAcceleration();
@@ -156,7 +158,7 @@ public sealed partial class TrafficCar : Behaviour, ITrafficCar
     void Steer(float dt)
     {
         float lookAhead = RoadDriving.LookAhead(speed);
-        Vector3 local = transform.InverseTransformPoint(PointAlongRoute(lookAhead));
+        Vector3 local = transform.InverseTransformPoint(AimPoint(lookAhead));
         SetSteer(RoadDriving.SteerDegrees(local, lookAhead, wheelbase, currentSettings.steeringLimit), dt);
     }
 
