@@ -11,8 +11,8 @@ namespace CityDrive.Content.Cars;
 
 /// <summary>
 /// Builds the game's own drivable car in code: a 1500 kg body with cabin, four wheel colliders with the game's tyre
-/// curves, visible wheels, brake lights, turn signals, paintable body parts, a centre-of-mass marker, an engine sound and tyre squeal. Child names
-/// follow the car-rig naming ("Wheel_FL", "Wheel_Colliders", "Center of Mass", ...).
+/// curves, visible wheels, brake lights, turn signals, paintable body parts, a centre-of-mass marker, an engine sound, tyre squeal,
+/// tyre smoke and skid marks on the rear wheels. Child names follow the car-rig naming ("Wheel_FL", "Wheel_Colliders", "Center of Mass", ...).
 /// </summary>
 public static class CarModelBuilder
 {
@@ -28,8 +28,8 @@ public static class CarModelBuilder
 
     /// <summary>
     /// Creates the car switched off, so the caller can place it and wire the HUD first; <see cref="SceneObject.SetActive"/>
-    /// then runs its creation step. Its rig is built by hand here: a box hull on the body's root and the wheel
-    /// colliders.
+    /// then runs its creation step. Its rig is built by hand here: a box hull on the body's root, the wheel
+    /// colliders, and the tyre smoke and skid marks of the rear wheels.
     /// </summary>
     public static CarController Build(GameHost host, string name = "Player Car")
     {
@@ -38,6 +38,10 @@ public static class CarModelBuilder
         AddBody(root, Mass);
         WheelCollider[] wheels = BuildWheelColliders(host, root);
         (car.wheelFL, car.wheelFR, car.wheelRL, car.wheelRR) = (wheels[0], wheels[1], wheels[2], wheels[3]);
+        // As the rig assembly fits them: the smoke pair beside the rear wheels, and their skid marks.
+        var (smokeLeft, smokeRight) = TireSmoke.Pair(root, TireSmoke.TemplateName, WheelPositions[2], WheelPositions[3]);
+        TireSmoke.Marks(wheels[2], root.GetComponent<RigidBody>()!, smokeLeft);
+        TireSmoke.Marks(wheels[3], root.GetComponent<RigidBody>()!, smokeRight);
         return car;
     }
 

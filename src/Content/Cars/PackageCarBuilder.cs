@@ -11,8 +11,8 @@ namespace CityDrive.Content.Cars;
 /// <summary>
 /// Builds a vehicle-package car of a model: body, glasshouse and roof, bumpers, grille, lamps, mirrors and plates,
 /// four wheel colliders with their turning wheel models, the package car with the model's engine, gearbox, brakes
-/// and tyres, the adapter that connects it to the HUD, and its engine sound and tyre squeal. The root sits on the
-/// ground between the axles.
+/// and tyres, the adapter that connects it to the HUD, its engine sound and tyre squeal, and skid marks and tyre
+/// smoke on its wheels. The root sits on the ground between the axles.
 /// </summary>
 public static class PackageCarBuilder
 {
@@ -154,6 +154,20 @@ public static class PackageCarBuilder
         car.rearWheels = [colliders[2], colliders[3]];
         car.frontWheelModels = [wheelModels[0], wheelModels[1]];
         car.rearWheelModels = [wheelModels[2], wheelModels[3]];
+        SlidingWheels(root, colliders);
+    }
+
+    /// <summary>
+    /// Skid marks and smoke on all four wheels: the front ones of these cars slide as often as the rear ones (they
+    /// lock under hard braking, and most of the models drive them).
+    /// </summary>
+    static void SlidingWheels(SceneObject root, WheelCollider[] wheels)
+    {
+        RigidBody body = root.GetComponent<RigidBody>()!;
+        var (rl, rr) = TireSmoke.Pair(root, TireSmoke.TemplateName, wheels[2].transform.localPosition, wheels[3].transform.localPosition);
+        var (fl, fr) = TireSmoke.Pair(root, "Front Tyre Smoke", wheels[0].transform.localPosition, wheels[1].transform.localPosition);
+        ParticleSystem[] smoke = [fl, fr, rl, rr];
+        for (int i = 0; i < 4; i++) TireSmoke.Marks(wheels[i], body, smoke[i]);
     }
 
     static void AddCrashDamage(VehicleCar car)
