@@ -48,13 +48,15 @@ public static class PackageCarBuilder
 
         float lampY = model.profile[^1].Y - 0.12f, halfLamp = model.bodyWidth / 2f - 0.25f;
         Mesh lamp = lib.Mesh(PackageCarMeshes.Lamp);
-        car.brakeLights =
+        // The lights manager alone decides the brake lamps, from the pedal and the car's motion.
+        var lights = root.AddComponent<CarLightsManager>();
+        lights.breakLightsMeshes =
         [
             Part(root, "Brake Light L", lamp, new Vector3(-halfLamp, lampY, rear - 0.01f), palette.brakeOff),
             Part(root, "Brake Light R", lamp, new Vector3(halfLamp, lampY, rear - 0.01f), palette.brakeOff),
         ];
-        car.brakeLightOn = palette.brakeOn;
-        car.brakeLightOff = palette.brakeOff;
+        lights.mat_breakLightsOn = palette.brakeOn;
+        lights.mat_breakLightsOff = palette.brakeOff;
 
         BuildWheels(root, lib, model, car);
         root.AddComponent<RealisticCarAdapter>();

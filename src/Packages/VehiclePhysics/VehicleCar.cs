@@ -100,12 +100,6 @@ public partial class VehicleCar : Behaviour, IVehicleCar
     /// <summary>The painted body parts: each gets its own mesh copy, so dents stay on this car.</summary>
     public MeshRenderer[] bodyRenderers = [];
 
-    /// <summary>
-    /// The brake lamps, lit while the brake holds the car. A lights manager that decides them itself leaves this empty.
-    /// </summary>
-    public Renderer[] brakeLights = [];
-    public Material? brakeLightOn, brakeLightOff;
-
     /// <summary>Raised at every gear change; scene data binds the shift sound to it.</summary>
     public GameEvent shiftEvent = new();
 
@@ -199,7 +193,6 @@ public partial class VehicleCar : Behaviour, IVehicleCar
         StepDrivetrain(pedals, dt);
         StepChassis(pedals, dt);
         BurnFuel(pedals, dt);
-        LightBrakeLamps(pedals);
     }
 
     void BurnFuel(Pedals pedals, float dt)
@@ -209,14 +202,5 @@ public partial class VehicleCar : Behaviour, IVehicleCar
         fuel = MathF.Max(0f, fuel - fuelConsumption * load * dt);
         // Running dry stalls the engine, as it would on any car; the adapter's own check then finds it off.
         if (fuel <= 0f) running = false;
-    }
-
-    void LightBrakeLamps(Pedals pedals)
-    {
-        if (brakeLights.Length == 0) return;
-        Material? m = pedals.brake > 0.05f ? brakeLightOn : brakeLightOff;
-        if (m == null) return;
-        foreach (Renderer r in brakeLights)
-            if (r != null && !r.isDestroyed) r.assignedMaterial = m;
     }
 }

@@ -41,11 +41,9 @@ public class VehicleCarTests
         Assert.InRange(-rig.forwardSpeed * 3.6f, rig.car.maxReverseKmh - 5f, rig.car.maxReverseKmh + 2f);
         rig.Seconds(0.3f, 1f);
         Assert.Equal(-1, rig.car.currentGear);
-        Assert.True(rig.car.brakeLights.All(r => r.assignedMaterial == rig.car.brakeLightOn), "throttle brakes a reversing car");
         rig.Seconds(3f, 1f);
         Assert.Equal(1, rig.car.currentGear);
         Assert.True(rig.forwardSpeed > 1f);
-        Assert.True(rig.car.brakeLights.All(r => r.assignedMaterial == rig.car.brakeLightOff));
     }
 
     [Fact]

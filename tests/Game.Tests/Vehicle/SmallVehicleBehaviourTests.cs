@@ -31,6 +31,24 @@ public class SmallVehicleBehaviourTests
     }
 
     [Fact]
+    public void APackageCarsBrakeLamps_AreTheLightsManagers_LitBrakingAndStanding_DarkReversingAndUnderThrottle()
+    {
+        using var rig = new PackageCarRig();
+        var lights = rig.car.GetComponent<CarLightsManager>()!;
+        bool Lit() => lights.breakLightsMeshes.All(r => r.assignedMaterial == lights.mat_breakLightsOn);
+        Assert.True(Lit(), "standing");
+        rig.Seconds(3f, 1f);
+        Assert.False(Lit());
+        rig.Seconds(0.2f, -1f);
+        Assert.True(Lit(), "braking forwards");
+        rig.Seconds(5f, -1f);
+        Assert.True(rig.forwardSpeed < -2f);
+        Assert.False(Lit(), "reversing");
+        rig.Seconds(0.1f, 1f);
+        Assert.False(Lit(), "throttle");
+    }
+
+    [Fact]
     public void Toggle_Twice_ReturnsDriftModeToOff()
     {
         DriftMode.Toggle();
