@@ -20,6 +20,7 @@ static class CityRuns
         ContentScenes.Register(host);
         host.scenes.LoadScene(2);
         host.FindComponent<CarCityManager>()!.enabled = false;
+        host.physics.multithreaded = Environment.GetEnvironmentVariable("CITY_MT") == "1";
         if (!traffic) host.Find("Traffic")!.SetActive(false);
         return host;
     }
@@ -33,15 +34,19 @@ static class CityRuns
             for (int i = 0; i < 120; i++) host.Step(Frame);
             int frames = (int)(seconds / Frame);
             var times = new double[frames];
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            int collections = GC.CollectionCount(0);
             for (int i = 0; i < frames; i++)
             {
                 long start = Stopwatch.GetTimestamp();
                 host.Step(Frame);
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            collections = GC.CollectionCount(0) - collections;
             Array.Sort(times);
             int cars = host.FindComponents<TrafficCar>().Length;
-            Console.WriteLine($"{(traffic ? "player + traffic" : "player, no traffic"),-20} {cars,3} traffic cars driving: mean {times.Average():0.00} ms, median {times[frames / 2]:0.00} ms, 95th {times[frames * 95 / 100]:0.00} ms per frame over {frames} frames");
+            Console.WriteLine($"{(traffic ? "player + traffic" : "player, no traffic"),-20} {cars,3} traffic cars driving: mean {times.Average():0.00} ms, median {times[frames / 2]:0.00} ms, 95th {times[frames * 95 / 100]:0.00} ms per frame over {frames} frames, {allocated / frames / 1024.0:0.0} KB allocated a frame, {collections} collections");
         }
     }
 

@@ -23,6 +23,9 @@ public static class TrafficCarBuilder
         ContentLibrary lib = ContentLibrary.For(host);
         Palette palette = lib.palette;
         SceneObject root = CarModelBuilder.Root(host, name, Mass);
+        // Traffic drives at town speeds, a third of a metre a step, far less than the car's length: continuous
+        // detection would buy nothing, and Jitter2 refits a continuous body in the broadphase on every impulse.
+        root.GetComponent<RigidBody>()!.collisionDetectionMode = CollisionDetectionMode.Discrete;
 
         var car = root.AddComponent<TrafficCar>();
         car.startRoad = startRoad;

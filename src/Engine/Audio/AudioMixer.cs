@@ -59,7 +59,7 @@ public sealed class AudioMixer
             var s = sources[i];
             if (!s.isAudible) continue;
             buffer.Clear();
-            s.Mix(buffer, sampleRate);
+            if (!s.Mix(buffer, sampleRate)) continue;
             var (left, right) = s.Gains(listenerPosition, listenerRight);
             for (int f = 0; f + 1 < stereo.Length; f += 2)
             {

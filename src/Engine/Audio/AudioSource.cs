@@ -139,19 +139,25 @@ public sealed class AudioSource : Behaviour
 
     ReverbPreset activePreset => Enum.IsDefined(reverbPreset) ? reverbPreset : ReverbPreset.Off;
 
-    /// <summary>Writes this source's stereo frames (volume applied, before panning) into a zeroed buffer.</summary>
-    internal void Mix(Span<float> stereo, int outRate)
+    /// <summary>
+    /// Writes this source's stereo frames (volume applied, before panning) into a zeroed buffer; false when it wrote
+    /// nothing. A source at zero volume only moves its cursors on, and its reverb rings out what went in before and
+    /// then stops: a muted siren looping all game long costs nothing to mix.
+    /// </summary>
+    internal bool Mix(Span<float> stereo, int outRate)
     {
         int frames = stereo.Length / 2;
         float gain = mute ? 0f : Scalar.Clamp01(volume);
+        bool silent = !(gain > 0f);
+        Span<float> into = silent ? Span<float>.Empty : stereo;
         float speed = float.IsFinite(pitch) ? Scalar.Clamp(pitch, 0f, 3f) : 1f;
         if (state == State.Playing)
         {
             if (generator != null)
             {
-                if (!mute) Guarded(stereo, outRate, gain);
+                if (!silent) Guarded(stereo, outRate, gain);
             }
-            else if (clip == null || !Sample(clip, ref cursor, mute ? Span<float>.Empty : stereo, outRate, speed, loop, gain, frames))
+            else if (clip == null || !Sample(clip, ref cursor, into, outRate, speed, loop, gain, frames))
             {
                 state = State.Stopped;
                 cursor = 0;
@@ -162,17 +168,23 @@ public sealed class AudioSource : Behaviour
         for (int i = oneShots.Count - 1; i >= 0; i--)
         {
             var (c, at, v) = oneShots[i];
-            if (Sample(c, ref at, mute ? Span<float>.Empty : stereo, outRate, speed, false, v * gain, frames)) oneShots[i] = (c, at, v);
+            if (Sample(c, ref at, into, outRate, speed, false, v * gain, frames)) oneShots[i] = (c, at, v);
             else { oneShots.RemoveAt(i); StartTail(); }
         }
 
         var preset = activePreset;
-        if (preset == ReverbPreset.Off) { tailFrames = 0; return; }
+        if (preset == ReverbPreset.Off) { tailFrames = 0; return !silent; }
+        if (silent && !wasSilent) StartTail();
+        wasSilent = silent;
+        if (silent && tailFrames <= 0) return false;
         reverb ??= new ReverbProcessor(outRate);
         if (reverb.preset != preset) reverb.preset = preset;
         reverb.Process(stereo);
-        if (state != State.Playing && oneShots.Count == 0) tailFrames = Math.Max(0, tailFrames - frames);
+        if ((silent || state != State.Playing) && oneShots.Count == 0) tailFrames = Math.Max(0, tailFrames - frames);
+        return true;
     }
+
+    bool wasSilent;
 
     void Guarded(Span<float> stereo, int outRate, float gain)
     {

@@ -29,6 +29,9 @@ public sealed partial class SceneObject
 
     public GameHost host { get; }
     public string name { get; set; }
+
+    /// <summary>Its place in the host's creation order, which the finds by type keep.</summary>
+    internal long serial;
     public Scene scene { get; internal set; }
     public bool isDestroyed { get; private set; }
 
@@ -88,6 +91,7 @@ public sealed partial class SceneObject
         Alive();
         c.Attach(this);
         componentList.Add(c);
+        host.registry.ComponentAdded(c);
         if (activeInHierarchy && scene.isLive) Lifecycle.Activate(c);
         return c;
     }
@@ -210,7 +214,11 @@ public sealed partial class SceneObject
         foreach (Transform c in ownTransform.childList) c.sceneObject.CollectActivationChanges(changed);
     }
 
-    internal void RemoveComponent(Component c) => componentList.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        componentList.Remove(c);
+        host.registry.ComponentRemoved(c);
+    }
 
     internal void MarkDestroyed()
     {

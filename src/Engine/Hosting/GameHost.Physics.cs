@@ -17,4 +17,7 @@ public sealed partial class GameHost
             return physicsWorld;
         }
     }
+
+    /// <summary>The physics world if one was made, without making one.</summary>
+    internal PhysicsWorld? physicsIfMade => physicsWorld;
 }

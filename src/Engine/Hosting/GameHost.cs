@@ -170,19 +170,48 @@ public sealed partial class GameHost : IDisposable
         return null;
     }
 
-    /// <summary>The first component of the type on an active object, or null.</summary>
+    /// <summary>The first component of the type on an active object (in creation order), or null.</summary>
     public T? FindComponent<T>() where T : class
     {
-        foreach (SceneObject o in registry.objects)
-            if (IsFindable(o) && o.GetComponent<T>() is { } c) return c;
-        return null;
+        if (registry.Candidates(typeof(T)) is not { } lists)
+        {
+            foreach (SceneObject o in registry.objects)
+                if (IsFindable(o) && o.GetComponent<T>() is { } c) return c;
+            return null;
+        }
+        SceneObject? first = null;
+        foreach (List<Component> list in lists)
+            foreach (Component c in list)
+            {
+                SceneObject? o = c.ownerOrNull;
+                if (o == null || c.isDestroyed || (first != null && o.serial >= first.serial)) continue;
+                if (IsFindable(o)) first = o;
+            }
+        return first?.GetComponent<T>();
     }
 
+    /// <summary>Every component of the type on active objects, object by object in creation order.</summary>
     public T[] FindComponents<T>() where T : class
     {
         var found = new List<T>();
-        foreach (SceneObject o in registry.objects)
-            if (IsFindable(o)) found.AddRange(o.GetComponents<T>());
+        if (registry.Candidates(typeof(T)) is not { } lists)
+        {
+            foreach (SceneObject o in registry.objects)
+                if (IsFindable(o)) found.AddRange(o.GetComponents<T>());
+            return found.ToArray();
+        }
+        var holders = new List<SceneObject>();
+        foreach (List<Component> list in lists)
+            foreach (Component c in list)
+                if (c.ownerOrNull is { } o && !c.isDestroyed && IsFindable(o)) holders.Add(o);
+        holders.Sort((a, b) => a.serial.CompareTo(b.serial));
+        SceneObject? previous = null;
+        foreach (SceneObject o in holders)
+        {
+            if (o == previous) continue;
+            previous = o;
+            found.AddRange(o.GetComponents<T>());
+        }
         return found.ToArray();
     }
 

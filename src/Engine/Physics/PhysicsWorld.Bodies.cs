@@ -92,9 +92,14 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        if (!anyShapesDirty) return;
+        anyShapesDirty = false;
         foreach (RigidBody rb in bodies)
             if (rb.shapesDirty) RebuildShapes(rb);
     }
+
+    /// <summary>Set when some body's shapes need rebuilding (rays flush first, so most flushes find nothing to do).</summary>
+    internal bool anyShapesDirty;
 
     void BindCollider(Collider c, RigidBody rb)
     {

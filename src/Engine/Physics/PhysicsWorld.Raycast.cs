@@ -27,27 +27,35 @@ public sealed partial class PhysicsWorld
         if (!(length > 1e-12f) || !(maxDistance > 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         Vector3 dir = direction / length;
 
-        bool Accept(IDynamicTreeProxy proxy)
-        {
-            Collider? c = proxy switch
-            {
-                TriggerProxy t => hitTriggers ? t.collider : null,
-                RigidBodyShape s => ColliderOf(s),
-                _ => null,
-            };
-            return c != null && (ignore == null || c.binding.body != ignore);
-        }
-
-        static bool Outside(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
-
+        (rayIgnore, rayHitsTriggers) = (ignore, hitTriggers);
         JVector o = origin.ToJ(), d = dir.ToJ();
         bool found = float.IsPositiveInfinity(maxDistance)
-            ? world.DynamicTree.RayCast(o, d, Accept, Outside, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
-            : world.DynamicTree.RayCast(o, d, maxDistance, Accept, Outside, out proxy, out normal, out lambda);
+            ? world.DynamicTree.RayCast(o, d, acceptRay, outsideRay, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+            : world.DynamicTree.RayCast(o, d, maxDistance, acceptRay, outsideRay, out proxy, out normal, out lambda);
+        rayIgnore = null;
         if (!found || proxy == null) return false;
 
         Collider collider = proxy is TriggerProxy tp ? tp.collider : ColliderOf((RigidBodyShape)proxy)!;
         hit = new RaycastHit(origin + dir * lambda, Vector3.Normalize(normal.ToNumerics()), lambda, collider);
         return true;
+    }
+
+    // The filters of the ray being cast, made once: traffic casts hundreds of rays a step, and a closure per ray
+    // would be garbage. Rays are cast on the main thread only.
+    RigidBody? rayIgnore;
+    bool rayHitsTriggers;
+    DynamicTree.RayCastFilterPre? acceptRayFilter;
+    DynamicTree.RayCastFilterPre acceptRay => acceptRayFilter ??= AcceptRay;
+    static readonly DynamicTree.RayCastFilterPost outsideRay = result => result.Normal.LengthSquared() > 0f;
+
+    bool AcceptRay(IDynamicTreeProxy proxy)
+    {
+        Collider? c = proxy switch
+        {
+            TriggerProxy t => rayHitsTriggers ? t.collider : null,
+            RigidBodyShape s => ColliderOf(s),
+            _ => null,
+        };
+        return c != null && (rayIgnore == null || c.binding.body != rayIgnore);
     }
 }

@@ -95,14 +95,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
         // Solving reads the world and writes only the car's own wheels, so cars may be solved side by side; the
         // impulses then go in one after another.
+        bool reuseGround = substepIndex > 0;
         if (multithreaded && wheeled.Count >= ParallelWheelSets)
         {
-            Parallel.For(0, wheeled.Count, i => wheeled[i].Solve(world, h));
+            Parallel.For(0, wheeled.Count, i => wheeled[i].Solve(world, h, reuseGround));
             foreach (WheelSet set in wheeled) set.Apply();
         }
         else
         {
-            foreach (WheelSet set in wheeled) set.Step(world, h);
+            foreach (WheelSet set in wheeled) set.Step(world, h, reuseGround);
         }
     }
 

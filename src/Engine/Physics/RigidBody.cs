@@ -33,7 +33,18 @@ public sealed class RigidBody : Component
     internal WheelSet? wheelSet;
     internal readonly List<WheelCollider> wheels = new();
     internal readonly List<Collider> colliders = new();
-    internal bool shapesDirty;
+    bool dirtyShapes;
+
+    /// <summary>Its shapes need rebuilding. The world hears of it, so it need not look at every body before each ray.</summary>
+    internal bool shapesDirty
+    {
+        get => dirtyShapes;
+        set
+        {
+            dirtyShapes = value;
+            if (value && host.physicsIfMade is { } world) world.anyShapesDirty = true;
+        }
+    }
     internal int transformVersion;
     internal Vector3 force, torque;
     internal Vector3 velocityBeforeStep, angularVelocityBeforeStep, positionBeforeStep;

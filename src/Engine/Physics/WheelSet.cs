@@ -73,9 +73,9 @@ internal sealed class WheelSet
     /// <summary>True once the body has stood still without drive for a while: the caller puts it to sleep.</summary>
     public bool wantsSleep => slowTime >= SleepDelay;
 
-    public void Step(World world, float dt)
+    public void Step(World world, float dt, bool reuseGround = false)
     {
-        Solve(world, dt);
+        Solve(world, dt, reuseGround);
         Apply();
     }
 
@@ -83,9 +83,17 @@ internal sealed class WheelSet
     /// Casts the rays and solves the wheels into impulses without touching the body: safe to run for several cars
     /// at once, since ray casts only read the tree (applying an impulse may update it).
     /// </summary>
-    public void Solve(World world, float dt)
+    /// <remarks>
+    /// With <paramref name="reuseGround"/> (a later substep of the same physics step) a wheel that stood on static
+    /// ground in the last substep meets the plane it touched there instead of casting again, while its foot stays
+    /// within <see cref="GroundReuse"/> of the old contact: a city of traffic halves its ray casts, and the ground
+    /// under a wheel is flat over a third of a metre. Moving ground and long moves always cast.
+    /// </remarks>
+    public void Solve(World world, float dt, bool reuseGround = false)
     {
         solved = false;
+        bool reuse = reuseGround && groundFresh;
+        groundFresh = false;
         if (count == 0 || body.MotionType != MotionType.Dynamic) return;
         if (!body.IsActive)
         {
@@ -126,8 +134,16 @@ internal sealed class WheelSet
             Vector3 forward = Vector3.Transform(s.forward, q);
             float reach = s.suspensionDistance + s.radius;
 
-            if (!world.DynamicTree.RayCast(mount.ToJ(), (-up).ToJ(), reach, rayFilter, null,
-                    out IDynamicTreeProxy? proxy, out JVector jNormal, out float lambda))
+            IDynamicTreeProxy? proxy;
+            JVector jNormal;
+            float lambda;
+            bool hit;
+            if (reuse && st.grounded && st.ground is { } last && last.RigidBody.MotionType == MotionType.Static
+                && AlongPlane(st.point, st.normal, mount, up, reach, out lambda))
+                (hit, proxy, jNormal) = (true, last, st.normal.ToJ());
+            else
+                hit = world.DynamicTree.RayCast(mount.ToJ(), (-up).ToJ(), reach, rayFilter, null, out proxy, out jNormal, out lambda);
+            if (!hit)
             {
                 st.grounded = false;
                 st.compression = 0f;
@@ -285,6 +301,21 @@ internal sealed class WheelSet
         }
 
         solved = true;
+        groundFresh = true;
+    }
+
+    /// <summary>How far (m) a wheel's foot may move from its last contact and still meet that contact's plane.</summary>
+    private const float GroundReuse = 0.3f;
+
+    /// <summary>True after a solve that looked at the ground, so the next substep may reuse what it found.</summary>
+    private bool groundFresh;
+
+    /// <summary>Where the wheel's ray meets the plane through <paramref name="point"/>, if within reach and near the old contact.</summary>
+    private static bool AlongPlane(Vector3 point, Vector3 normal, Vector3 mount, Vector3 up, float reach, out float lambda)
+    {
+        float facing = Vector3.Dot(up, normal);
+        lambda = facing > 0.5f ? Vector3.Dot(mount - point, normal) / facing : -1f;
+        return lambda >= 0f && lambda <= reach && Vector3.DistanceSquared(mount - up * lambda, point) < GroundReuse * GroundReuse;
     }
 
     /// <summary>Applies the impulses of the last <see cref="Solve"/> to the body and to loose bodies under it.</summary>

@@ -10,8 +10,14 @@ namespace CityDrive.Game;
 public static class RoadGraph
 {
     /// <summary>A piece with at least two live waypoints.</summary>
-    public static bool Drivable(VeltWaypointsContainer? piece) =>
-        piece != null && !piece.isDestroyed && piece.waypoints.Count >= 2 && piece.waypoints.All(w => w != null && !w.isDestroyed);
+    public static bool Drivable(VeltWaypointsContainer? piece)
+    {
+        if (piece == null || piece.isDestroyed || piece.waypoints.Count < 2) return false;
+        // A plain loop: every traffic car asks this every step, and a LINQ query would leave garbage each time.
+        foreach (Transform w in piece.waypoints)
+            if (w == null || w.isDestroyed) return false;
+        return true;
+    }
 
     /// <summary>The drivable, switched-on pieces a piece's next-way list offers (duplicates kept: they weigh double).</summary>
     public static List<VeltWaypointsContainer> Options(VeltWaypointsContainer piece)

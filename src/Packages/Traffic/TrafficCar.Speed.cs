@@ -157,8 +157,13 @@ public sealed partial class TrafficCar
     TrafficJunction? JunctionAhead()
     {
         if (index == null || current == null || target >= current.waypoints.Count) return null;
-        return index.JunctionAt(EndPoint);
+        // A piece's end stays where it is: look its junction up once per piece, not several times a step.
+        if (junctionOf != current) (junctionOf, endJunction) = (current, index.JunctionAt(EndPoint));
+        return endJunction is { isDestroyed: false } ? endJunction : null;
     }
+
+    VeltWaypointsContainer? junctionOf;
+    TrafficJunction? endJunction;
 
     /// <summary>
     /// Whether the piece's end is a line to stop at: a dead end, or a junction the car may not enter yet. The car
@@ -174,11 +179,21 @@ public sealed partial class TrafficCar
         if (j.Holds(this)) return false;
         waitingFor = j.name;
         if (next == null) return !j.isFree;
-        if (ExitBlocked()) { waitingFor = $"exit onto {next.name}"; return true; }
+        if (ExitBlocked()) { waitingFor = ExitWait(next); return true; }
         if (heldJunction != j) { LeaveJunction(); heldJunction = j; }
         if (j.Request(this, EndDirection, ExitDirection())) { waitingFor = ""; return false; }
         return true;
     }
+
+    /// <summary>"exit onto" the piece, made once per piece: a queue asks for it every step.</summary>
+    string ExitWait(VeltWaypointsContainer piece)
+    {
+        if (exitWaitOf != piece) (exitWaitOf, exitWaitText) = (piece, $"exit onto {piece.name}");
+        return exitWaitText;
+    }
+
+    VeltWaypointsContainer? exitWaitOf;
+    string exitWaitText = "";
 
     /// <summary>The direction the chosen next piece leaves in, from where the car joins it.</summary>
     Vector3 ExitDirection()

@@ -178,12 +178,24 @@ public sealed partial class TrafficCar : Behaviour, ITrafficCar
             wheelColliders[i].GetWorldPose(out Vector3 p, out Quaternion q);
             wheelModels[i].SetPositionAndRotation(p, q);
         }
-        bool braking = brakeCommand > 0f || speed < 0.3f;
-        foreach (Renderer lamp in brakeLights)
-            if (lamp != null) lamp.assignedMaterial = braking ? brakeLightOn : brakeLightOff;
+        // Lit for real braking, not for the touches that hold a cruising speed, and held a moment so that they do not
+        // flicker as the probe sees and loses a car ahead; written only on a change, since a renderer's material list
+        // is copied on every write.
+        lampHold = brakeCommand > LampCommand || speed < 0.3f ? LampHoldSeconds : lampHold - time.deltaTime;
+        bool braking = lampHold > 0f;
+        if (braking != lampsLit || !lampsSet)
+        {
+            (lampsLit, lampsSet) = (braking, true);
+            foreach (Renderer lamp in brakeLights)
+                if (lamp != null) lamp.assignedMaterial = braking ? brakeLightOn : brakeLightOff;
+        }
         if (currentSettings.steeringWheel is { isDestroyed: false } wheel && wheelColliders.Length > 0 && wheelColliders[0] != null)
             wheel.localRotation = Quat.Euler(0f, 0f, -wheelColliders[0].steerAngle * SteeringWheelRatio);
     }
+
+    bool lampsLit, lampsSet;
+    float lampHold;
+    const float LampHoldSeconds = 0.5f;
 
     protected override void OnCollision(Collision collision)
     {
@@ -196,6 +208,8 @@ public sealed partial class TrafficCar : Behaviour, ITrafficCar
     const float RollingLoss = 0.25f;
     const float CommandPerDeceleration = 200f;
     const float StandingBrake = 600f;
+    /// <summary>The brake command (0.5 m/s² of braking) from which the brake lamps light.</summary>
+    const float LampCommand = 0.5f * CommandPerDeceleration;
     const float SteerRate = 120f;
     const float SteeringWheelRatio = 8f;
 }

@@ -28,6 +28,40 @@ public class FindingTests
         Assert.Same(hidden, host.FindWithTag("SpeedText"));
     }
 
+    /// <summary>
+    /// Finds by type follow the objects' creation order, whenever a component was added, and keep up with components
+    /// and objects that come, go, or are switched off; a type first seen after a find is found too.
+    /// </summary>
+    [Fact]
+    public void FindByType_KeepsCreationOrder_AndFollowsChanges()
+    {
+        using var host = Hosts.Headless();
+        var older = new SceneObject(host, "older");
+        var newer = new SceneObject(host, "newer");
+        Plain late = newer.AddComponent<Plain>();
+        Assert.Null(host.FindComponent<IMarker>());
+        Marked second = newer.AddComponent<Marked>();
+        Marked first = older.AddComponent<Marked>();
+        Marked alsoFirst = older.AddComponent<Marked>();
+
+        Assert.Same(first, host.FindComponent<IMarker>());
+        Assert.Equal(new IMarker[] { first, alsoFirst, second }, host.FindComponents<IMarker>());
+        Assert.Equal(new Behaviour[] { first, alsoFirst, late, second }, host.FindComponents<Behaviour>());
+        Assert.Same(older.transform, host.FindComponent<Component>());
+
+        first.Destroy();
+        alsoFirst.Destroy();
+        host.Step(0.01f);
+        Assert.Same(second, host.FindComponent<Marked>());
+        newer.SetActive(false);
+        Assert.Null(host.FindComponent<Marked>());
+        Assert.Empty(host.FindComponents<Plain>());
+        newer.SetActive(true);
+        newer.Destroy();
+        host.Step(0.01f);
+        Assert.Null(host.FindComponent<Behaviour>());
+    }
+
     [Fact]
     public void ComponentLookups_WorkForInterfaces_UpAndDownTheHierarchy()
     {
