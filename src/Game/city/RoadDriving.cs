@@ -63,5 +63,38 @@ public static class RoadDriving
         return route[^1];
     }
 
+    /// <summary>
+    /// The inner points of a smooth bend from one lane's end onto the next lane (a cubic Hermite curve that leaves
+    /// along <paramref name="fromDirection"/> and meets the next lane along <paramref name="toDirection"/>), in place
+    /// of the straight chord that would cut the corner over the kerb; none when the two points nearly meet.
+    /// </summary>
+    public static IEnumerable<Vector3> Bend(Vector3 from, Vector3 fromDirection, Vector3 to, Vector3 toDirection)
+    {
+        float span = Vector3.Distance(from, to);
+        if (span <= 1f) yield break;
+        for (int k = 1; k < BendSteps; k++)
+        {
+            float t = (float)k / BendSteps, t2 = t * t, t3 = t2 * t;
+            yield return (2 * t3 - 3 * t2 + 1) * from + (t3 - 2 * t2 + t) * span * fromDirection
+                       + (-2 * t3 + 3 * t2) * to + (t3 - t2) * span * toDirection;
+        }
+    }
+
+    const int BendSteps = 6;
+
+    /// <summary>The distance on the ground plane from a point to the nearest point of a polyline.</summary>
+    public static float DistanceFrom(IReadOnlyList<Vector3> route, Vector3 point)
+    {
+        Vector3 p = Flat(point);
+        float best = route.Count > 0 ? Vector3.Distance(Flat(route[0]), p) : float.MaxValue;
+        for (int i = 1; i < route.Count; i++)
+        {
+            Vector3 a = Flat(route[i - 1]), ab = Flat(route[i]) - a;
+            float t = ab.LengthSquared() < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            best = MathF.Min(best, Vector3.Distance(a + ab * t, p));
+        }
+        return best;
+    }
+
     public static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 }

@@ -51,6 +51,31 @@ public static class RoadGraph
     }
 
     /// <summary>
+    /// Where a car coming from <paramref name="from"/> along <paramref name="direction"/> enters a piece: its first
+    /// waypoint more than a metre ahead (a lane change at a junction enters mid-piece), its last if none is.
+    /// </summary>
+    public static int Entry(VeltWaypointsContainer piece, Vector3 from, Vector3 direction)
+    {
+        for (int i = 0; i < piece.waypoints.Count; i++)
+            if (Vector3.Dot(piece.waypoints[i].position - from, direction) > 1f) return i;
+        return piece.waypoints.Count - 1;
+    }
+
+    /// <summary>The direction a piece's last stretch runs.</summary>
+    public static Vector3 EndDirection(VeltWaypointsContainer piece)
+    {
+        var w = piece.waypoints;
+        return (w[^1].position - w[^2].position).Normalized();
+    }
+
+    /// <summary>The direction a piece runs at one of its waypoints (into it, or out of the first).</summary>
+    public static Vector3 DirectionAt(VeltWaypointsContainer piece, int waypoint)
+    {
+        var w = piece.waypoints;
+        return waypoint > 0 ? (w[waypoint].position - w[waypoint - 1].position).Normalized() : (w[1].position - w[0].position).Normalized();
+    }
+
+    /// <summary>
     /// The pieces from <paramref name="from"/> to <paramref name="to"/>, both included, fewest pieces first (breadth
     /// first over the next-way lists); null when <paramref name="to"/> cannot be reached.
     /// </summary>

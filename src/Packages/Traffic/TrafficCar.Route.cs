@@ -67,24 +67,9 @@ public sealed partial class TrafficCar
         return true;
     }
 
-    /// <summary>The first waypoint of a piece that lies ahead of a point along a direction (the last one if none does).</summary>
-    static int NearestAhead(VeltWaypointsContainer piece, Vector3 from, Vector3 direction)
-    {
-        for (int i = 0; i < piece.waypoints.Count; i++)
-            if (Vector3.Dot(piece.waypoints[i].position - from, direction) > 1f) return i;
-        return piece.waypoints.Count - 1;
-    }
-
     Vector3 EndPoint => current!.waypoints[^1].position;
 
-    Vector3 EndDirection
-    {
-        get
-        {
-            var w = current!.waypoints;
-            return (w[^1].position - w[^2].position).Normalized();
-        }
-    }
+    Vector3 EndDirection => RoadGraph.EndDirection(current!);
 
     /// <summary>Advances past reached waypoints, picks the next piece near the end, and moves onto it.</summary>
     void FollowRoute()
@@ -119,7 +104,7 @@ public sealed partial class TrafficCar
             return;
         }
         next = options[host.random.Range(0, options.Count)];
-        nextEntry = NearestAhead(next, EndPoint, EndDirection);
+        nextEntry = RoadGraph.Entry(next, EndPoint, EndDirection);
     }
 
     void MoveOn()
@@ -148,24 +133,9 @@ public sealed partial class TrafficCar
             return;
         }
         var n = next.waypoints;
-        Vector3 from = EndPoint, to = n[nextEntry].position;
-        Vector3 outDir = nextEntry > 0 ? (to - n[nextEntry - 1].position).Normalized() : (n[1].position - n[0].position).Normalized();
-        float span = Vector3.Distance(from, to);
-        if (span > 1f)
-        {
-            // A cubic Hermite bend leaves the lane's end along it and meets the next lane along that one.
-            for (int k = 1; k < BendSteps; k++)
-            {
-                float t = (float)k / BendSteps, t2 = t * t, t3 = t2 * t;
-                Vector3 p = (2 * t3 - 3 * t2 + 1) * from + (t3 - 2 * t2 + t) * span * EndDirection
-                          + (-2 * t3 + 3 * t2) * to + (t3 - t2) * span * outDir;
-                Add(p, ref length);
-            }
-        }
+        foreach (Vector3 p in RoadDriving.Bend(EndPoint, EndDirection, n[nextEntry].position, RoadGraph.DirectionAt(next, nextEntry))) Add(p, ref length);
         for (int i = nextEntry; i < n.Count && length < RouteLength; i++) Add(n[i].position, ref length);
     }
-
-    const int BendSteps = 6;
 
     void Add(Vector3 p, ref float length)
     {

@@ -83,7 +83,7 @@ public sealed partial class TrafficCar : Behaviour, ITrafficCar
 
     protected override void OnStart()
     {
-        if (startRoad?.GetComponent<VeltWaypointsContainer>() is { } piece && Drivable(piece)) Join(piece, NearestAhead(piece, transform.position, transform.forward));
+        if (startRoad?.GetComponent<VeltWaypointsContainer>() is { } piece && Drivable(piece)) Join(piece, RoadGraph.Entry(piece, transform.position, transform.forward));
         else JoinNearest();
     }
 

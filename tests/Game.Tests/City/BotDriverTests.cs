@@ -147,4 +147,25 @@ public class BotDriverTests : IDisposable
         Assert.True(nearestStartAfterStraight > 10f, $"the car came back within {nearestStartAfterStraight:F1} m of its start");
         Assert.True(Vector3.Dot(RoadDriving.Flat(last - start), ahead) > 5f, "the laps are not ahead of the start");
     }
+
+    /// <summary>
+    /// A right turn at a city corner where a straight line from one lane's end to the next lane's start crosses the
+    /// pavement by a sign post: the bot drives the traffic cars' bend instead, and does not stop for the post.
+    /// </summary>
+    [Fact]
+    public void Bot_TakesACityCornerOnTheBend_PastThePostOnThePavement()
+    {
+        host.services.Register<ILaunchSettings>(new TestLaunchSettings { carName = "Player Car" });
+        ContentScenes.Register(host);
+        DesktopAxes.Install(host);
+        BotDriver bot = BotDriver.Install(host, removeTraffic: true);
+        host.scenes.LoadScene("city");
+        CarController car = host.FindComponents<CarController>().First(c => c.name == "Player Car");
+        Vector3 start = new(-127f, 0.5f, -142f);
+        car.transform.position = start;
+        car.transform.rotation = Quat.Euler(0, -90f, 0);
+        for (int i = 0; i < 10 * 60; i++) host.Step(1f / 60f);
+        Assert.Equal(0, bot.recoveries);
+        Assert.True(car.transform.position.Z > start.Z + 40f, $"the car is at {car.transform.position}, not 40 m up the street it turned into");
+    }
 }

@@ -16,7 +16,7 @@ public sealed class BotDriver
 {
     public const float Cruise = 12f, LateralAcceleration = 2.5f, Braking = 2.5f;
     public const float StuckAfter = 4f, BackUpSeconds = 2f, RejoinAfter = 20f;
-    const float StopGap = 5f, ProbeHeight = 0.6f, HalfLength = 2.2f, Wheelbase = 2.6f, RouteLength = 45f, ResetClearance = 8f;
+    const float PathHalfWidth = 1.6f, StopGap = 5f, ProbeHeight = 0.6f, HalfLength = 2.2f, Wheelbase = 2.6f, RouteLength = 45f, ResetClearance = 8f;
 
     readonly GameHost host;
     readonly IAxisSource throttle, steering;
@@ -24,6 +24,7 @@ public sealed class BotDriver
     readonly List<Vector3> route = new();
     IBotCourse? course;
     CarController? driven;
+    int lastPassed;
     float stillSeconds, sinceMoving, backingUp, lastThrottle;
 
     /// <summary>How many destinations the bot has reached on the road graph.</summary>
@@ -68,7 +69,7 @@ public sealed class BotDriver
         BuildRoute(t.position);
 
         float speed = Vector3.Dot(body.velocity, t.forward);
-        if (backingUp > 0f) { BackUp(t, dt); return; }
+        if (backingUp > 0f) { BackUp(t, dt); sinceMoving += dt; return; }
 
         float lookAhead = RoadDriving.LookAhead(MathF.Abs(speed));
         Vector3 local = t.InverseTransformPoint(RoadDriving.PointAlong(route, lookAhead));
@@ -76,12 +77,12 @@ public sealed class BotDriver
         float steer = RoadDriving.SteerDegrees(local, lookAhead, Wheelbase, limit) / limit;
 
         float wanted = MathF.Min(Cruise, RoadDriving.CurveSpeed(route, LateralAcceleration, Braking));
-        bool blocked = Probe(t, body, speed, out float gap);
+        bool blocked = Probe(t, body, speed, out float gap, out bool behindCar);
         if (blocked) wanted = MathF.Min(wanted, MathF.Sqrt(2f * Braking * MathF.Max(gap - StopGap, 0f)));
         float accel = wanted - speed;
         float pedal = accel > 0.3f ? Math.Clamp(accel * 0.4f, 0.3f, 1f) : accel < -1f || wanted < 0.2f ? -1f : 0f;
         Set(pedal, steer);
-        Watch(body, speed, pedal, blocked, dt);
+        Watch(body, speed, blocked && behindCar, dt);
     }
 
     /// <summary>The road graph's nearest lane running the car's way; a lap from where the car stands where the scene has no roads.</summary>
@@ -118,35 +119,47 @@ public sealed class BotDriver
         }
     }
 
-    /// <summary>Three rays from the front bumper: the gap to the nearest thing ahead that is not the road.</summary>
-    bool Probe(Transform t, RigidBody body, float speed, out float gap)
+    /// <summary>
+    /// Three rays from the front bumper towards the route: the gap to the nearest thing ahead that is not the road and
+    /// stands in the car's path (a sign on the pavement inside a bend is passed, not waited for), and whether it is a
+    /// car, which moves on by itself, or part of the world.
+    /// </summary>
+    bool Probe(Transform t, RigidBody body, float speed, out float gap, out bool car)
     {
         gap = float.MaxValue;
+        car = false;
         float length = StopGap + 4f + MathF.Max(speed, 0f) * 2f;
         Vector3 start = t.position + Vector3.UnitY * ProbeHeight + t.forward * (HalfLength - 0.6f);
         Vector3 toRoute = RoadDriving.PointAlong(route, 8f) - start;
         Vector3 dir = RoadDriving.Flat(toRoute).LengthSquared() > 1f ? RoadDriving.Flat(toRoute).Normalized() : t.forward;
         Vector3 side = Vector3.Cross(Vector3.UnitY, dir).Normalized();
         foreach (float offset in Offsets)
-            if (host.physics.Raycast(start + side * offset, dir, out RaycastHit hit, length, false, body) && hit.normal.Y <= 0.7f)
-                gap = MathF.Min(gap, MathF.Max(hit.distance - 0.6f, 0f));
+        {
+            if (!host.physics.Raycast(start + side * offset, dir, out RaycastHit hit, length, false, body) || hit.normal.Y > 0.7f) continue;
+            if (RoadDriving.DistanceFrom(route, hit.point) > PathHalfWidth) continue;
+            float at = MathF.Max(hit.distance - 0.6f, 0f);
+            if (at >= gap) continue;
+            gap = at;
+            car = hit.rigidbody is { isKinematic: false };
+        }
         return gap < float.MaxValue;
     }
 
     static readonly float[] Offsets = [-0.8f, 0f, 0.8f];
 
     /// <summary>
-    /// Counts time the car wants to go and does not; backs up after a while, and after long (wedged off the road,
-    /// where backing up does not help) puts the car back on its course, as a player would with a reset.
+    /// Counts the time since the car last reached a point of its course, rather than its speed: a car nudging back
+    /// and forth against a post moves, but gets nowhere. It backs up after a while unless it waits behind a car,
+    /// and after long (wedged where backing up does not help, or waiting on a car that never goes) it is put further
+    /// along its course, as a player would with a reset.
     /// </summary>
-    void Watch(RigidBody body, float speed, float pedal, bool blocked, float dt)
+    void Watch(RigidBody body, float speed, bool behindCar, float dt)
     {
-        if (MathF.Abs(speed) > 0.5f) { stillSeconds = 0f; sinceMoving = 0f; return; }
+        if (course!.passed != lastPassed) { lastPassed = course.passed; stillSeconds = 0f; sinceMoving = 0f; return; }
         sinceMoving += dt;
-        // Standing behind a car is waiting, not being stuck, until it has lasted long.
-        stillSeconds += blocked ? dt * 0.25f : pedal > 0f ? dt : 0f;
+        stillSeconds += behindCar || MathF.Abs(speed) > 1f ? 0f : dt;
         if (sinceMoving > RejoinAfter) { recoveries++; stillSeconds = 0f; sinceMoving = 0f; PutBackOnCourse(body); }
-        else if (stillSeconds > StuckAfter && !blocked) { recoveries++; backingUp = BackUpSeconds; stillSeconds = 0f; }
+        else if (stillSeconds > StuckAfter) { recoveries++; backingUp = BackUpSeconds; stillSeconds = 0f; }
     }
 
     /// <summary>

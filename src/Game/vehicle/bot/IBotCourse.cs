@@ -8,6 +8,9 @@ interface IBotCourse
     /// <summary>Moves past the points the car at <paramref name="at"/> has reached; false when the course is lost (a road piece went).</summary>
     bool Advance(Vector3 at);
 
+    /// <summary>How many points the car has reached so far: progress along the course, whatever the car's speed.</summary>
+    int passed { get; }
+
     /// <summary>The points ahead, the next one first, as far as the course goes (a lap goes round for ever).</summary>
     IEnumerable<Vector3> Ahead();
 

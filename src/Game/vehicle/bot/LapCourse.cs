@@ -16,6 +16,8 @@ sealed class LapCourse : IBotCourse
     // Index over the straight's points, then the circle's, counted on past its end for the laps.
     int next;
 
+    public int passed { get; private set; }
+
     public LapCourse(Vector3 start, Vector3 forward)
     {
         Vector3 ahead = RoadDriving.Flat(forward).LengthSquared() > 1e-6f ? RoadDriving.Flat(forward).Normalized() : Vector3.UnitZ;
@@ -41,6 +43,7 @@ sealed class LapCourse : IBotCourse
             Vector3 p = Point(next), from = next == 0 ? straight[0] - (straight[1] - straight[0]) : Point(next - 1);
             if (!BotCourse.Reached(at, p, p - from)) break;
             next++;
+            passed++;
             // Keeps the count small on a long run without changing the point it names.
             if (next >= StraightPoints + 2 * CirclePoints) next -= CirclePoints;
         }

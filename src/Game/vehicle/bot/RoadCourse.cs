@@ -12,7 +12,12 @@ sealed class RoadCourse : IBotCourse
     readonly GameHost host;
     readonly Action arrived;
     readonly List<VeltWaypointsContainer> plan = new();
+    // The bend onto the current piece still ahead of the car, and the point before its first.
+    readonly List<Vector3> bend = new();
+    Vector3 bendFrom;
     int target;
+
+    public int passed { get; private set; }
 
     RoadCourse(GameHost host, Action arrived)
     {
@@ -50,8 +55,17 @@ sealed class RoadCourse : IBotCourse
         {
             if (!RoadGraph.Drivable(plan[0])) return false;
             var w = plan[0].waypoints;
+            while (bend.Count > 0 && BotCourse.Reached(at, bend[0], bend[0] - bendFrom))
+            {
+                bendFrom = bend[0];
+                bend.RemoveAt(0);
+                passed++;
+            }
             while (target < w.Count && BotCourse.Reached(at, w[target].position, target > 0 ? w[target].position - w[target - 1].position : w[target].forward))
+            {
                 target++;
+                passed++;
+            }
             if (target < w.Count) return true;
             VeltWaypointsContainer done = plan[0];
             plan.RemoveAt(0);
@@ -63,32 +77,32 @@ sealed class RoadCourse : IBotCourse
                 plan.RemoveAt(0);
                 if (plan.Count == 0) return false;
             }
-            target = NearestTo(plan[0], done.waypoints[^1].position);
+            target = EntryAfter(plan[0], done);
+            bendFrom = done.waypoints[^1].position;
+            bend.Clear();
+            bend.AddRange(RoadDriving.Bend(bendFrom, RoadGraph.EndDirection(done), plan[0].waypoints[target].position, RoadGraph.DirectionAt(plan[0], target)));
         }
         return false;
     }
 
-    /// <summary>The waypoint of a piece nearest the end of the one before (a lane change at a junction joins mid-piece).</summary>
-    static int NearestTo(VeltWaypointsContainer piece, Vector3 from)
-    {
-        var w = piece.waypoints;
-        int best = 0;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < w.Count; i++)
-        {
-            float d = Vector3.DistanceSquared(w[i].position, from);
-            if (d < bestDistance) (best, bestDistance) = (i, d);
-        }
-        return best;
-    }
+    /// <summary>Where the car enters the piece after <paramref name="before"/>, as the traffic cars do.</summary>
+    static int EntryAfter(VeltWaypointsContainer piece, VeltWaypointsContainer before) =>
+        RoadGraph.Entry(piece, before.waypoints[^1].position, RoadGraph.EndDirection(before));
 
+    /// <summary>The bend onto this piece still ahead, its rest, then each next piece from where the car enters it, joined by the traffic cars' smooth bends.</summary>
     public IEnumerable<Vector3> Ahead()
     {
         for (int k = 0; k < plan.Count; k++)
         {
             if (!RoadGraph.Drivable(plan[k])) yield break;
             var w = plan[k].waypoints;
-            for (int i = k == 0 ? target : 0; i < w.Count; i++) yield return w[i].position;
+            int entry = k == 0 ? target : EntryAfter(plan[k], plan[k - 1]);
+            if (k == 0)
+                foreach (Vector3 p in bend) yield return p;
+            else
+                foreach (Vector3 p in RoadDriving.Bend(plan[k - 1].waypoints[^1].position, RoadGraph.EndDirection(plan[k - 1]), w[entry].position, RoadGraph.DirectionAt(plan[k], entry)))
+                    yield return p;
+            for (int i = entry; i < w.Count; i++) yield return w[i].position;
         }
     }
 
@@ -98,12 +112,13 @@ sealed class RoadCourse : IBotCourse
         {
             if (!RoadGraph.Drivable(plan[k])) break;
             var w = plan[k].waypoints;
-            for (int i = k == 0 ? target : 0; i + 1 < w.Count; i++)
+            for (int i = k == 0 ? target : EntryAfter(plan[k], plan[k - 1]); i + 1 < w.Count; i++)
             {
                 Vector3 spot = w[i].position, onward = RoadDriving.Flat(w[i + 1].position - spot);
                 if (Vector3.Distance(RoadDriving.Flat(spot), RoadDriving.Flat(from)) < clearance || onward.LengthSquared() < 1e-4f) continue;
                 plan.RemoveRange(0, k);
                 target = i + 1;
+                bend.Clear();
                 return (spot, onward);
             }
         }
