@@ -8,6 +8,8 @@ using CityDrive.Content.Loading;
 using CityDrive.Content.Loop;
 using CityDrive.Engine;
 using CityDrive.Engine.SceneFiles;
+using CityDrive.Game.Platform;
+using CityDrive.Packages.SkidMarks;
 
 namespace CityDrive.Content;
 
@@ -26,7 +28,10 @@ public static class ContentScenes
             installAssets = h => CityAssets.For(h),
             edits = [new EditorStep("Fix road connections")],
         },
-        new(TrackSceneBuilder.SceneName, "track.scene.json", TrackSceneBuilder.Build),
+        new(TrackSceneBuilder.SceneName, "track.scene.json", TrackSceneBuilder.Build)
+        {
+            edits = [new EditorStep("Resi ga", DrivingWiring.OwnCarName)],
+        },
         new(LoopSceneBuilder.SceneName, "loop.scene.json", LoopSceneBuilder.Build),
     ];
 
@@ -76,6 +81,8 @@ public static class ContentScenes
     {
         var host = new GameHost(new HeadlessBackend(), new GameHostOptions { logToConsole = false, randomSeed = 1 });
         ContentLibrary.For(host);
+        // The rig assembly ("Resi ga") fits skid marks, a package's component, through this.
+        host.services.Register<ISkidMarkFitter>(new SkidMarkFitter());
         return host;
     }
 

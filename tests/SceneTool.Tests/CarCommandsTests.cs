@@ -8,6 +8,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.SceneFiles;
 using CityDrive.Game;
+using CityDrive.Game.Platform;
 using CityDrive.Testing;
 using Xunit;
 
@@ -20,28 +21,21 @@ public sealed class CarCommandsTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    /// <summary>A scene file holding the bare own car, and the smoke template unless told; its body can be dented.</summary>
-    string BareCarFile(bool smoke = true)
+    /// <summary>A scene file holding the bare own car, its body dentable; without the front-left and rear-right wheel models if told.</summary>
+    string BareCarFile(bool twoWheelsMissing = false)
     {
         using GameHost host = ContentScenes.EditorHost();
         CarController car = CarModelBuilder.BuildBare(host, "Bare Car");
         MeshRenderer body = car.transform.Find("Body")!.sceneObject.GetComponent<MeshRenderer>()!;
         body.sceneObject.AddComponent<CarCrashScript>().renderer = body;
         car.transform.position = new Vector3(3f, 0f, 4f);
-        var templates = new List<SceneObject>();
-        if (smoke)
+        if (twoWheelsMissing)
         {
-            var pair = new SceneObject(host, "TireSmoke");
-            foreach (string side in new[] { "Left", "Right" })
-            {
-                var puff = new SceneObject(host, side);
-                puff.transform.SetParent(pair.transform, false);
-                puff.AddComponent<ParticleSystem>();
-            }
-            templates.Add(pair);
+            car.wheelFL_GO!.name = car.wheelRR_GO!.name = "Hub Cap";
+            car.wheelFL_GO = car.wheelRR_GO = null;
         }
         string file = Path.Combine(folder, "bare.scene.json");
-        SceneFile.Save([car.sceneObject], file, templates);
+        SceneFile.Save([car.sceneObject], file);
         return file;
     }
 
@@ -62,7 +56,10 @@ public sealed class CarCommandsTests : IDisposable
             Assert.Equal(1500f, car.GetComponent<RigidBody>()!.mass);
             Assert.Equal(["Wheel_Collider_FrontLeft", "Wheel_Collider_FrontRight", "Wheel_Collider_RearLeft", "Wheel_Collider_RearRight"],
                 new[] { car.wheelFL, car.wheelFR, car.wheelRL, car.wheelRR }.Select(w => w!.name));
-            Assert.Equal("TireSmoke", car.transform.Find("TireSmoke")!.sceneObject.name);
+            // The file did not bring the smoke template: the tool's own is used, and saved with the scene.
+            Transform smoke = car.transform.Find("TireSmoke")!;
+            Assert.True(host.resources.TryGet("TireSmoke", out _));
+            Assert.Same(smoke.GetChild(1).sceneObject.GetComponent<ParticleSystem>(), car.wheelRR!.GetComponent<ISkidMarks>()!.smoke);
             Assert.NotNull(car.GetComponent<CarSoundController>());
         }
         SceneEditor.RunOnFile(file, "Resi ga", null);
@@ -70,12 +67,14 @@ public sealed class CarCommandsTests : IDisposable
     }
 
     [Fact]
-    public void ResiGa_OnACarThatLacksAPiece_SaysWhat_AndLeavesTheFileAlone()
+    public void ResiGa_OnACarThatLacksPieces_SaysWhatEach_AndLeavesTheFileAlone()
     {
-        string file = BareCarFile(smoke: false);
+        string file = BareCarFile(twoWheelsMissing: true);
         string before = File.ReadAllText(file);
         var e = Assert.Throws<EditorCommandException>(() => SceneEditor.RunOnFile(file, "Resi ga", "Bare Car"));
-        Assert.Equal("Car 'Bare Car' needs the \"TireSmoke\" template, and none is loaded.", e.Message);
+        Assert.Equal(string.Join(Environment.NewLine,
+            "Car 'Bare Car' has no front-left wheel model: no child's name contains \"Wheel_FL\".",
+            "Car 'Bare Car' has no rear-right wheel model: no child's name contains \"Wheel_RR\"."), e.Message);
         Assert.Equal(before, File.ReadAllText(file));
     }
 

@@ -22,15 +22,16 @@ public static class DrivingSceneBuilder
     }
 
     /// <summary>
-    /// The driving wiring in the world built so far: every package car and the own car to choose from. The traffic,
-    /// if any, is made from the main camera and returns its holder, which the graphics panel's "Cars" toggle hides.
+    /// The driving wiring in the world built so far: every package car and the own car to choose from (a bare model,
+    /// for the scene's recipe to rig, when told). The traffic, if any, is made from the main camera and returns its
+    /// holder, which the graphics panel's "Cars" toggle hides.
     /// </summary>
-    public static DrivingWiring Drive(GameHost host, Vector3 start, float farClip, Func<SceneObject, SceneObject>? traffic = null)
+    public static DrivingWiring Drive(GameHost host, Vector3 start, float farClip, Func<SceneObject, SceneObject>? traffic = null, bool bareOwnCar = false)
     {
         DrivingWiring wiring = DrivingWiring.Begin(host, start);
         wiring.camera.GetComponent<Camera>()!.farClipPlane = farClip;
         wiring.trafficCars = traffic?.Invoke(wiring.camera.sceneObject);
-        wiring.AddGameCars();
+        wiring.AddGameCars(bareOwnCar);
         wiring.Finish();
         return wiring;
     }

@@ -53,20 +53,23 @@ public sealed class DrivingWiring
     public static DrivingWiring Begin(GameHost host, Vector3 start, float headingDegrees = 0f) =>
         new(host, start, Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDegrees * Scalar.Deg2Rad));
 
+    /// <summary>The own car's object name among the candidates.</summary>
+    public const string OwnCarName = "Player Car";
+
     /// <summary>
     /// The game's cars as candidates: the vehicle-package cars first (tilt steering drives the first candidate's
-    /// package car), then the own car.
+    /// package car), then the own car, as a bare model for the scene's "Resi ga" to rig when told.
     /// </summary>
-    public void AddGameCars()
+    public void AddGameCars(bool bareOwnCar = false)
     {
         foreach (PackageCarModel model in PackageCarModels.All) AddPackageCar(model);
-        AddOwnCar("Player Car");
+        AddOwnCar(OwnCarName, bareOwnCar);
     }
 
-    /// <summary>An own car as a candidate, with its painter and camera target, wired to the HUD.</summary>
-    public CarController AddOwnCar(string name)
+    /// <summary>An own car as a candidate, with its painter and camera target, wired to the HUD; hand-rigged unless bare.</summary>
+    public CarController AddOwnCar(string name, bool bare = false)
     {
-        CarController car = CarModelBuilder.Build(host, name);
+        CarController car = bare ? CarModelBuilder.BuildBare(host, name) : CarModelBuilder.Build(host, name);
         car.transform.SetPositionAndRotation(start, heading);
         DrivingHud.Wire(hud, car, helper, repairHub);
         AddPainter(car.sceneObject, car.carBodyMeshes);

@@ -1,3 +1,4 @@
+using CityDrive.Content.Cars;
 using CityDrive.Game;
 
 namespace CityDrive.Content.Editor;
@@ -10,10 +11,20 @@ public static class EditorCommands
         new ComponentCommand<VeltWaypointsContainer>("Fix road connections", c => c.ResiPuteve()),
         new ComponentCommand<VeltWaypointsContainer>("Duplicate For Oposite Side", c => c.CopyAndOffset()),
         new ComponentCommand<VeltWaypointsContainer>("Invert Node Direction", c => c.InvertNodesDirection()),
-        new ComponentCommand<CarController>("Resi ga", c => c.ResiButton(), c => c.RigProblems()),
+        new ComponentCommand<CarController>("Resi ga", c => c.ResiButton(), RigProblems),
         DentCommands.GetOriginal,
         DentCommands.ReturnToOriginal,
     ];
+
+    /// <summary>
+    /// What keeps a car from its rig. The tool has the game's resources: a file that does not bring the "TireSmoke"
+    /// template gets it, saved with the scene like every scene's template.
+    /// </summary>
+    static IEnumerable<string> RigProblems(CarController car)
+    {
+        TireSmoke.Template(car.host);
+        return car.RigProblems();
+    }
 
     /// <summary>The command of this name (exact, as labelled), or null.</summary>
     public static IEditorCommand? Find(string name, IReadOnlyList<IEditorCommand>? among = null) =>

@@ -11,7 +11,8 @@ namespace CityDrive.Content.Track;
 /// <summary>
 /// The test track: a walled asphalt pad on grass with a ramp and landing, concrete blocks and crates to hit, a
 /// tunnel that changes the engine's reverb and a parking place with its pulsing marker, under the sun; the driving
-/// scene's cars, HUD and camera on it. A place to try cars and damage away from the city's traffic.
+/// scene's cars, HUD and camera on it. A place to try cars and damage away from the city's traffic. Its own car is
+/// a bare model that the recipe's "Resi ga" rigs, as the scene tool does for a car model.
 /// </summary>
 public static class TrackSceneBuilder
 {
@@ -20,7 +21,7 @@ public static class TrackSceneBuilder
     public static void Build(GameHost host)
     {
         BuildWorld(host);
-        DrivingSceneBuilder.Drive(host, CarStart, 600f);
+        DrivingSceneBuilder.Drive(host, CarStart, 600f, bareOwnCar: true);
     }
 
     public static readonly Vector3 CarStart = new(0f, 0.1f, -60f);

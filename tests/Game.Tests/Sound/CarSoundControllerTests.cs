@@ -156,4 +156,26 @@ public class CarSoundControllerTests
         controller.ActivateShiftSound();
         host.RunFrames(2, Frame);
     }
+
+    [Fact]
+    public void OnAnOwnCar_ItCarriesTheRoomToTheCarsEngine_Quietly()
+    {
+        using var host = TestHost.Create();
+        var log = new List<string>();
+        host.log.lineWritten += (_, line) => log.Add(line);
+        var root = new SceneObject(host, "Own Car");
+        root.SetActive(false);
+        var car = root.AddComponent<CarController>();
+        car.source = root.AddComponent<AudioSource>();
+        var controller = root.AddComponent<CarSoundController>();
+        root.SetActive(true);
+        log.Clear();
+        controller.preset = ReverbPreset.Psychotic;
+        host.Step(Frame);
+        Assert.Equal(ReverbPreset.Psychotic, car.source.reverbPreset);
+        controller.preset = ReverbPreset.City;
+        host.Step(Frame);
+        Assert.Equal(ReverbPreset.City, car.source.reverbPreset);
+        Assert.DoesNotContain(log, l => l.Contains("CarSoundController"));
+    }
 }

@@ -4,6 +4,8 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.SceneFiles;
 using CityDrive.Game;
+using CityDrive.Game.Platform;
+using CityDrive.Packages.SkidMarks;
 using CityDrive.Testing;
 using Game.Tests.Support;
 
@@ -62,9 +64,14 @@ public sealed class RigAssemblyTests : IDisposable
         return r;
     }
 
-    /// <summary>The "TireSmoke" template with the given children, each with an emitter unless told.</summary>
-    SceneObject SmokeTemplate(int children = 2, bool emitters = true)
+    /// <summary>
+    /// What the assembly takes from the host: the "TireSmoke" template with the given children, each with an emitter
+    /// unless told, and the skid-mark facility.
+    /// </summary>
+    void Resources(int children = 2, bool emitters = true, bool fitter = true, bool template = true)
     {
+        if (fitter) host.services.Register<ISkidMarkFitter>(new SkidMarkFitter());
+        if (!template) return;
         var smoke = new SceneObject(host, "TireSmoke");
         for (int i = 0; i < children; i++)
         {
@@ -72,7 +79,6 @@ public sealed class RigAssemblyTests : IDisposable
             if (emitters) puff.AddComponent<ParticleSystem>();
         }
         host.resources.Add(smoke);
-        return smoke;
     }
 
     int ObjectCount() => host.scenes.activeScene.AllObjects().Count();
@@ -87,7 +93,7 @@ public sealed class RigAssemblyTests : IDisposable
     [Fact]
     public void ABareModel_GetsTheWholeRig()
     {
-        SmokeTemplate();
+        Resources();
         CarController car = Bare();
         car.ResiButton();
 
@@ -124,13 +130,22 @@ public sealed class RigAssemblyTests : IDisposable
         Near(At, smoke.transform.position);
         Near(new Vector3(-0.95f, 0f, -1.3f), smoke.transform.GetChild(0).localPosition);
         Near(new Vector3(0.95f, 0f, -1.3f), smoke.transform.GetChild(1).localPosition);
+
+        // Skid marks on the rear wheels only, each smoking from its side's emitter.
+        Assert.Null(colliders[0].GetComponent<ISkidMarks>());
+        for (int i = 0; i < 2; i++)
+        {
+            SkidMarks marks = colliders[2 + i].GetComponent<SkidMarks>()!;
+            Assert.Same(body, marks.carBody);
+            Assert.Same(smoke.transform.GetChild(i).sceneObject.GetComponent<ParticleSystem>(), marks.smoke);
+        }
         Assert.NotNull(car.GetComponent<CarSoundController>());
     }
 
     [Fact]
     public void AFreshCentreOfMassMarker_PutsTheNextCreationStepsCentreAtTheOrigin()
     {
-        SmokeTemplate();
+        Resources();
         CarController car = Bare();
         car.NapraviCar();
         car.sceneObject.SetActive(true);
@@ -140,7 +155,7 @@ public sealed class RigAssemblyTests : IDisposable
     [Fact]
     public void RunAgain_CreatesNothingNew_AndSetsTheSameValues()
     {
-        SmokeTemplate();
+        Resources();
         CarController car = Bare();
         car.NapraviCar();
         string first = Saved(car);
@@ -153,7 +168,7 @@ public sealed class RigAssemblyTests : IDisposable
     [Fact]
     public void TheLaterOfTwoMatchingChildren_Wins()
     {
-        SmokeTemplate();
+        Resources();
         CarController car = Bare();
         SceneObject spare = Child(car.sceneObject, "Spare Wheel_FL", new Vector3(0f, 0.5f, -2f));
         Child(car.sceneObject, "TireSmoke (1)", Vector3.Zero);
@@ -178,7 +193,7 @@ public sealed class RigAssemblyTests : IDisposable
     [Fact]
     public void AnExistingHolder_KeepsTheWheelCollidersOfTheSceneData()
     {
-        SmokeTemplate();
+        Resources();
         CarController car = Bare();
         SceneObject holder = Child(car.sceneObject, "Wheel_Colliders", Vector3.Zero);
         WheelCollider[] own = Wheels.Select(w => Child(holder, w.name + " own", w.at).AddComponent<WheelCollider>()).ToArray();
@@ -191,6 +206,7 @@ public sealed class RigAssemblyTests : IDisposable
         Assert.Equal(4, holder.transform.childCount);
         Assert.Equal(0.42f, own[0].radius);
         Assert.Equal(new WheelCollider().sidewaysFriction, own[1].sidewaysFriction);
+        Assert.Same(car.GetComponent<RigidBody>(), own[3].GetComponent<SkidMarks>()!.carBody);
     }
 
     public static TheoryData<string, string[], string?> BodyColliders => new()
@@ -206,7 +222,7 @@ public sealed class RigAssemblyTests : IDisposable
     [MemberData(nameof(BodyColliders))]
     public void TheBodyCollider_GoesOnTheChildRendererWithTheLargestDiagonal(string _, string[] renderers, string? expected)
     {
-        SmokeTemplate();
+        Resources();
         CarController car = Bare(body: false);
         foreach (string spec in renderers)
         {
@@ -226,7 +242,7 @@ public sealed class RigAssemblyTests : IDisposable
     [Fact]
     public void ARendererOnTheRoot_IsTheFirstCandidate()
     {
-        SmokeTemplate();
+        Resources();
         CarController car = Bare();
         car.sceneObject.AddComponent<MeshRenderer>().sharedMesh = Primitives.Box(new Vector3(3f, 1f, 5f));
         car.NapraviCar();
@@ -237,7 +253,7 @@ public sealed class RigAssemblyTests : IDisposable
     [Fact]
     public void ARotatedCar_GetsHolderAndWheelsThatTakeNoRotationFromIt()
     {
-        SmokeTemplate();
+        Resources();
         CarController car = Bare();
         car.transform.rotation = Quat.Euler(0f, 90f, 0f);
         car.NapraviCar();
@@ -255,6 +271,7 @@ public sealed class RigAssemblyTests : IDisposable
             "Car 'Bare Car' has no rear-right wheel model: no child's name contains \"Wheel_RR\"."] },
         { "no template", ["Car 'Bare Car' needs the \"TireSmoke\" template, and none is loaded."] },
         { "one smoke child", ["Car 'Bare Car': the \"TireSmoke\" template has no child 1 (rear-right smoke)."] },
+        { "no fitter", ["Car 'Bare Car' needs skid marks on its rear wheels, and no skid-mark facility (ISkidMarkFitter) is registered on the host."] },
         { "no emitters", [
             "Car 'Bare Car': the \"TireSmoke\" template has no particle emitter on child 0 ('Smoke 0').",
             "Car 'Bare Car': the \"TireSmoke\" template has no particle emitter on child 1 ('Smoke 1')."] },
@@ -264,9 +281,8 @@ public sealed class RigAssemblyTests : IDisposable
     [MemberData(nameof(MissingPieces))]
     public void AMissingPiece_IsReportedOnce_NamingTheCar_AndNothingIsBuilt(string missing, string[] messages)
     {
-        if (missing == "one smoke child") SmokeTemplate(children: 1);
-        else if (missing == "no emitters") SmokeTemplate(emitters: false);
-        else if (missing != "no template") SmokeTemplate();
+        Resources(children: missing == "one smoke child" ? 1 : 2, emitters: missing != "no emitters",
+            fitter: missing != "no fitter", template: missing != "no template");
         CarController car = Bare(wheels: missing != "no wheels");
         string before = Saved(car);
         foreach (string m in messages) LoggedErrors.Expect(m);
@@ -279,7 +295,7 @@ public sealed class RigAssemblyTests : IDisposable
     [Fact]
     public void WithAHolder_OnlyTheRearWheelsAndTheirCollidersAreNeeded()
     {
-        SmokeTemplate();
+        Resources();
         CarController car = Bare(wheels: false);
         Child(car.sceneObject, "Wheel_Colliders", Vector3.Zero);
         Child(car.sceneObject, "Wheel_RR", Wheels[3].at);

@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
+using CityDrive.Game.Platform;
 
 namespace CityDrive.Game;
 
@@ -76,6 +77,9 @@ public partial class CarController
         SceneObject smoke = plan.smoke ?? SceneObject.Copy(plan.smokeTemplate!);
         PlaceSmoke(smoke);
 
+        FitSkidMarks(wheelRL!, body, smoke.transform.GetChild(0).sceneObject.GetComponent<ParticleSystem>()!);
+        FitSkidMarks(wheelRR!, body, smoke.transform.GetChild(1).sceneObject.GetComponent<ParticleSystem>()!);
+
         if (GetComponent<CarSoundController>() == null) sceneObject.AddComponent<CarSoundController>();
     }
 
@@ -120,6 +124,11 @@ public partial class CarController
             if (wheelRL == null || wheelRL.isDestroyed) problems.Add($"Car '{name}' has \"{WheelCollidersName}\" but no rear-left wheel collider (wheelRL) for its skid marks.");
             if (wheelRR == null || wheelRR.isDestroyed) problems.Add($"Car '{name}' has \"{WheelCollidersName}\" but no rear-right wheel collider (wheelRR) for its skid marks.");
         }
+
+        // New rear wheels, or existing ones without marks, need the facility that adds them.
+        bool fitsMarks = holder == null || new[] { wheelRL, wheelRR }.Any(w => w is { isDestroyed: false } && w.GetComponent<ISkidMarks>() == null);
+        if (fitsMarks && host.services.Find<ISkidMarkFitter>() == null)
+            problems.Add($"Car '{name}' needs skid marks on its rear wheels, and no skid-mark facility (ISkidMarkFitter) is registered on the host.");
 
         SceneObject? template = null;
         if (smoke == null && !host.resources.TryGet(TireSmokeName, out template))
@@ -187,6 +196,14 @@ public partial class CarController
         right.position = wheelRR_GO!.transform.position;
         left.localPosition = new Vector3(left.localPosition.X - SmokeOutset, 0f, left.localPosition.Z);
         right.localPosition = new Vector3(right.localPosition.X + SmokeOutset, 0f, right.localPosition.Z);
+    }
+
+    /// <summary>The wheel's skid marks (added if it has none) mark for the car's body and smoke from the emitter.</summary>
+    void FitSkidMarks(WheelCollider wheel, RigidBody body, ParticleSystem smoke)
+    {
+        ISkidMarks marks = wheel.GetComponent<ISkidMarks>() ?? host.services.Find<ISkidMarkFitter>()!.Fit(wheel.sceneObject);
+        marks.carBody = body;
+        marks.smoke = smoke;
     }
 
     /// <summary>A new child at the car's world position, keeping its world pose (so no rotation from the car).</summary>

@@ -7,8 +7,10 @@ namespace CityDrive.Game;
 
 /// <summary>
 /// Drives the engine-sound package from the vehicle-package car on the same object: sets the package's options
-/// when it starts, then feeds rpm, load, speed, room and volumes every frame. Without a package car or an engine
-/// sound it says so once and does nothing.
+/// when it starts, then feeds rpm, load, speed, room and volumes every frame. On an own car (a
+/// <see cref="CarController"/> with its engine source, as the rig assembly leaves it) the engine pitches itself, and
+/// this only carries the room to it, so tunnels reach that car too. Without a package car or an engine sound it says
+/// so once and does nothing.
 /// </summary>
 public class CarSoundController : Behaviour
 {
@@ -19,6 +21,7 @@ public class CarSoundController : Behaviour
     [NotSaved] public IEngineSound? packageEngineSound;
     [NotSaved] public IMufflerCrackle? mufflerCrack;
     [NotSaved] public IVehicleCar? packageCar;
+    [NotSaved] public AudioSource? ownCarEngine;
 
     /// <summary>The room the engine is heard in; tunnels switch it as the car drives in and out.</summary>
     public ReverbPreset preset;
@@ -37,6 +40,11 @@ public class CarSoundController : Behaviour
     {
         packageEngineSound = GetComponentInChildren<IEngineSound>();
         packageCar = GetComponent<IVehicleCar>();
+        if (packageCar == null && GetComponent<CarController>()?.source is { } own)
+        {
+            ownCarEngine = own;
+            return;
+        }
         if (packageEngineSound == null || packageCar == null)
         {
             string missing = packageCar == null && packageEngineSound == null ? "no vehicle-package car and no engine sound"
@@ -62,6 +70,7 @@ public class CarSoundController : Behaviour
 
     protected override void OnFrame()
     {
+        if (ownCarEngine != null) ownCarEngine.reverbPreset = preset;
         if (packageEngineSound == null || packageCar == null) return;
         IEngineSound sound = packageEngineSound;
         IVehicleCar car = packageCar;
