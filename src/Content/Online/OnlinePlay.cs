@@ -44,6 +44,8 @@ public static class OnlinePlay
 
         NetworkConsole console = BuildConsole(hud);
         console.sceneObject.SetActive(false);
+        // The console takes the top of the minimap's column online; offline it is removed and the map has it all.
+        hud.GetComponentInChildren<Minimap>(includeInactive: true)?.keepClear.Add(console.sceneObject.GetComponent<UiBox>()!);
         Button join = UiFactory.CreateButton(hud.transform, "Join", LeftEdge, new Vector2(120, 44), new Vector2(270, 0), "Join", new Color(0.15f, 0.65f, 0.35f, 0.95f));
         join.onClick.bindings.Add(new EventBinding(manager, nameof(NetworkManager.JoinGame)));
         join.sceneObject.SetActive(false);

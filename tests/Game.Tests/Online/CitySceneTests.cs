@@ -1,4 +1,6 @@
+using System.Numerics;
 using CityDrive.Content;
+using CityDrive.Engine.UI;
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Packages.VirtualAxes;
@@ -36,9 +38,24 @@ public class CitySceneTests
         CarController car = Assert.Single(host.FindComponents<CarController>(), c => c.isRunning);
         Assert.Same(manager.selectedCar, car.GetComponent<NetPlayer>());
         Assert.Equal(4, manager.spawnables.Count);
-        Assert.NotNull(host.FindComponent<NetworkConsole>());
+        NetworkConsole console = host.FindComponent<NetworkConsole>()!;
         Assert.NotNull(host.Find("Join"));
+        // The console takes the top of the minimap's column: the map ends below it.
+        host.ui.Layout();
+        OnlineCity.Frames(host, 2);
+        Minimap minimap = host.FindComponent<Minimap>()!;
+        var (map, panel) = (Corners(minimap.map!), Corners(console.sceneObject.GetComponent<UiBox>()!));
+        Assert.False(map.min.X < panel.max.X && panel.min.X < map.max.X && map.min.Y < panel.max.Y && panel.min.Y < map.max.Y,
+            $"the minimap {map} covers the network console {panel}");
         Assert.Equal(PacketTag.ConnectClient, server.NextDatagram()?.packet?.Tag);
+    }
+
+    static (Vector2 min, Vector2 max) Corners(UiBox box)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        box.GetWorldCorners(c);
+        return (Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3])),
+            Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3])));
     }
 
     [Fact]
