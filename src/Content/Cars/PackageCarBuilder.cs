@@ -143,20 +143,55 @@ public static class PackageCarBuilder
             w.forceAppPointDistance = m.centerOfMass.Y * 0.4f;
             colliders[i] = w;
 
-            var wheel = new SceneObject(root.host, models[i]);
-            wheel.transform.SetParent(root.transform, false);
-            wheel.transform.localPosition = at;
-            // The cylinders stand along y; the wheel's axle is the car's x axis.
-            var axle = Quat.Euler(0, 0, 90);
-            Part(wheel, "Tyre", lib.Mesh(PackageCarMeshes.Tyre(m)), Vector3.Zero, lib.palette.tyre).transform.localRotation = axle;
-            Part(wheel, "Hub", lib.Mesh(PackageCarMeshes.Hub(m)), Vector3.Zero, lib.palette.rim).transform.localRotation = axle;
-            wheelModels[i] = wheel.transform;
+            wheelModels[i] = WheelModel(root, lib, m, models[i], at).transform;
         }
         car.frontWheels = [colliders[0], colliders[1]];
         car.rearWheels = [colliders[2], colliders[3]];
         car.frontWheelModels = [wheelModels[0], wheelModels[1]];
         car.rearWheelModels = [wheelModels[2], wheelModels[3]];
         SlidingWheels(root, colliders);
+        ExtraAxles(root, lib, m, colliders);
+    }
+
+    /// <summary>
+    /// The wheel models of the axles beyond the two the car runs on, resting one radius above the ground: those ahead
+    /// of the middle turn with the front-left wheel (steering with it), the others with the rear-left one.
+    /// </summary>
+    static void ExtraAxles(SceneObject root, ContentLibrary lib, PackageCarModel m, WheelCollider[] colliders)
+    {
+        if (m.extraAxles.Length == 0) return;
+        float middle = (m.frontAxle + m.rearAxle) / 2f;
+        var front = new List<SceneObject>();
+        var rear = new List<SceneObject>();
+        for (int a = 0; a < m.extraAxles.Length; a++)
+        {
+            float z = m.extraAxles[a];
+            foreach (float x in new[] { -m.halfTrack, m.halfTrack })
+            {
+                SceneObject wheel = WheelModel(root, lib, m, $"Wheel_{a + 2}{(x < 0 ? "L" : "R")}", new Vector3(x, m.wheelRadius, z));
+                (z > middle ? front : rear).Add(wheel);
+            }
+        }
+        foreach (var (reference, wheels) in new[] { (colliders[0], front), (colliders[2], rear) })
+        {
+            if (wheels.Count == 0) continue;
+            var turning = root.AddComponent<TruckTockoviOkretanje>();
+            turning.referenceWheelCollider = reference;
+            turning.tockovi = [.. wheels];
+        }
+    }
+
+    /// <summary>A drawn wheel, tyre and hub.</summary>
+    static SceneObject WheelModel(SceneObject root, ContentLibrary lib, PackageCarModel m, string name, Vector3 at)
+    {
+        var wheel = new SceneObject(root.host, name);
+        wheel.transform.SetParent(root.transform, false);
+        wheel.transform.localPosition = at;
+        // The cylinders stand along y; the wheel's axle is the car's x axis.
+        var axle = Quat.Euler(0, 0, 90);
+        Part(wheel, "Tyre", lib.Mesh(PackageCarMeshes.Tyre(m)), Vector3.Zero, lib.palette.tyre).transform.localRotation = axle;
+        Part(wheel, "Hub", lib.Mesh(PackageCarMeshes.Hub(m)), Vector3.Zero, lib.palette.rim).transform.localRotation = axle;
+        return wheel;
     }
 
     /// <summary>

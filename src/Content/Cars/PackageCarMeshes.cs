@@ -29,7 +29,7 @@ public static class PackageCarMeshes
         lib.Box(Plate, new Vector3(0.52f, 0.12f, 0.02f));
         foreach (PackageCarModel m in PackageCarModels.All)
         {
-            Vector2[] bottom = CarShapes.ArchedBottom(m.profile[0].X, m.profile[^1].X, m.bodyBottom, m.wheelRadius, m.frontAxle, m.rearAxle);
+            Vector2[] bottom = CarShapes.ArchedBottom(m.profile[0].X, m.profile[^1].X, m.bodyBottom, m.wheelRadius, [m.frontAxle, m.rearAxle, .. m.extraAxles]);
             lib.Add(CarShapes.Body(Body(m), m.profile, bottom, m.bodyWidth, m.bevel));
             lib.Add(CarShapes.Loft(Glass(m), m.glassLower, m.glassUpper));
             var (front, rear, y, width) = m.glassUpper;

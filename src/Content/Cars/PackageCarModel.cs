@@ -31,6 +31,12 @@ public sealed record PackageCarModel
     public required float halfTrack { get; init; }
     public required float frontAxle { get; init; }
     public required float rearAxle { get; init; }
+
+    /// <summary>
+    /// Axles beyond the two the car runs on, by z: drawn wheels only, each turning like the wheels of the nearer of
+    /// the two (an axle ahead of the middle steers with the front wheels).
+    /// </summary>
+    public float[] extraAxles { get; init; } = [];
     public required float suspensionTravel { get; init; }
     public required float spring { get; init; }
     public required float damper { get; init; }

@@ -6,8 +6,9 @@ namespace CityDrive.Content.Cars;
 
 /// <summary>
 /// The vehicle-package cars of the game. Each one's figures are taken from a real car of its kind: a 1.4 l
-/// turbo-petrol compact hatchback, a 2.0 l rear-driven compact executive saloon, and a 2.8 l diesel double-cab
-/// pickup with four-wheel drive.
+/// turbo-petrol compact hatchback, a 2.0 l rear-driven compact executive saloon, a 2.8 l diesel double-cab
+/// pickup with four-wheel drive, and a four-axle (8×4) dropside truck with a 13 l diesel, two steered front axles and
+/// driven tandem rear axles, unladen.
 /// </summary>
 public static class PackageCarModels
 {
@@ -66,8 +67,32 @@ public static class PackageCarModels
         paint = new Color(0.85f, 0.85f, 0.82f),
     };
 
+    /// <summary>
+    /// The package car drives on the first and third axles; the second and fourth are drawn wheels that turn with them.
+    /// The rear wheels' drive stands for the tandem's.
+    /// </summary>
+    public static readonly PackageCarModel Truck = new()
+    {
+        name = "Truck",
+        voice = new(0.6f, 4.2f, 0.6f, 2.8f),
+        profile = [new(4.10f, 1.25f), new(4.02f, 1.55f), new(2.25f, 1.60f), new(2.20f, 1.36f), new(-4.50f, 1.36f)],
+        bodyBottom = 0.78f, bodyWidth = 2.45f, bevel = 0.06f,
+        glassLower = (3.96f, 2.32f, 1.59f, 2.35f), glassUpper = (3.72f, 2.36f, 2.55f, 2.25f),
+        bedFrom = 2.12f, bedWallHeight = 0.9f,
+        wheelRadius = 0.52f, wheelWidth = 0.32f, halfTrack = 1.0f, frontAxle = 3.05f, rearAxle = -1.85f,
+        extraAxles = [1.65f, -3.2f],
+        suspensionTravel = 0.25f, spring = 220000f, damper = 13000f,
+        mass = 11000f, centerOfMass = new(0f, 1.05f, 0.35f), drive = DriveWheels.Rear,
+        torque = [new(600f, 1100f), new(1000f, 2000f), new(1400f, 2000f), new(1900f, 1650f), new(2300f, 1300f)],
+        idleRPM = 600f, rpmLimit = 2300f, launchRPM = 1200f,
+        gearRatios = [6.5f, 4.2f, 2.8f, 1.9f, 1.35f, 1.0f], reverseRatio = 6.0f, finalDrive = 4.6f,
+        brakeTorque = 9000f, rearBrakeShare = 0.7f, maxSteerAngle = 32f,
+        dragArea = 5.2f, fuelConsumption = 0.35f, grip = 0.9f,
+        paint = new Color(0.93f, 0.48f, 0.08f),
+    };
+
     /// <summary>Every model, the car chooser's order: the first is the one tilt steering takes.</summary>
-    public static readonly PackageCarModel[] All = [Hatchback, Sedan, Pickup];
+    public static readonly PackageCarModel[] All = [Hatchback, Sedan, Pickup, Truck];
 
     /// <summary>A model by name, ignoring case; null when there is none of that name.</summary>
     public static PackageCarModel? Find(string name) =>

@@ -84,9 +84,16 @@ public sealed class DrivingWiring
         VehicleCar car = PackageCarBuilder.Build(host, model);
         car.transform.SetPositionAndRotation(start, heading);
         AddPainter(car.sceneObject, car.bodyRenderers);
-        AddCandidate(car.sceneObject, new Vector3(0f, 0.8f, 0f));
+        AddCandidate(car.sceneObject, CameraTarget(model));
         return car;
     }
+
+    /// <summary>
+    /// Where the chase camera looks on a package car: as on the own car, raised for a taller model and moved back for
+    /// a longer one, so the camera at its usual offset clears a truck's load bed.
+    /// </summary>
+    static Vector3 CameraTarget(PackageCarModel model) =>
+        new(0f, MathF.Max(0.8f, model.roofHeight - 0.7f), MathF.Min(0f, model.profile[^1].X + 2.3f));
 
     /// <summary>The painter starts from the car's own paint; the garage colour replaces it when there is one.</summary>
     static void AddPainter(SceneObject car, IEnumerable<Renderer> body)

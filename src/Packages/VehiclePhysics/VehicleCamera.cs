@@ -34,8 +34,13 @@ public class VehicleCamera : Behaviour, IPackageCamera
     /// <summary>Extra field of view at 150 km/h and above.</summary>
     public float speedFieldOfView = 10f;
 
+    /// <summary>A car whose hull reaches further back or higher than these (metres from its root) is followed from further away.</summary>
+    const float UsualRear = 2.3f, UsualTop = 1.5f;
+
     IVehicleCar? car;
     RigidBody? carBody;
+    // Added to distance, height and look height for a car bigger than usual (a truck), so it never fills the view.
+    Vector3 size;
     Camera? view;
     float heading;
     bool placed;
@@ -48,6 +53,7 @@ public class VehicleCamera : Behaviour, IPackageCamera
             car = value;
             targetCar = (value as Component)?.transform;
             carBody = (value as Component)?.GetComponent<RigidBody>();
+            size = Bigger((value as Component)?.GetComponent<BoxCollider>());
             placed = false;
         }
     }
@@ -74,15 +80,16 @@ public class VehicleCamera : Behaviour, IPackageCamera
 
         float h = heading * Scalar.Deg2Rad;
         var behind = new Vector3(MathF.Sin(h), 0f, MathF.Cos(h));
-        Vector3 wanted = p - behind * distance + Vector3.UnitY * height;
+        float back = distance + size.X;
+        Vector3 wanted = p - behind * back + Vector3.UnitY * (height + size.Y);
         Vector3 position = !first ? Vector3.Lerp(transform.position, wanted, Ease(positionSmoothing, dt)) : wanted;
         if (!float.IsFinite(position.X)) position = wanted;
-        position = KeepDistance(position, p);
+        position = KeepDistance(position, p, back);
 
         Vector3 ahead = velocity * lookAhead;
         if (ahead.Length() > maxLookAhead) ahead = Vector3.Normalize(ahead) * maxLookAhead;
         transform.position = position;
-        transform.LookAt(p + Vector3.UnitY * lookHeight + new Vector3(ahead.X, 0f, ahead.Z), Vector3.UnitY);
+        transform.LookAt(p + Vector3.UnitY * (lookHeight + size.Z) + new Vector3(ahead.X, 0f, ahead.Z), Vector3.UnitY);
         if (view != null) view.fieldOfView = fieldOfView + speedFieldOfView * Scalar.Clamp01(velocity.Length() * 3.6f / 150f);
     }
 
@@ -90,7 +97,7 @@ public class VehicleCamera : Behaviour, IPackageCamera
     /// The eased position may lag only so far: a car reversing towards the camera, or pulling away hard, keeps the
     /// camera between 0.8 and 1.3 times its distance (measured along the ground), so it never ends up inside the car.
     /// </summary>
-    Vector3 KeepDistance(Vector3 position, Vector3 car)
+    static Vector3 KeepDistance(Vector3 position, Vector3 car, float distance)
     {
         var flat = new Vector3(position.X - car.X, 0f, position.Z - car.Z);
         float d = flat.Length();
@@ -98,6 +105,18 @@ public class VehicleCamera : Behaviour, IPackageCamera
         if (d < 1e-4f || kept == d) return position;
         flat *= kept / d;
         return new Vector3(car.X + flat.X, position.Y, car.Z + flat.Z);
+    }
+
+    /// <summary>
+    /// How much further back (x), higher (y) and higher to look (z) for a hull longer behind its root or taller than
+    /// an ordinary car's.
+    /// </summary>
+    static Vector3 Bigger(BoxCollider? hull)
+    {
+        if (hull == null) return Vector3.Zero;
+        float rear = hull.size.Z / 2f - hull.center.Z, top = hull.center.Y + hull.size.Y / 2f;
+        float longer = MathF.Max(0f, rear - UsualRear), taller = MathF.Max(0f, top - UsualTop);
+        return new Vector3(longer + taller, taller * 0.8f, taller * 0.5f);
     }
 
     /// <summary>Share of the remaining way covered in dt at a rate per second, independent of the frame rate.</summary>

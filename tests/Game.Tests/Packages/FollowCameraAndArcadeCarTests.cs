@@ -38,6 +38,28 @@ public class FollowCameraAndArcadeCarTests
     }
 
     [Fact]
+    public void PackageCamera_FollowsATruckFromFurtherBackAndHigher_SoItsLoadBedDoesNotFillTheView()
+    {
+        using var rig = new PackageCarRig();
+        var truck = rig.AddCar(CityDrive.Content.Cars.PackageCarModels.Truck, new Vector3(20f, 0f, 0f));
+        var cam = new SceneObject(rig.host, "Package Camera").AddComponent<VehicleCamera>();
+        (float back, float up) Place(VehicleCar car)
+        {
+            cam.target = car;
+            rig.Seconds(0.1f);
+            Vector3 to = cam.transform.position - car.transform.position;
+            return (-Vector3.Dot(to, car.transform.forward), to.Y);
+        }
+        var (carBack, carUp) = Place(rig.car);
+        Assert.Equal(cam.distance, carBack, 1);
+        var (truckBack, truckUp) = Place(truck);
+        var hull = truck.GetComponent<BoxCollider>()!;
+        float tail = hull.size.Z / 2f - hull.center.Z;
+        Assert.True(truckBack > tail + 4f, $"{truckBack} m behind a truck whose tail is {tail} m back");
+        Assert.True(truckUp > carUp + 0.5f);
+    }
+
+    [Fact]
     public void PackageCamera_NeverFallsInsideTheCar_ReversingOrTurningTightly()
     {
         using var rig = new PackageCarRig();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Content.Cars;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
 using CityDrive.Game;
@@ -79,6 +80,34 @@ public class SmallVehicleBehaviourTests
         Assert.Equal(place, extra.transform.position);
         Assert.True(Quaternion.Dot(expected, extra.transform.rotation) > 0.99999f);
         Assert.True(MathF.Abs(Quaternion.Dot(truck.transform.rotation, extra.transform.rotation)) < 0.99f, "steered");
+    }
+}
+
+[Collection(GameStatics.Name)]
+public class TruckTests
+{
+    public TruckTests() => GameStatics.Reset();
+
+    [Fact]
+    public void TheTrucksExtraWheels_StayInPlace_AndTurnWithTheirAxleGroupsReferenceWheel_TheSecondAxleSteering()
+    {
+        using var rig = new PackageCarRig(PackageCarModels.Truck);
+        TruckTockoviOkretanje[] groups = rig.car.GetComponents<TruckTockoviOkretanje>();
+        Assert.Equal([rig.car.frontWheels[0], rig.car.rearWheels[0]], groups.Select(g => g.referenceWheelCollider));
+        Assert.All(groups, g => Assert.Equal(2, g.tockovi.Length));
+        Vector3[] places = groups.SelectMany(g => g.tockovi).Select(w => w.transform.localPosition).ToArray();
+
+        rig.Seconds(2f, 0.6f, 1f);
+        Assert.True(rig.forwardSpeed > 2f && rig.car.steerAngle > 10f, $"{rig.forwardSpeed} m/s, steering {rig.car.steerAngle}°");
+        Assert.Equal(places, groups.SelectMany(g => g.tockovi).Select(w => w.transform.localPosition));
+        foreach (TruckTockoviOkretanje g in groups)
+        {
+            g.referenceWheelCollider!.GetWorldPose(out _, out Quaternion turned);
+            Assert.All(g.tockovi, w => Assert.True(MathF.Abs(Quaternion.Dot(turned, w.transform.rotation)) > 0.9999f, w.name));
+        }
+        // The second axle steers with the first; the fourth rolls straight with the third.
+        Assert.All(groups[0].tockovi, w => Assert.True(MathF.Abs(Vector3.Dot(rig.car.transform.forward, w.transform.right)) > 0.2f, $"{w.name} steered"));
+        Assert.All(groups[1].tockovi, w => Assert.True(MathF.Abs(Vector3.Dot(rig.car.transform.forward, w.transform.right)) < 0.05f, $"{w.name} straight"));
     }
 }
 
