@@ -49,6 +49,6 @@ public class FrontEndWindowTests
     {
         var (code, output) = Display.RunGame(["--headless", "--scene", "2", "--car", "Lorry", "--frames", "20"], TimeSpan.FromSeconds(90));
         Assert.True(code == 0, $"exit code {code}:\n{output}");
-        Assert.Contains("There is no candidate car named 'Lorry'; the cars are: Hatchback, Sedan, Pickup, Player Car.", output);
+        Assert.Contains("There is no candidate car named 'Lorry'; the cars are: Hatchback, Sedan, Pickup, Truck, Player Car.", output);
     }
 }
