@@ -114,4 +114,14 @@ public sealed class CarCommandsTests : IDisposable
         SceneEditor.RunOnFile(file, "Return To Original", "Body");
         Assert.Equal(restored, File.ReadAllText(file));
     }
+
+    [Fact]
+    public void ResiGa_OnTheCommittedTrack_FindsItsCarRigged_AndChangesNothing()
+    {
+        string file = Path.Combine(folder, "track.scene.json");
+        File.WriteAllText(file, ContentScenes.Rebuild("track"));
+        string before = File.ReadAllText(file);
+        SceneEditor.RunOnFile(file, "Resi ga", "Player Car");
+        Assert.Equal(before, File.ReadAllText(file));
+    }
 }

@@ -97,7 +97,9 @@ public sealed class Slider : InteractiveControl, IDragTarget
             fill.anchorMax = max;
             fill.sizeDelta = Vector2.Zero;
             fill.anchoredPosition = Vector2.Zero;
-            fill.Place();
+            // A fill not created yet (its scene still loading) is placed by its own creation step, once its parents'
+            // sizes are known; placed now, it would keep a place worked out from half-loaded parents.
+            if (fill.created) fill.Place();
         }
         if (handleRect is { isDestroyed: false } handle)
         {
