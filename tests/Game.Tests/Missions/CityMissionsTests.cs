@@ -1,9 +1,11 @@
 using System.Numerics;
 using CityDrive.Content;
+using CityDrive.Content.Cars;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
 using CityDrive.Game;
+using CityDrive.Packages.Traffic;
 using Game.Tests.Support;
 using Xunit;
 
@@ -62,5 +64,47 @@ public class CityMissionsTests
         Assert.Contains("delivered in", line.text);
         Assert.True(offered.endChick!.activeSelf);
         Assert.Null(markers.target);
+    }
+
+    /// <summary>
+    /// The city's police cars, made at load from the stored police car: siren looping muted and lamps dark; all six
+    /// told to start an alarm at once, four enter it (siren on, lamps lit, the alarm's record) and two wait, muted.
+    /// </summary>
+    [Fact]
+    public void TheCitysPoliceCars_RunTheirAlarms_FourAtOnce_SirensMutedOutsideThem()
+    {
+        using var host = TestHost.Create();
+        CityDrive.Packages.VirtualAxes.DesktopAxes.Install(host);
+        ContentScenes.Register(host);
+        host.scenes.LoadScene("city");
+        host.RunFrames(2, 1f / 60f);
+        // Every police car on, wherever the camera looks (the traffic manager would switch far ones off).
+        var traffic = host.FindComponent<CarCityManager>()!;
+        traffic.StopAllRoutines();
+        PoliceVazScript[] police = traffic.cars.Select(c => c.GetComponent<PoliceVazScript>()).OfType<PoliceVazScript>().ToArray();
+        Assert.Equal(6, police.Length);
+        foreach (PoliceVazScript p in police) p.sceneObject.SetActive(true);
+        host.RunFrames(2, 1f / 60f);
+        string Lamps(PoliceVazScript p) => $"{p.meshSaSvetla!.assignedMaterials[PoliceCar.FirstLamp]!.name}/{p.meshSaSvetla.assignedMaterials[PoliceCar.SecondLamp]!.name}";
+        Assert.All(police, p =>
+        {
+            Assert.True(p.isRunning && p.sirenaSource!.isPlaying && p.sirenaSource.loop);
+            Assert.Equal(0f, p.sirenaSource.volume);
+            Assert.Contains(PoliceCar.RedDark, Lamps(p));
+            Assert.InRange(p.poludiTimer, 20f, 79f);
+        });
+
+        foreach (PoliceVazScript p in police) p.poludiTimer = 0f;
+        host.RunFrames(150, 1f / 60f);
+        var inAlarm = police.Where(p => p.isLuduje).ToArray();
+        Assert.Equal(4, inAlarm.Length);
+        Assert.Equal(4, PoliceVazScript.poludelaKola!.Count);
+        Assert.All(inAlarm, p =>
+        {
+            Assert.Equal(1f, p.sirenaSource!.volume);
+            Assert.Equal($"{PoliceCar.BlueLit}/{PoliceCar.RedLit}", Lamps(p));
+            Assert.Same(p.ludiSettings, p.GetComponent<TrafficCar>()!.settings);
+        });
+        Assert.All(police.Except(inAlarm), p => Assert.Equal(0f, p.sirenaSource!.volume));
     }
 }
