@@ -12,12 +12,13 @@ using CityMeshBuilder = CityDrive.Content.City.MeshBuilder;
 namespace CityDrive.Content.Cars;
 
 /// <summary>
-/// Makes a traffic car a police car: white paint, a roof light bar whose two lamps are material slots, the siren
-/// looping (muted) from the start, and the alarm's settings record, faster and braking harder than the car's own.
+/// Makes a traffic car a police car: a roof light bar whose two lamps are material slots, the siren looping (muted)
+/// from the start, and the alarm's settings record, faster and braking harder than the car's own. The body keeps the
+/// paint it was built with; <see cref="Paint"/> is the police cars' dark blue.
 /// </summary>
 public static class PoliceCar
 {
-    public const string LightBar = "Police Light Bar";
+    public const string LightBar = "Police Light Bar", Paint = "Police Paint";
     public const string BlueLit = "Police Blue Lit", RedLit = "Police Red Lit", BlueDark = "Police Blue Dark", RedDark = "Police Red Dark", BarBase = "Police Bar Base";
 
     /// <summary>Slots of the light bar: its base, then the first lamp (left) and the second (right).</summary>
@@ -31,6 +32,7 @@ public static class PoliceCar
         b.Box(SecondLamp, new Vector3(0.04f, 0.06f, -0.12f), new Vector3(0.52f, 0.2f, 0.12f), Color.white);
         lib.Add(b.Build(LightBar));
         lib.AddMaterial(new Material(BarBase) { color = new Color(0.12f, 0.12f, 0.14f) });
+        lib.AddMaterial(new Material(Paint) { color = new Color(0.07f, 0.11f, 0.28f) });
         lib.AddMaterial(new Material(BlueLit) { color = new Color(0.25f, 0.45f, 1f), emissionColor = new Color(0.2f, 0.4f, 1f), unlit = true });
         lib.AddMaterial(new Material(RedLit) { color = new Color(1f, 0.15f, 0.12f), emissionColor = new Color(1f, 0.1f, 0.08f), unlit = true });
         lib.AddMaterial(new Material(BlueDark) { color = new Color(0.08f, 0.12f, 0.30f) });

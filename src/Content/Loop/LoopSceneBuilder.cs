@@ -65,10 +65,12 @@ public static class LoopSceneBuilder
             var (_, _, piece) = lanes.pieces[i % lanes.pieces.Count];
             int slot = i / lanes.pieces.Count;
             Transform at = piece.waypoints[Math.Min(1 + slot * 3, piece.waypoints.Count - 2)];
-            TrafficCar car = TrafficCarBuilder.Build(host, $"Traffic Car {i:00}", paints[i % paints.Length], piece.sceneObject);
+            bool police = i % 5 == PoliceSlot;
+            Material paint = police ? lib.Material(PoliceCar.Paint) : paints[i % paints.Length];
+            TrafficCar car = TrafficCarBuilder.Build(host, $"Traffic Car {i:00}", paint, piece.sceneObject);
             Transform onward = piece.waypoints[piece.waypoints.IndexOf(at) + 1];
             car.transform.SetPositionAndRotation(at.position + new Vector3(0, 0.1f, 0), Quat.LookRotation(onward.position - at.position, Vector3.UnitY));
-            if (i % 5 == PoliceSlot) PoliceCar.Equip(car);
+            if (police) PoliceCar.Equip(car);
             car.sceneObject.SetActive(true);
             traffic.Add(car.sceneObject);
         }
