@@ -15,15 +15,17 @@ public class MissionBrief : Behaviour
 
     public Text? hudLine;
 
+    // The HUD's line breaks nowhere: these stay within about 75 characters with the longest description.
+
     /// <summary>Listener of the mission's start event.</summary>
     public void MissionStarted() =>
-        Say($"{description}: follow the arrows and stop for 2 s in the gold light.");
+        Say($"{description}: follow the arrows, stop 2 s in the gold light");
 
     /// <summary>Listener of the mission's finish event; the mission has already set its time.</summary>
     public void MissionFinished()
     {
         float seconds = GetComponent<PickUpMission>()?.secondsToCompletion ?? 0f;
-        Say($"{description}: delivered in {Clock(seconds)}. Purple markers show the next pick-ups.");
+        Say($"{description}: delivered in {Clock(seconds)}. Next: a purple light");
     }
 
     /// <summary>"42.5 s" under a minute, "3:07" above.</summary>
