@@ -1,101 +1,30 @@
-using System.Numerics;
 using CityDrive.Content;
-using CityDrive.Content.City;
-using CityDrive.Content.Missions;
 using CityDrive.Engine;
 using CityDrive.Engine.Desktop;
 using CityDrive.Engine.Rendering;
-using CityDrive.Game;
-using CityDrive.Game.Platform;
 using CityDrive.Packages.VirtualAxes;
 
-// Takes the city's offered mission from offer to delivery by driving it, photographing each stage:
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/MissionDrive -- [shot folder]
-// The car follows the road route (junction to junction) to the start point, stops in it, then drives on to the
-// destination and stops there. It prints how each stage went.
-string folder = args.Length > 0 ? args[0] : "mission-shots";
+// Window shots of missions and police, in a 1280x720 window:
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/MissionDrive -- [mission|alarm] [shot folder]
+// mission (the default): the city's offered mission taken from offer to delivery by driving (MissionRun).
+// alarm: a police car in alarm mode on the traffic loop and the car ahead making way for it (AlarmRun).
+// Each prints how its stages went.
+string run = args.Length > 0 && args[0] is "mission" or "alarm" ? args[0] : "mission";
+string folder = args.SkipWhile(a => a is "mission" or "alarm").FirstOrDefault() ?? run + "-shots";
 Directory.CreateDirectory(folder);
 var backend = new DesktopBackend(new DesktopOptions { width = 1280, height = 720, mute = true });
 using var host = new GameHost(backend, new GameHostOptions { randomSeed = 1, logToConsole = false });
 DesktopAxes.Install(host);
-var axes = host.services.Get<IVirtualAxes>();
-IAxisSource throttle = axes.CreateSource(VirtualAxisNames.Vertical), steering = axes.CreateSource(VirtualAxisNames.Horizontal);
-axes.Track(throttle);
-axes.Track(steering);
 ContentScenes.Register(host);
-host.scenes.LoadScene("city");
-const float Dt = 1f / 30f;
-for (int i = 0; i < 30; i++) host.Step(Dt);
+return run == "alarm" ? AlarmRun.Run(host, folder) : MissionRun.Run(host, folder);
 
-var manager = host.FindComponent<MissionManager>()!;
-PickUpMission mission = manager.missions.First(m => m.sceneObject.activeSelf);
-var car = host.FindComponent<RealisticCarAdapter>()!;
-var plan = CityAssets.For(host).plan;
-Console.WriteLine($"offered: {mission.name} ({mission.GetComponent<MissionBrief>()!.description})");
-Shot("1-offered");
-
-Drive(mission.objektiMisije[0].transform.position, "start", "1b-approaching-start");
-Hold(() => mission.isActive, 6f);
-Console.WriteLine($"started: {mission.isActive} at {host.time.time:0.0} s");
-for (int i = 0; i < 100; i++) host.Step(Dt);
-Shot("2-started");
-Drive(mission.objektiMisije[^1].transform.position, "destination", "2b-approaching-destination");
-Hold(() => !mission.isActive, 8f);
-Console.WriteLine($"completed: {!mission.isActive}, in {mission.secondsToCompletion:0.0} s");
-for (int i = 0; i < 20; i++) host.Step(Dt);
-Shot("3-delivered");
-return mission.isActive ? 1 : 0;
-
-void Shot(string name)
+static class Shots
 {
-    ScreenCapture.CaptureScreenshot(host, Path.Combine(folder, name + ".png"));
-    host.Step(Dt);
-}
+    public const float Dt = 1f / 30f;
 
-// Drives along the road route from where the car is to the goal, junction centre to junction centre.
-void Drive(Vector3 goal, string what, string approach)
-{
-    bool photographed = false;
-    var from = new Place(car.transform.position, CityPlan.Heading(new Vector2(car.transform.forward.X, car.transform.forward.Z)));
-    var points = Route.Nodes(plan.roads, from, new Place(goal, 0f)).Select(p => new Vector3(p.X, 0f, p.Y)).ToList();
-    points.Add(goal);
-    int next = 0;
-    float limit = host.time.time + 240f;
-    while (host.time.time < limit)
+    public static void Take(GameHost host, string folder, string name)
     {
-        Vector3 at = car.transform.position;
-        Vector3 target = points[next];
-        float distance = Vector2.Distance(new(at.X, at.Z), new(target.X, target.Z));
-        bool last = next == points.Count - 1;
-        if (!last && distance < 9f) { next++; continue; }
-        if (last && distance < 1.5f) break;
-        if (!photographed && Vector3.Distance(at, goal) < 70f && Vector3.Dot(Vector3.Normalize(goal - at), car.transform.forward) > 0.8f)
-        {
-            photographed = true;
-            Shot(approach);
-        }
-        Vector3 local = Vector3.Transform(target - at, Quaternion.Inverse(car.transform.rotation));
-        float angle = MathF.Atan2(local.X, local.Z);
-        steering.value = Math.Clamp(angle * 2f, -1f, 1f);
-        float speed = car.GetComponent<CityDrive.Engine.Physics.RigidBody>()!.velocity.Length();
-        float want = last ? Math.Clamp(distance * 0.6f, 2f, 12f) : MathF.Abs(angle) > 0.5f ? 6f : 12f;
-        throttle.value = speed < want ? (MathF.Abs(angle) > 1.2f ? 0.35f : 0.7f) : speed > want + 2f ? -0.6f : 0f;
+        ScreenCapture.CaptureScreenshot(host, Path.Combine(folder, name + ".png"));
         host.Step(Dt);
     }
-    steering.value = 0f;
-    Console.WriteLine($"reached the {what} at {host.time.time:0.0} s, {Vector3.Distance(car.transform.position, goal):0.0} m from it");
-}
-
-// Brakes to a stand and waits until the condition holds (or the time runs out).
-void Hold(Func<bool> done, float seconds)
-{
-    float limit = host.time.time + seconds;
-    while (!done() && host.time.time < limit)
-    {
-        // Brake to a stand, then let go: held on, the pedal would start reversing out of the point.
-        throttle.value = car.GetComponent<CityDrive.Engine.Physics.RigidBody>()!.velocity.Length() > 0.4f ? -0.6f : 0f;
-        steering.value = 0f;
-        host.Step(Dt);
-    }
-    throttle.value = 0f;
 }
