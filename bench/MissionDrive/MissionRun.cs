@@ -7,8 +7,8 @@ using CityDrive.Game;
 using CityDrive.Game.Platform;
 
 /// <summary>
-/// The city's offered mission from offer to delivery: the car follows the road route (junction to junction) to the
-/// start point, stops in it, then drives on to the destination and stops there, photographing each stage.
+/// The city's offered mission from offer to delivery: the car drives the lanes to the start point, stops in it, then
+/// drives on to the destination and stops there, photographing each stage.
 /// </summary>
 static class MissionRun
 {
@@ -26,7 +26,6 @@ static class MissionRun
         var manager = host.FindComponent<MissionManager>()!;
         PickUpMission mission = manager.missions.First(m => m.sceneObject.activeSelf);
         var car = host.FindComponent<RealisticCarAdapter>()!;
-        var plan = CityAssets.For(host).plan;
         Console.WriteLine($"offered: {mission.name} ({mission.GetComponent<MissionBrief>()!.description})");
         Shot("1-offered");
 
@@ -44,40 +43,77 @@ static class MissionRun
 
         void Shot(string name) => Shots.Take(host, folder, name);
 
-        // Drives along the road route from where the car is to the goal, junction centre to junction centre.
+        // Drives the lanes to the goal: the road graph's route of pieces from the lane the car is on to the one passing
+        // nearest the goal, followed with the traffic cars' pure pursuit and curve speed, braking for what is ahead.
         void Drive(Vector3 goal, string what, string approach)
         {
             bool photographed = false;
-            var from = new Place(car.transform.position, CityPlan.Heading(new Vector2(car.transform.forward.X, car.transform.forward.Z)));
-            var points = Route.Nodes(plan.roads, from, new Place(goal, 0f)).Select(p => new Vector3(p.X, 0f, p.Y)).ToList();
-            points.Add(goal);
-            int next = 0;
-            float limit = host.time.time + 240f;
+            List<Vector3> points = Course(car.transform, goal);
+            var route = new List<Vector3>();
+            var body = car.GetComponent<RigidBody>()!;
+            float limit = host.time.time + 300f;
             while (host.time.time < limit)
             {
                 Vector3 at = car.transform.position;
-                Vector3 target = points[next];
-                float distance = Vector2.Distance(new(at.X, at.Z), new(target.X, target.Z));
-                bool last = next == points.Count - 1;
-                if (!last && distance < 9f) { next++; continue; }
-                if (last && distance < 1.5f) break;
-                if (!photographed && Vector3.Distance(at, goal) < 70f && Vector3.Dot(Vector3.Normalize(goal - at), car.transform.forward) > 0.8f)
+                while (points.Count > 1 && (Flat(at - points[0]).Length() < 3f || Vector3.Dot(Flat(at - points[0]), Flat(points[1] - points[0])) > 0f))
+                    points.RemoveAt(0);
+                float toGoal = Flat(goal - at).Length();
+                if (toGoal < 1.5f) break;
+                if (!photographed && toGoal < 70f && Vector3.Dot(Vector3.Normalize(Flat(goal - at)), car.transform.forward) > 0.8f)
                 {
                     photographed = true;
                     Shot(approach);
                 }
-                Vector3 local = Vector3.Transform(target - at, Quaternion.Inverse(car.transform.rotation));
-                float angle = MathF.Atan2(local.X, local.Z);
-                steering.value = Math.Clamp(angle * 2f, -1f, 1f);
-                float speed = car.GetComponent<RigidBody>()!.velocity.Length();
-                float want = last ? Math.Clamp(distance * 0.6f, 2f, 12f) : MathF.Abs(angle) > 0.5f ? 6f : 12f;
-                throttle.value = speed < want ? (MathF.Abs(angle) > 1.2f ? 0.35f : 0.7f) : speed > want + 2f ? -0.6f : 0f;
+                route.Clear();
+                route.Add(at);
+                route.AddRange(points);
+                float speed = Vector3.Dot(body.velocity, car.transform.forward);
+                float lookAhead = RoadDriving.LookAhead(MathF.Abs(speed));
+                Vector3 local = car.transform.InverseTransformPoint(RoadDriving.PointAlong(route, MathF.Min(lookAhead, toGoal)));
+                steering.value = Math.Clamp(MathF.Atan2(local.X, local.Z) * 2f, -1f, 1f);
+                float want = MathF.Min(12f, RoadDriving.CurveSpeed(route, 2.5f, 2.5f));
+                want = MathF.Min(want, MathF.Max(2f, MathF.Sqrt(2f * 1.5f * toGoal)));
+                if (Ahead(body, out float gap)) want = MathF.Min(want, MathF.Sqrt(2f * 2.5f * MathF.Max(gap - 5f, 0f)));
+                throttle.value = speed < want - 0.3f ? 0.6f : speed > want + 1f ? -0.8f : 0f;
                 // Software drawing is slow: away from the goal a drawn frame spans three, the physics still in 20 ms steps.
-                host.Step(Vector3.Distance(at, goal) > 90f ? 3f * Dt : Dt);
+                host.Step(toGoal > 90f ? 3f * Dt : Dt);
             }
             steering.value = 0f;
             Console.WriteLine($"reached the {what} at {host.time.time:0.0} s, {Vector3.Distance(car.transform.position, goal):0.0} m from it");
         }
+
+        // The lanes' waypoints from the car to the piece passing nearest the goal, then the goal.
+        List<Vector3> Course(Transform from, Vector3 goal)
+        {
+            var pieces = host.FindComponents<VeltWaypointsContainer>().Where(RoadGraph.Drivable).ToArray();
+            var (start, first) = RoadGraph.NearestAhead(pieces, from.position, from.forward)!.Value;
+            VeltWaypointsContainer end = pieces.MinBy(p => p.waypoints.Min(w => Flat(w.position - goal).LengthSquared()))!;
+            List<VeltWaypointsContainer> plan = RoadGraph.Route(start, end) ?? [start];
+            var points = new List<Vector3>();
+            for (int k = 0; k < plan.Count; k++)
+            {
+                var w = plan[k].waypoints;
+                int i0 = k == 0 ? first : 0;
+                int i1 = k == plan.Count - 1 ? w.FindIndex(x => Flat(x.position - goal).LengthSquared() == w.Min(y => Flat(y.position - goal).LengthSquared())) : w.Count - 1;
+                for (int i = i0; i <= i1; i++) points.Add(w[i].position);
+            }
+            points.Add(goal);
+            return points;
+        }
+
+        // Three rays from the front bumper: the gap to the nearest thing ahead that is not the road.
+        bool Ahead(RigidBody body, out float gap)
+        {
+            gap = float.MaxValue;
+            Transform t = car.transform;
+            foreach (float side in (ReadOnlySpan<float>)[-0.7f, 0f, 0.7f])
+                if (host.physics.Raycast(t.position + t.up * 0.6f + t.forward * 1.6f + t.right * side, t.forward, out RaycastHit hit, 14f, false, body)
+                    && hit.normal.Y < 0.7f)
+                    gap = MathF.Min(gap, hit.distance);
+            return gap < float.MaxValue;
+        }
+
+        static Vector3 Flat(Vector3 v) => RoadDriving.Flat(v);
 
         // Brakes to a stand and waits until the condition holds (or the time runs out).
         void Hold(Func<bool> done, float seconds)
