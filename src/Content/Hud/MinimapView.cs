@@ -17,7 +17,10 @@ public static class MinimapView
     /// <summary>Canvas units: below the notice's strip (it ends 110 below the top), above the Repair button (22 above the middle).</summary>
     const float left = 12, top = 118, aboveMiddle = 30;
 
-    static readonly Vector2 Size = new(170 + 8 + 46, 0);
+    static readonly Vector2 Size = new(columnRight - left, 0);
+
+    /// <summary>Where the minimap's column (map and guide arrow) ends on the right, in canvas units from the left edge.</summary>
+    public const float columnRight = left + 170 + 8 + 46;
 
     public static Minimap Build(Transform hud)
     {

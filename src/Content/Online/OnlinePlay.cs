@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Content.Cars;
+using CityDrive.Content.Hud;
 using CityDrive.Content.Looks;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
@@ -44,7 +45,7 @@ public static class OnlinePlay
 
         NetworkConsole console = BuildConsole(hud);
         console.sceneObject.SetActive(false);
-        // The console takes the top of the minimap's column online; offline it is removed and the map has it all.
+        // The console sits beside the minimap's column; the map keeps clear of it in any window (offline it is removed).
         hud.GetComponentInChildren<Minimap>(includeInactive: true)?.keepClear.Add(console.sceneObject.GetComponent<UiBox>()!);
         Button join = UiFactory.CreateButton(hud.transform, "Join", LeftEdge, new Vector2(120, 44), new Vector2(270, 0), "Join", new Color(0.15f, 0.65f, 0.35f, 0.95f));
         join.onClick.bindings.Add(new EventBinding(manager, nameof(NetworkManager.JoinGame)));
@@ -75,18 +76,18 @@ public static class OnlinePlay
 
     /// <summary>
     /// The console: a column of the last four lines at the upper left of the HUD, under the connection notice and
-    /// clear of the buttons and touch controls, and the switched-off template of one line.
+    /// beside the minimap, clear of the buttons and touch controls, and the switched-off template of one line.
     /// </summary>
     public static NetworkConsole BuildConsole(Canvas hud)
     {
         Transform root = hud.transform;
-        Image panel = UiFactory.CreateImage(root, "Network Console", TopLeft, new Vector2(330, 74), new Vector2(10, -121), new Color(0f, 0f, 0f, 0.35f));
+        Image panel = UiFactory.CreateImage(root, "Network Console", TopLeft, new Vector2(270, 74), new Vector2(MinimapView.columnRight + 8, -121), new Color(0f, 0f, 0f, 0.35f));
         panel.raycastTarget = false;
         var column = panel.sceneObject.AddComponent<UiColumn>();
         column.padding = new Vector4(8, 8, 5, 5);
         column.spacing = 0;
 
-        Text line = UiFactory.CreateText(root, "Console Line", TopLeft, new Vector2(310, 16), Vector2.Zero, "", 13, TextAnchor.MiddleLeft);
+        Text line = UiFactory.CreateText(root, "Console Line", TopLeft, new Vector2(254, 16), Vector2.Zero, "", 13, TextAnchor.MiddleLeft);
         line.raycastTarget = false;
         line.sceneObject.SetActive(false);
 

@@ -40,13 +40,14 @@ public class CitySceneTests
         Assert.Equal(4, manager.spawnables.Count);
         NetworkConsole console = host.FindComponent<NetworkConsole>()!;
         Assert.NotNull(host.Find("Join"));
-        // The console takes the top of the minimap's column: the map ends below it.
+        // The console sits beside the minimap, which keeps its size.
         host.ui.Layout();
         OnlineCity.Frames(host, 2);
         Minimap minimap = host.FindComponent<Minimap>()!;
         var (map, panel) = (Corners(minimap.map!), Corners(console.sceneObject.GetComponent<UiBox>()!));
         Assert.False(map.min.X < panel.max.X && panel.min.X < map.max.X && map.min.Y < panel.max.Y && panel.min.Y < map.max.Y,
             $"the minimap {map} covers the network console {panel}");
+        Assert.True(map.max.X - map.min.X >= 100, $"the minimap is only {map.max.X - map.min.X} pixels wide");
         Assert.Equal(PacketTag.ConnectClient, server.NextDatagram()?.packet?.Tag);
     }
 
