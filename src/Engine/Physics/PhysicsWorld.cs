@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
     void OnPostStep(TimeStep step)
     {
+        CatchBlowups();
         CheckNewContacts();
         foreach (RigidBody rb in bodies)
         {
@@ -153,6 +154,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>Puts the body where its transform is, keeping its velocity.</summary>
     internal void Teleport(RigidBody rb)
     {
+        if (RefuseNonFiniteTransform(rb)) return;
         Transform t = rb.bodyTransform!;
         JRigidBody j = rb.jitter!;
         Quaternion q = t.rotation;

@@ -39,4 +39,31 @@ public class RefusedBodyTests
         Assert.True(ball.position.Y < 1f, $"{what}: the ball did not fall ({ball.position.Y})");
         Assert.Single(log, l => l.Contains("'Broken'"));
     }
+
+    public static TheoryData<string, Action<RigidBody>> GoneNonFinite => new()
+    {
+        { "transform set to NaN by code", rb => rb.transform.position = new Vector3(float.NaN, 1, 0) },
+        { "solver state NaN (a blow-up)", rb => rb.jitter!.Velocity = new Jitter2.LinearMath.JVector(float.NaN, 0, 0) },
+    };
+
+    /// <summary>A running body that stops being finite is put back standing with one warning; it does not poison the bodies it touches.</summary>
+    [Theory]
+    [MemberData(nameof(GoneNonFinite))]
+    public void ARunningBodyThatGoesNonFinite_IsPutBack_AndTheBodiesItTouchesGoOn(string what, Action<RigidBody> breakIt)
+    {
+        using var host = Hosts.Headless(out var log);
+        PhysicsScene.Ground(host);
+        RigidBody broken = PhysicsScene.Ball(host, "Broken", new Vector3(0, 0.5f, 0));
+        RigidBody onTop = PhysicsScene.Ball(host, "On Top", new Vector3(0, 1.6f, 0));
+        PhysicsScene.Run(host, 0.5f);
+        Vector3 before = broken.position;
+
+        breakIt(broken);
+        PhysicsScene.Run(host, 1f);
+
+        foreach (RigidBody rb in new[] { broken, onTop })
+            Assert.True(float.IsFinite(rb.position.X + rb.position.Y + rb.position.Z + rb.velocity.X), $"{what}: '{rb.name}' is at {rb.position}");
+        Assert.True(Vector3.Distance(broken.position, before) < 1f, $"{what}: the ball was put at {broken.position}, not back near {before}");
+        Assert.Single(log, l => l.Contains("'Broken'"));
+    }
 }

@@ -131,7 +131,7 @@ public class ClientTests
     }
 
     [Fact]
-    public void ARemoteCarTakesItsDatagrams_AndBadDatagramsAreDroppedWithALine()
+    public void ARemoteCarTakesItsDatagrams_AndBadOrNonFiniteDatagramsAreDropped()
     {
         var (city, server) = Connected();
         using (city) using (server)
@@ -143,8 +143,11 @@ public class ClientTests
 
             server.SendDatagram([1, 2, 3, 4, 5]);
             server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerMove, 8, 3, 1, 1, 1));
+            server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerVelocity, 7, 3, float.NaN, 0, 0));
+            server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerRotation, 7, 3, 0, float.PositiveInfinity, 0));
             server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerRotation, 7, 3, 0, 90, 0));
             city.RunUntil(() => Math.Abs(remote.transform.eulerAngles.Y - 90) < 0.5f, "rotation applied");
+            Assert.True(float.IsFinite(remote.rb!.velocity.X), "a NaN velocity from the peer reached the car");
             city.RunUntil(() => city.consoleLines.Contains("UDP packet cant be deserialized"), "console line");
         }
     }

@@ -38,9 +38,11 @@ public partial class NetworkManager
         }
     }
 
-    /// <summary>Queues a received state on the first car whose id the packet names.</summary>
+    /// <summary>Queues a received state on the first car whose id the packet names; a NaN or infinite one is dropped.</summary>
     internal static void QueueState(BrivetPacketVector3 state)
     {
+        // A peer's NaN put on a car would reach the physics and every body that car touches.
+        if (!float.IsFinite(state.X + state.Y + state.Z)) return;
         if (state.NetId is not int id || instance is not { } manager) return;
         lock (stateLock)
         {
