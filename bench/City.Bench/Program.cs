@@ -62,8 +62,10 @@ double Measure(string scene, string? screenshot)
         var camera = host.FindComponent<CameraFollow>()!;
         camera.enabled = false;
         camera.sceneObject.AddComponent<BenchCamera>().view = view;
-        // Only the benchmark's camera draws: the start camera would otherwise show the waiting car.
+        // Only the benchmark's camera draws: the start camera would otherwise switch it off to show the waiting car.
         camera.GetComponent<Camera>()!.depth = 100f;
+        host.Find("Start Camera Volume")?.SetActive(false);
+
         // Parts switched off to see what they cost: --without "Loose Props,Furniture,..." (root object names).
         foreach (string name in (Option("--without") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
             host.Find(name)?.SetActive(false);

@@ -2,6 +2,8 @@ using System.Numerics;
 using CityDrive.Content.City;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.UI;
+using CityDrive.Packages.Traffic;
 using static CityDrive.Content.City.CityLayout;
 
 namespace City.Bench;
@@ -40,10 +42,24 @@ sealed class BenchCamera : Behaviour
                 transform.LookAt(new Vector3(0f, 0f, -40f), Vector3.UnitY);
                 GetComponent<Camera>()!.farClipPlane = 2000f;
                 host.rendering.atmosphere.fogDensity = 0.0007f;
+                // The wide shot shows the city alone; every other view is drawn as the player sees it, HUD and all.
+                foreach (Canvas canvas in host.FindComponents<Canvas>()) canvas.sceneObject.SetActive(false);
                 return;
             case "junction":
-                transform.position = new Vector3(Line(4) + LaneOffset, 3.2f, Line(4) - 26f);
-                transform.LookAt(new Vector3(Line(4) - 4f, 1.2f, Line(4) + 6f), Vector3.UnitY);
+                // Every two seconds, the downtown crossroads with the most traffic in it now, seen from one arm.
+                if (time.time > nextPick) (junction, nextPick) = (BusiestJunction(), time.time + 2f);
+                Vector3 centre = junction?.transform.position ?? new Vector3(Line(4), 0f, Line(4));
+                transform.position = centre + new Vector3(LaneOffset, 3.2f, -26f);
+                transform.LookAt(centre + new Vector3(-4f, 1.2f, 6f), Vector3.UnitY);
+                return;
+            case "chase":
+                // The chase camera's framing behind a traffic car on the main north-south street.
+                followed ??= host.FindComponents<TrafficCar>().MinBy(c => Vector3.Distance(c.transform.position, new Vector3(Line(4) + LaneOffset, 0f, Line(3))));
+                if (followed == null) return;
+                Transform car = followed.transform;
+                Vector3 back = Vector3.Normalize(new Vector3(car.forward.X, 0f, car.forward.Z));
+                transform.position = Vector3.Lerp(transform.position, car.position - back * 8f + new Vector3(0f, 3f, 0f), time.time < 1f ? 1f : 0.1f);
+                transform.LookAt(car.position + back * 4f + new Vector3(0f, 1f, 0f), Vector3.UnitY);
                 return;
             case "tunnel":
                 transform.position = new Vector3(-Ring - LaneOffset, 2.6f, TunnelEnd - 20f);
@@ -59,6 +75,18 @@ sealed class BenchCamera : Behaviour
         Vector2 at = PointAt(s), ahead = PointAt((s + 14f) % length);
         transform.position = new Vector3(at.X, 2.6f, at.Y);
         transform.LookAt(new Vector3(ahead.X, 1.2f, ahead.Y), Vector3.UnitY);
+    }
+
+    TrafficJunction? junction;
+    float nextPick = 2f;
+    TrafficCar? followed;
+
+    TrafficJunction? BusiestJunction()
+    {
+        TrafficCar[] cars = host.FindComponents<TrafficCar>();
+        return host.FindComponents<TrafficJunction>()
+            .Where(j => MathF.Abs(j.transform.position.X) < Line(6) && MathF.Abs(j.transform.position.Z) < Line(6))
+            .MaxBy(j => cars.Count(c => Vector3.Distance(c.transform.position, j.transform.position) < 24f));
     }
 
     Vector2 PointAt(float s)

@@ -29,32 +29,15 @@ public static class PackageCarBuilder
         body.mass = model.mass;
         body.collisionDetectionMode = CollisionDetectionMode.Continuous;
         body.centerOfMass = model.centerOfMass;
-        var hull = root.AddComponent<BoxCollider>();
-        float top = model.roofHeight, front = model.profile[0].X, rear = model.profile[^1].X;
-        hull.center = new Vector3(0f, (top + model.bodyBottom) / 2f, (front + rear) / 2f);
-        hull.size = new Vector3(model.bodyWidth, top - model.bodyBottom, model.length);
+        Hull(root, model);
 
         var car = root.AddComponent<VehicleCar>();
         Configure(car, model);
-        var bodyParts = new List<MeshRenderer>
-        {
-            Part(root, "Body", lib.Mesh(PackageCarMeshes.Body(model)), Vector3.Zero, paint),
-            Part(root, "Roof", lib.Mesh(PackageCarMeshes.Roof(model)), Vector3.Zero, paint),
-            Part(root, "Pillars", lib.Mesh(PackageCarMeshes.Pillar(model)), Vector3.Zero, paint),
-        };
-        Part(root, "Glass", lib.Mesh(PackageCarMeshes.Glass(model)), Vector3.Zero, palette.carGlass);
-        Trim(root, lib, model, bodyParts, paint);
-        car.bodyRenderers = bodyParts.ToArray();
+        (car.bodyRenderers, Renderer[] brakeLamps) = Body(root, lib, model, paint);
 
-        float lampY = model.profile[^1].Y - 0.12f, halfLamp = model.bodyWidth / 2f - 0.25f;
-        Mesh lamp = lib.Mesh(PackageCarMeshes.Lamp);
         // The lights manager alone decides the brake lamps, from the pedal and the car's motion.
         var lights = root.AddComponent<CarLightsManager>();
-        lights.breakLightsMeshes =
-        [
-            Part(root, "Brake Light L", lamp, new Vector3(-halfLamp, lampY, rear - 0.01f), palette.brakeOff),
-            Part(root, "Brake Light R", lamp, new Vector3(halfLamp, lampY, rear - 0.01f), palette.brakeOff),
-        ];
+        lights.breakLightsMeshes = brakeLamps;
         lights.mat_breakLightsOn = palette.brakeOn;
         lights.mat_breakLightsOff = palette.brakeOff;
 
@@ -81,6 +64,38 @@ public static class PackageCarBuilder
         car.maxSteerAngle = m.maxSteerAngle;
         car.dragArea = m.dragArea;
         car.fuelConsumption = m.fuelConsumption;
+    }
+
+    /// <summary>The box that stands for the model's body in collisions.</summary>
+    internal static void Hull(SceneObject root, PackageCarModel model)
+    {
+        var hull = root.AddComponent<BoxCollider>();
+        float top = model.roofHeight, front = model.profile[0].X, rear = model.profile[^1].X;
+        hull.center = new Vector3(0f, (top + model.bodyBottom) / 2f, (front + rear) / 2f);
+        hull.size = new Vector3(model.bodyWidth, top - model.bodyBottom, model.length);
+    }
+
+    /// <summary>The model's body, glass, trim and brake lamps (unlit) on a car's root: its painted parts and its brake lamps.</summary>
+    internal static (MeshRenderer[] painted, Renderer[] brakeLamps) Body(SceneObject root, ContentLibrary lib, PackageCarModel model, Material paint)
+    {
+        Palette palette = lib.palette;
+        var bodyParts = new List<MeshRenderer>
+        {
+            Part(root, "Body", lib.Mesh(PackageCarMeshes.Body(model)), Vector3.Zero, paint),
+            Part(root, "Roof", lib.Mesh(PackageCarMeshes.Roof(model)), Vector3.Zero, paint),
+            Part(root, "Pillars", lib.Mesh(PackageCarMeshes.Pillar(model)), Vector3.Zero, paint),
+        };
+        Part(root, "Glass", lib.Mesh(PackageCarMeshes.Glass(model)), Vector3.Zero, palette.carGlass);
+        Trim(root, lib, model, bodyParts, paint);
+
+        float rear = model.profile[^1].X, lampY = model.profile[^1].Y - 0.12f, halfLamp = model.bodyWidth / 2f - 0.25f;
+        Mesh lamp = lib.Mesh(PackageCarMeshes.Lamp);
+        Renderer[] brakeLamps =
+        [
+            Part(root, "Brake Light L", lamp, new Vector3(-halfLamp, lampY, rear - 0.01f), palette.brakeOff),
+            Part(root, "Brake Light R", lamp, new Vector3(halfLamp, lampY, rear - 0.01f), palette.brakeOff),
+        ];
+        return (bodyParts.ToArray(), brakeLamps);
     }
 
     /// <summary>Bumpers, grille, headlights, mirrors, plates and, on a pickup, the load bed's walls.</summary>
@@ -118,6 +133,18 @@ public static class PackageCarBuilder
 
     static void BuildWheels(SceneObject root, ContentLibrary lib, PackageCarModel m, VehicleCar car)
     {
+        var (colliders, wheelModels) = Wheels(root, lib, m);
+        car.frontWheels = [colliders[0], colliders[1]];
+        car.rearWheels = [colliders[2], colliders[3]];
+        car.frontWheelModels = [wheelModels[0], wheelModels[1]];
+        car.rearWheelModels = [wheelModels[2], wheelModels[3]];
+        SlidingWheels(root, colliders);
+        ExtraAxles(root, lib, m, colliders);
+    }
+
+    /// <summary>The model's four wheel colliders and turning wheels: front-left, front-right, rear-left, rear-right.</summary>
+    internal static (WheelCollider[] colliders, Transform[] models) Wheels(SceneObject root, ContentLibrary lib, PackageCarModel m)
+    {
         var holder = new SceneObject(root.host, "Wheel_Colliders");
         holder.transform.SetParent(root.transform, false);
         string[] sides = ["FrontLeft", "FrontRight", "RearLeft", "RearRight"];
@@ -145,12 +172,7 @@ public static class PackageCarBuilder
 
             wheelModels[i] = WheelModel(root, lib, m, models[i], at).transform;
         }
-        car.frontWheels = [colliders[0], colliders[1]];
-        car.rearWheels = [colliders[2], colliders[3]];
-        car.frontWheelModels = [wheelModels[0], wheelModels[1]];
-        car.rearWheelModels = [wheelModels[2], wheelModels[3]];
-        SlidingWheels(root, colliders);
-        ExtraAxles(root, lib, m, colliders);
+        return (colliders, wheelModels);
     }
 
     /// <summary>

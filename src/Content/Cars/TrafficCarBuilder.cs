@@ -10,27 +10,30 @@ using CityDrive.Packages.Traffic;
 namespace CityDrive.Content.Cars;
 
 /// <summary>
-/// Builds a city traffic car: the same body and wheels as the player's car in a traffic paint, on four wheel
-/// colliders, driven by the city package's traffic car, with its horn and a spatial audio source for it.
+/// Builds a city traffic car: the player's car's body and wheels, or a vehicle-package model's, in a traffic paint, on
+/// four wheel colliders, driven by the city package's traffic car, with its horn and a spatial audio source for it.
 /// </summary>
 public static class TrafficCarBuilder
 {
     public const float Mass = 1200f;
 
-    /// <summary>Creates the car switched off on a road piece, so the caller can place it first.</summary>
-    public static TrafficCar Build(GameHost host, string name, Material paint, SceneObject? startRoad)
+    /// <summary>
+    /// Creates the car switched off on a road piece, so the caller can place it first; with <paramref name="model"/>
+    /// it wears that package car's body and wheels.
+    /// </summary>
+    public static TrafficCar Build(GameHost host, string name, Material paint, SceneObject? startRoad, PackageCarModel? model = null)
     {
         ContentLibrary lib = ContentLibrary.For(host);
         Palette palette = lib.palette;
-        SceneObject root = CarModelBuilder.Root(host, name, Mass);
+        SceneObject root = model == null ? CarModelBuilder.Root(host, name, Mass) : ModelRoot(host, name, model);
         // Traffic drives at town speeds, a third of a metre a step, far less than the car's length: continuous
         // detection would buy nothing, and Jitter2 refits a continuous body in the broadphase on every impulse.
         root.GetComponent<RigidBody>()!.collisionDetectionMode = CollisionDetectionMode.Discrete;
 
         var car = root.AddComponent<TrafficCar>();
         car.startRoad = startRoad;
-        car.halfLength = MeshCatalog.CarBodySize.Z / 2f;
-        car.wheelbase = CarModelBuilder.WheelPositions[0].Z - CarModelBuilder.WheelPositions[2].Z;
+        car.halfLength = model == null ? MeshCatalog.CarBodySize.Z / 2f : model.length / 2f;
+        car.wheelbase = model == null ? CarModelBuilder.WheelPositions[0].Z - CarModelBuilder.WheelPositions[2].Z : model.frontAxle - model.rearAxle;
 
         var horn = root.AddComponent<AudioSource>();
         horn.playOnAwake = false;
@@ -40,13 +43,30 @@ public static class TrafficCarBuilder
         horn.volume = 0.8f;
         root.AddComponent<TrafficCarHorn>();
 
-        (car.bodyRenderers, car.brakeLights) = CarModelBuilder.BuildBody(host, root, lib, paint);
+        if (model == null)
+        {
+            (car.bodyRenderers, car.brakeLights) = CarModelBuilder.BuildBody(host, root, lib, paint);
+            SceneObject[] models = CarModelBuilder.BuildWheelModels(host, root, lib);
+            car.wheelModels = models.Select(m => m.transform).ToArray();
+            car.wheelColliders = CarModelBuilder.BuildWheelColliders(host, root);
+        }
+        else
+        {
+            (car.bodyRenderers, car.brakeLights) = PackageCarBuilder.Body(root, lib, model, paint);
+            (car.wheelColliders, car.wheelModels) = PackageCarBuilder.Wheels(root, lib, model);
+        }
         car.brakeLightOff = palette.brakeOff;
         car.brakeLightOn = palette.brakeOn;
-
-        SceneObject[] models = CarModelBuilder.BuildWheelModels(host, root, lib);
-        car.wheelModels = models.Select(m => m.transform).ToArray();
-        car.wheelColliders = CarModelBuilder.BuildWheelColliders(host, root);
         return car;
+    }
+
+    /// <summary>A package model's root, switched off: its body with the model's mass and the body's box.</summary>
+    static SceneObject ModelRoot(GameHost host, string name, PackageCarModel model)
+    {
+        var root = new SceneObject(host, name);
+        root.SetActive(false);
+        root.AddComponent<RigidBody>().mass = model.mass;
+        PackageCarBuilder.Hull(root, model);
+        return root;
     }
 }

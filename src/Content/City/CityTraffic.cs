@@ -95,18 +95,24 @@ public static class CityTraffic
         spawner.keepClearRadius = 80f;
         spawner.manager = manager;
         Material[] paints = lib.palette.trafficPaints;
+        // The town's own saloon most, then the package cars' bodies; a police car is always the saloon.
+        TrafficModel Model(string name, PackageCarModel? body, int count) =>
+            new() { template = Template(host, $"City {name}", paints[0], body, equipPolice: false), count = count, name = name, paints = [.. paints] };
         spawner.models =
         [
-            new TrafficModel { template = Template(host, "City Traffic Car", paints[0], equipPolice: false), count = TrafficCars, name = "Traffic Car", paints = [.. paints] },
-            new TrafficModel { template = Template(host, "City Police Car", police, equipPolice: true), count = PoliceCars, name = "Police Car" },
+            Model("Traffic Car", null, 45),
+            Model("Traffic Hatchback", PackageCarModels.Hatchback, 30),
+            Model("Traffic Sedan", PackageCarModels.Sedan, 30),
+            Model("Traffic Pickup", PackageCarModels.Pickup, TrafficCars - 105),
+            new TrafficModel { template = Template(host, "City Police Car", police, null, equipPolice: true), count = PoliceCars, name = "Police Car" },
         ];
         return holder;
     }
 
     /// <summary>A traffic car kept as a template; the police one carries the light bar, siren and alarm.</summary>
-    static SceneObject Template(GameHost host, string name, Material paint, bool equipPolice)
+    static SceneObject Template(GameHost host, string name, Material paint, PackageCarModel? body, bool equipPolice)
     {
-        TrafficCar car = TrafficCarBuilder.Build(host, name, paint, startRoad: null);
+        TrafficCar car = TrafficCarBuilder.Build(host, name, paint, startRoad: null, body);
         if (equipPolice) PoliceCar.Equip(car);
         host.resources.Add(car.sceneObject);
         return car.sceneObject;

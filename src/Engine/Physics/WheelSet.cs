@@ -138,7 +138,7 @@ internal sealed class WheelSet
             JVector jNormal;
             float lambda;
             bool hit;
-            if (reuse && st.grounded && st.ground is { } last && last.RigidBody.MotionType == MotionType.Static
+            if (reuse && st.grounded && st.ground is { RigidBody.MotionType: MotionType.Static } last
                 && AlongPlane(st.point, st.normal, mount, up, reach, out lambda))
                 (hit, proxy, jNormal) = (true, last, st.normal.ToJ());
             else

@@ -34,6 +34,26 @@ public class CarDrivingTests(ITestOutputHelper output)
         Assert.All(car.wheels, w => Assert.InRange(MathF.Abs(w.rpm), 0f, 1f));
     }
 
+    /// <summary>Wheels on still ground meet its plane for a few solves instead of casting; ground that goes must still be missed.</summary>
+    [Fact]
+    public void A_car_whose_ground_is_taken_away_falls_within_a_tenth_of_a_second()
+    {
+        using GameHost host = Hosts.Headless();
+        SceneObject platform = PhysicsScene.Box(host, "Platform", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        PhysicsScene.Box(host, "Floor", new Vector3(0, -5f, 0), new Vector3(40, 1, 40));
+        var car = new TestCar(host, new Vector3(0, 0.1f, 0), Quaternion.Identity);
+        car.Brake(2000f);
+        // Settled, and still awake: a car that has stood for a second sleeps.
+        PhysicsScene.Run(host, 0.6f);
+        Assert.All(car.wheels, w => Assert.True(w.isGrounded));
+        Assert.True(car.body.velocity.Length() < 0.05f);
+
+        platform.Destroy();
+        PhysicsScene.Run(host, 0.12f);
+        Assert.All(car.wheels, w => Assert.False(w.isGrounded));
+        Assert.True(car.body.velocity.Y < -0.3f, $"falling at {car.body.velocity.Y:F2} m/s");
+    }
+
     [Fact]
     public void Full_throttle_reaches_ten_metres_per_second_without_spinning_out()
     {

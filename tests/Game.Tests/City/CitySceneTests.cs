@@ -69,6 +69,8 @@ public class CitySceneTests
         Assert.Equal(126, traffic.Count);
         Assert.All(traffic, c => Assert.NotNull(c.GetComponent<CityDrive.Packages.Traffic.TrafficCar>()));
         Assert.Equal(6, traffic.Count(c => c.name.StartsWith("Police Car") && c.GetComponent<PoliceVazScript>() != null));
+        // Several models: the town's saloon and the three package bodies.
+        Assert.Equal(["Police Car", "Traffic Car", "Traffic Hatchback", "Traffic Pickup", "Traffic Sedan"], traffic.Select(c => c.name[..c.name.LastIndexOf(' ')]).Distinct().Order());
         // The graphics panel's "Cars" toggle hides the traffic and shows it again.
         var panel = host.FindComponent<OptimizationDisplay>()!;
         panel.Cars(false);
