@@ -14,6 +14,9 @@ static class MissionRun
 {
     const float Dt = Shots.Dt;
 
+    /// <summary>The steering lock the full axis is taken to mean, degrees.</summary>
+    const float SteerLimit = 30f;
+
     public static int Run(GameHost host, string folder)
     {
         var axes = host.services.Get<IVirtualAxes>();
@@ -50,6 +53,7 @@ static class MissionRun
             bool photographed = false;
             List<Vector3> points = Course(car.transform, goal);
             var route = new List<Vector3>();
+            float wedged = 0f;
             var body = car.GetComponent<RigidBody>()!;
             float limit = host.time.time + 300f;
             while (host.time.time < limit)
@@ -70,11 +74,25 @@ static class MissionRun
                 float speed = Vector3.Dot(body.velocity, car.transform.forward);
                 float lookAhead = RoadDriving.LookAhead(MathF.Abs(speed));
                 Vector3 local = car.transform.InverseTransformPoint(RoadDriving.PointAlong(route, MathF.Min(lookAhead, toGoal)));
-                steering.value = Math.Clamp(MathF.Atan2(local.X, local.Z) * 2f, -1f, 1f);
+                steering.value = RoadDriving.SteerDegrees(local, lookAhead, 2.6f, SteerLimit) / SteerLimit;
                 float want = MathF.Min(12f, RoadDriving.CurveSpeed(route, 2.5f, 2.5f));
                 want = MathF.Min(want, MathF.Max(2f, MathF.Sqrt(2f * 1.5f * toGoal)));
-                if (Ahead(body, out float gap)) want = MathF.Min(want, MathF.Sqrt(2f * 2.5f * MathF.Max(gap - 5f, 0f)));
+                bool blocked = Ahead(body, out float gap);
+                if (blocked) want = MathF.Min(want, MathF.Sqrt(2f * 2.5f * MathF.Max(gap - 5f, 0f)));
                 throttle.value = speed < want - 0.3f ? 0.6f : speed > want + 1f ? -0.8f : 0f;
+                // Nosed into something off the lane (a bollard at a corner): back out, wheels turned the other way.
+                wedged = blocked && gap < 2f && MathF.Abs(speed) < 0.3f ? wedged + host.time.deltaTime : 0f;
+                if (wedged > 2f)
+                {
+                    float back = host.time.time + 1.5f, turn = -steering.value;
+                    while (host.time.time < back)
+                    {
+                        (throttle.value, steering.value) = (-0.6f, turn);
+                        host.Step(Dt);
+                    }
+                    wedged = 0f;
+                    continue;
+                }
                 // Software drawing is slow: away from the goal a drawn frame spans three, the physics still in 20 ms steps.
                 host.Step(toGoal > 90f ? 3f * Dt : Dt);
             }
@@ -95,10 +113,24 @@ static class MissionRun
                 var w = plan[k].waypoints;
                 int i0 = k == 0 ? first : 0;
                 int i1 = k == plan.Count - 1 ? w.FindIndex(x => Flat(x.position - goal).LengthSquared() == w.Min(y => Flat(y.position - goal).LengthSquared())) : w.Count - 1;
+                if (k > 0) Bend(points, plan[k - 1].waypoints, w);
                 for (int i = i0; i <= i1; i++) points.Add(w[i].position);
             }
             points.Add(goal);
             return points;
+        }
+
+        // Across a junction, a cubic Hermite bend that leaves one lane along it and meets the next along that one.
+        static void Bend(List<Vector3> points, List<Transform> from, List<Transform> to)
+        {
+            Vector3 a = from[^1].position, b = to[0].position;
+            Vector3 outDir = Vector3.Normalize(Flat(a - from[^2].position)), inDir = Vector3.Normalize(Flat(to[1].position - b));
+            float span = Vector3.Distance(a, b);
+            for (int s = 1; s < 6; s++)
+            {
+                float t = s / 6f, t2 = t * t, t3 = t2 * t;
+                points.Add((2 * t3 - 3 * t2 + 1) * a + (t3 - 2 * t2 + t) * span * outDir + (-2 * t3 + 3 * t2) * b + (t3 - t2) * span * inDir);
+            }
         }
 
         // Three rays from the front bumper: the gap to the nearest thing ahead that is not the road.
