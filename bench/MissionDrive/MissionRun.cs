@@ -39,10 +39,12 @@ static class MissionRun
         Shot("2-started");
         Drive(mission.objektiMisije[^1].transform.position, "destination", "2b-approaching-destination");
         Hold(() => !mission.isActive, 8f);
-        Console.WriteLine($"completed: {!mission.isActive}, in {mission.secondsToCompletion:0.0} s");
+        // A mission that never started is not active either: completion is the time it sets.
+        bool completed = !mission.isActive && mission.secondsToCompletion > 0f;
+        Console.WriteLine($"completed: {completed}, in {mission.secondsToCompletion:0.0} s");
         for (int i = 0; i < 20; i++) host.Step(Dt);
         Shot("3-delivered");
-        return mission.isActive ? 1 : 0;
+        return completed ? 0 : 1;
 
         void Shot(string name) => Shots.Take(host, folder, name);
 
