@@ -52,7 +52,7 @@ public sealed record LaunchSettings : ILaunchSettings
 
     /// <summary>
     /// What the run really does: a bot runs headless and online; a bot or the demo opens the city; offline the demo
-    /// drives the own car (the bot drives own cars, online play starts with one).
+    /// and the autopilot drive the own car (the bot drives own cars, online play starts with one).
     /// </summary>
     public LaunchSettings Resolved() => bot || demo
         ? this with
@@ -60,7 +60,7 @@ public sealed record LaunchSettings : ILaunchSettings
             headless = headless || bot, online = online || bot, scene = scene == "0" ? Scenes.cityIndex : scene,
             carName = carName ?? (online || bot ? null : Scenes.ownCarName),
         }
-        : this;
+        : autopilot && !online ? this with { carName = carName ?? Scenes.ownCarName } : this;
 
     /// <summary>Write the cars' positions to this CSV file ten times a second.</summary>
     public string? traceFile { get; init; }

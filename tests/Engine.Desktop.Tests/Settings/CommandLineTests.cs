@@ -32,7 +32,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void BotAndDemo_ResolveToWhatTheyRun()
+    public void BotDemoAndAutopilot_ResolveToWhatTheyRun()
     {
         var bot = CommandLine.Parse(["--bot", "--port", "7100"]).settings!.Resolved();
         Assert.Equal((true, true, "2", null, 7100), (bot.headless, bot.online, bot.scene, bot.carName, bot.serverPort));
@@ -41,6 +41,10 @@ public class CommandLineTests
         var onlineDemo = CommandLine.Parse(["--demo", "--online", "--scene", "loop"]).settings!.Resolved();
         Assert.Equal((true, "loop", null), (onlineDemo.online, onlineDemo.scene, onlineDemo.carName));
         Assert.Equal(new LaunchSettings(), new LaunchSettings().Resolved());
+        // The autopilot keeps the scene it is given and, offline, starts with the own car it can drive.
+        var autopilot = CommandLine.Parse(["--autopilot", "--scene", "track"]).settings!.Resolved();
+        Assert.Equal(("track", "Player Car"), (autopilot.scene, autopilot.carName));
+        Assert.Null(CommandLine.Parse(["--autopilot", "--online"]).settings!.Resolved().carName);
     }
 
     [Theory]
