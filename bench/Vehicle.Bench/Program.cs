@@ -2,11 +2,17 @@ using CityDrive.Content.Cars;
 using CityDrive.Vehicle.Bench;
 
 // Road-test figures of every vehicle-package car, driven through the game's input path on a headless host.
-// "dotnet run -c Release --project bench/Vehicle.Bench [NAME...]"; "-- --lineup FOLDER" photographs the cars in a window
-// (under a virtual display: xvfb-run -a -s "-screen 0 1280x720x24" ...).
+// "dotnet run -c Release --project bench/Vehicle.Bench [NAME...]"; "-- --lineup FOLDER" photographs the cars in a window,
+// "-- --damage FOLDER [skids|crash|post...]" a wall crash, the repair, skid marks and a loose post in the game's scenes (under a virtual
+// display: xvfb-run -a -s "-screen 0 1280x720x24" ...).
 if (args.Length == 2 && args[0] == "--lineup")
 {
     Lineup.Photograph(args[1]);
+    return;
+}
+if (args.Length >= 2 && args[0] == "--damage")
+{
+    DamageShots.Photograph(args[1], args[2..]);
     return;
 }
 var models = args.Length > 0 ? args.Select(a => PackageCarModels.Find(a) ?? throw new ArgumentException($"No car named '{a}'.")).ToArray() : PackageCarModels.All;

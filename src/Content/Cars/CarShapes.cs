@@ -21,24 +21,64 @@ public static class CarShapes
         float x = width / 2f, xi = x - bevel;
         Vector3 P(float px, float y, float z) => new(px, y, z);
         float[] stations = top.Select(p => p.X).Concat(bottom.Select(p => p.X)).Distinct().OrderByDescending(z => z).ToArray();
+        // The panels are grids of cells of about DentCell: a dent moves vertices, and a flat panel with none inside it
+        // (a whole car front) would not show one. Panels that meet share their edge's cells: across the car every
+        // panel takes the width's count, up the sides the tallest side's, along it each station's own.
+        int wide = Cells(2f * x), slant = Cells(bevel * MathF.Sqrt(2f));
+        int tall = Cells(stations.Max(z => At(top, z) - bevel - At(bottom, z)));
         for (int i = 0; i + 1 < stations.Length; i++)
         {
             float z0 = stations[i], z1 = stations[i + 1];
             float y0 = At(top, z0), y1 = At(top, z1), b0 = At(bottom, z0), b1 = At(bottom, z1);
-            Face(b, Vector3.UnitY, P(-xi, y0, z0), P(xi, y0, z0), P(xi, y1, z1), P(-xi, y1, z1));
+            int along = Cells(z0 - z1);
+            Panel(b, Vector3.UnitY, wide, along, P(-xi, y0, z0), P(xi, y0, z0), P(xi, y1, z1), P(-xi, y1, z1));
             foreach (float s in new[] { -1f, 1f })
             {
-                Face(b, new Vector3(s, 1f, 0f), P(s * x, y0 - bevel, z0), P(s * xi, y0, z0), P(s * xi, y1, z1), P(s * x, y1 - bevel, z1));
-                Face(b, new Vector3(s, 0f, 0f), P(s * x, b0, z0), P(s * x, y0 - bevel, z0), P(s * x, y1 - bevel, z1), P(s * x, b1, z1));
+                Panel(b, new Vector3(s, 1f, 0f), slant, along, P(s * x, y0 - bevel, z0), P(s * xi, y0, z0), P(s * xi, y1, z1), P(s * x, y1 - bevel, z1));
+                Panel(b, new Vector3(s, 0f, 0f), tall, along, P(s * x, b0, z0), P(s * x, y0 - bevel, z0), P(s * x, y1 - bevel, z1), P(s * x, b1, z1));
             }
-            Face(b, -Vector3.UnitY, P(-x, b0, z0), P(x, b0, z0), P(x, b1, z1), P(-x, b1, z1));
+            Panel(b, -Vector3.UnitY, wide, along, P(-x, b0, z0), P(x, b0, z0), P(x, b1, z1), P(-x, b1, z1));
         }
         foreach (var (z, outward) in new[] { (stations[0], Vector3.UnitZ), (stations[^1], -Vector3.UnitZ) })
         {
             float y = At(top, z), yb = At(bottom, z);
-            Face(b, outward, P(-x, yb, z), P(-x, y - bevel, z), P(-xi, y, z), P(xi, y, z), P(x, y - bevel, z), P(x, yb, z));
+            Panel(b, outward, tall, wide, P(-x, yb, z), P(-x, y - bevel, z), P(x, y - bevel, z), P(x, yb, z));
+            Panel(b, outward, slant, wide, P(-x, y - bevel, z), P(-xi, y, z), P(xi, y, z), P(x, y - bevel, z));
         }
         return b.Build(name);
+    }
+
+    /// <summary>Largest side of a cell of the lower body's panels, in metres.</summary>
+    public const float DentCell = 0.2f;
+
+    static int Cells(float length) => Math.Max(1, (int)MathF.Ceiling(length / DentCell - 1e-3f));
+
+    /// <summary>
+    /// A flat quadrilateral as a grid of <paramref name="across"/> cells from corner 0 to 1 (and 3 to 2) by
+    /// <paramref name="along"/> from corner 0 to 3 (and 1 to 2), facing along <paramref name="outward"/>.
+    /// </summary>
+    static void Panel(MeshBuilder b, Vector3 outward, int across, int along, Vector3 c0, Vector3 c1, Vector3 c2, Vector3 c3)
+    {
+        Vector3 n = Vector3.Cross(c1 - c0, c2 - c0);
+        if (n.LengthSquared() < 1e-12f) n = Vector3.Cross(c2 - c0, c3 - c0);
+        if (n.LengthSquared() < 1e-12f) return;
+        n = Vector3.Normalize(n);
+        if (Vector3.Dot(n, outward) < 0f) n = -n;
+        int first = -1;
+        for (int j = 0; j <= along; j++)
+            for (int i = 0; i <= across; i++)
+            {
+                float u = (float)i / across, v = (float)j / along;
+                int k = b.Vertex(Vector3.Lerp(Vector3.Lerp(c0, c1, u), Vector3.Lerp(c3, c2, u), v), n, new Vector2(u, v));
+                if (first < 0) first = k;
+            }
+        int At(int i, int j) => first + j * (across + 1) + i;
+        for (int j = 0; j < along; j++)
+            for (int i = 0; i < across; i++)
+            {
+                b.Triangle(At(i, j), At(i + 1, j), At(i + 1, j + 1));
+                b.Triangle(At(i, j), At(i + 1, j + 1), At(i, j + 1));
+            }
     }
 
     /// <summary>The height of a line given front to rear as (z, y) at z, linear between its points.</summary>

@@ -18,6 +18,12 @@ public sealed class SkidMarks : Behaviour, ISkidMarks
     /// <summary>Jumps longer than this (a car put somewhere else) start a new strip instead of a long quad.</summary>
     const float BrokenStrip = 2f;
 
+    /// <summary>
+    /// How fast (per second) a slide's darkness fades once the tyre grips: ABS lets a braked wheel grip and lock again
+    /// several times a second, and the mark of such a stop is one broken-free line, not dashes.
+    /// </summary>
+    const float Release = 4f;
+
     public RigidBody? carBody;
     public ParticleSystem? smoke;
 
@@ -77,7 +83,8 @@ public sealed class SkidMarks : Behaviour, ISkidMarks
     protected override void OnFrame()
     {
         WheelContact hit = default;
-        slide = wheel is { isDestroyed: false } && wheel.GetGroundHit(out hit) ? Slide(wheel, hit) : 0f;
+        bool grounded = wheel is { isDestroyed: false } && wheel.GetGroundHit(out hit);
+        slide = grounded ? MathF.Max(Slide(wheel!, hit), slide - Release * time.deltaTime) : 0f;
         if (slide > 0f) Mark(hit);
         else EndStrip();
         Smoke();
