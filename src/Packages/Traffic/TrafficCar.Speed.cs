@@ -130,6 +130,14 @@ public sealed partial class TrafficCar
     /// </summary>
     bool Probe(out float distance, out float obstacleSpeed)
     {
+        // A standing car looks again every third step only: it still reacts within 60 ms, and a queue of cars at a
+        // junction stops costing three rays each a step.
+        if (speed < StandingSpeed && probeRest-- > 0)
+        {
+            (distance, obstacleSpeed) = (lastProbe, lastProbeSpeed);
+            return distance < float.MaxValue;
+        }
+        probeRest = StandingProbeSkip;
         distance = float.MaxValue;
         obstacleSpeed = 0f;
         probed = null;
@@ -147,8 +155,14 @@ public sealed partial class TrafficCar
             obstacleSpeed = hit.rigidbody is { } rb ? MathF.Max(Vector3.Dot(rb.velocity, dir), 0f) : 0f;
             probed = hit.collider.sceneObject.GetComponentInParent<TrafficCar>();
         }
+        (lastProbe, lastProbeSpeed) = (distance, obstacleSpeed);
         return distance < float.MaxValue;
     }
+
+    const float StandingSpeed = 0.3f;
+    const int StandingProbeSkip = 2;
+    int probeRest;
+    float lastProbe = float.MaxValue, lastProbeSpeed;
 
     const float ProbeHeight = 0.55f, ProbeSetBack = 0.6f;
     static readonly float[] ProbeOffsets = [-0.7f, 0f, 0.7f];
