@@ -43,9 +43,9 @@ static class MissionRun
         bool completed = !mission.isActive && mission.secondsToCompletion > 0f;
         Console.WriteLine($"completed: {completed}, in {mission.secondsToCompletion:0.0} s");
         // Back off the destination, so the parcel left there is in front of the car rather than under it.
-        for (int i = 0; i < 75; i++)
+        for (int i = 0; i < 150; i++)
         {
-            throttle.value = i < 45 ? -0.5f : car.GetComponent<RigidBody>()!.velocity.Length() > 0.4f ? 0.4f : 0f;
+            throttle.value = i < 105 ? -0.5f : car.GetComponent<RigidBody>()!.velocity.Length() > 0.4f ? 0.4f : 0f;
             host.Step(Dt);
         }
         throttle.value = 0f;
