@@ -224,9 +224,9 @@ public sealed class RigAssemblyTests : IDisposable
     {
         Resources();
         CarController car = Bare(body: false);
-        foreach (string spec in renderers)
+        foreach (string renderer in renderers)
         {
-            string[] parts = spec.Split(':');
+            string[] parts = renderer.Split(':');
             string[] path = parts[0].Split('/');
             SceneObject parent = path.Length == 2 ? Child(car.sceneObject, path[0], Vector3.Zero) : car.sceneObject;
             Part(parent, path[^1], new Vector3(float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture)), Vector3.Zero);
