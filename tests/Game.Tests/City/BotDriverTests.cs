@@ -168,4 +168,33 @@ public class BotDriverTests : IDisposable
         Assert.Equal(0, bot.recoveries);
         Assert.True(car.transform.position.Z > start.Z + 40f, $"the car is at {car.transform.position}, not 40 m up the street it turned into");
     }
+
+    /// <summary>
+    /// Sent to a place beside a lane some 80 m away (as a mission's point at the kerb), the bot takes the lanes there
+    /// and stands on it: with the own car on the loop, and with the vehicle-package car the city starts with.
+    /// </summary>
+    [Theory]
+    [InlineData("loop")]
+    [InlineData("city")]
+    public void Bot_SentToAPlace_DrivesThereAndStandsOnIt(string scene)
+    {
+        ContentScenes.Register(host);
+        DesktopAxes.Install(host);
+        BotDriver bot = BotDriver.Install(host, removeTraffic: true);
+        host.scenes.LoadScene(scene);
+        for (int i = 0; i < 30; i++) host.Step(1f / 60f);
+        Transform car = scene == "loop" ? host.FindComponent<CarController>()!.transform : host.FindComponent<RealisticCarAdapter>()!.transform;
+        Transform near = host.FindComponents<VeltWaypointsContainer>().SelectMany(p => p.waypoints)
+            .MinBy(w => MathF.Abs(Vector3.Distance(RoadDriving.Flat(w.position), RoadDriving.Flat(car.position)) - 80f))!;
+        Vector3 goal = near.position + near.right * 1.5f;
+
+        bot.DriveTo(goal);
+        int frames = 0;
+        for (; frames < 60 * 60 && !bot.atGoal; frames++) host.Step(1f / 60f);
+        for (int i = 0; i < 2 * 60; i++) host.Step(1f / 60f);
+
+        Assert.True(bot.atGoal, $"the car is {Vector3.Distance(car.position, goal):F1} m from the goal after 60 s");
+        Assert.True(Vector3.Distance(RoadDriving.Flat(car.position), RoadDriving.Flat(goal)) < 3f, $"the car stood {Vector3.Distance(car.position, goal):F1} m from the goal");
+        Assert.True(car.GetComponent<RigidBody>()!.velocity.Length() < 0.5f, "the car did not stop at the goal");
+    }
 }

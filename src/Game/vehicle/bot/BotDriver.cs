@@ -10,20 +10,27 @@ namespace CityDrive.Game;
 /// random destination piece and, there, picks the next one; on open ground without roads it drives a stretch ahead
 /// and then laps a circle. It keeps to its course and slows for bends with the traffic cars' own pure pursuit and
 /// curve speed, stops behind whatever its forward probe finds, backs up when wedged and restarts further along its
-/// course when that does not help. For demonstrations, automated runs and bot players.
+/// course when that does not help. For demonstrations, automated runs and bot players; sent to a place with
+/// <see cref="DriveTo"/>, it takes the road graph's route there instead and stops at it.
 /// </summary>
 public sealed class BotDriver
 {
     public const float Cruise = 12f, LateralAcceleration = 2.5f, Braking = 2.5f;
     public const float StuckAfter = 4f, BackUpSeconds = 2f, RejoinAfter = 20f;
     const float PathHalfWidth = 1.6f, StopGap = 5f, ProbeHeight = 0.6f, HalfLength = 2.2f, Wheelbase = 2.6f, RouteLength = 45f, ResetClearance = 8f;
+    /// <summary>Towards a goal the car slows at this (m/s²) and creeps the last metres at <see cref="ArrivalCreep"/>, to stop on it.</summary>
+    const float ArrivalBraking = 1.5f, ArrivalCreep = 2f;
+    /// <summary>The steering lock a vehicle-package car's full axis is taken to mean, degrees (its own lock narrows with speed).</summary>
+    const float PackageSteerLock = 30f;
 
     readonly GameHost host;
     readonly IAxisSource throttle, steering;
     readonly bool removeTraffic;
     readonly List<Vector3> route = new();
     IBotCourse? course;
-    CarController? driven;
+    Component? driven;
+    Vector3? goal;
+    bool routeEnds;
     int lastPassed;
     float stillSeconds, sinceMoving, backingUp, lastThrottle;
 
@@ -35,6 +42,19 @@ public sealed class BotDriver
 
     /// <summary>The pedal the bot pressed last: positive throttle, negative brake or reverse.</summary>
     public float pedal => lastThrottle;
+
+    /// <summary>Whether the car has reached the place <see cref="DriveTo"/> sent it to (it then brakes to a stand and waits there).</summary>
+    public bool atGoal => goal != null && course is { finished: true };
+
+    /// <summary>
+    /// Sends the car to a place: the road graph's route from the lane it is on to the lane passing nearest the place,
+    /// then to the place itself, where it stops. Where the scene has no roads the car stands.
+    /// </summary>
+    public void DriveTo(Vector3 place)
+    {
+        goal = place;
+        course = null;
+    }
 
     BotDriver(GameHost host, IVirtualAxes axes, bool removeTraffic)
     {
@@ -57,26 +77,25 @@ public sealed class BotDriver
     void Drive()
     {
         if (removeTraffic) RemoveTraffic();
-        // The driven car: the first own car whose drive code runs (remote players' copies have it switched off).
-        CarController? car = host.FindComponents<CarController>().FirstOrDefault(c => c.isRunning);
-        if (car?.car is not { } body) { course = null; return; }
-        if (car.fuelRemaining < 10f) car.FuelUp();
+        if (Driven() is not var (car, body, steerLock)) { course = null; return; }
         float dt = MathF.Max(host.time.deltaTime, 0f);
         Transform t = car.transform;
         if (car != driven) (driven, course) = (car, null);
         if (course != null && !course.Advance(t.position)) course = null;
         if (course == null) { course = Join(t); Set(0f, 0f); return; }
-        BuildRoute(t.position);
+        if (course.finished) { Hold(body, t); return; }
+        float toEnd = BuildRoute(t.position);
 
         float speed = Vector3.Dot(body.velocity, t.forward);
         if (backingUp > 0f) { BackUp(t, dt); sinceMoving += dt; return; }
 
         float lookAhead = RoadDriving.LookAhead(MathF.Abs(speed));
         Vector3 local = t.InverseTransformPoint(RoadDriving.PointAlong(route, lookAhead));
-        float limit = MathF.Max(car.ugao, 1f);
+        float limit = MathF.Max(steerLock, 1f);
         float steer = RoadDriving.SteerDegrees(local, lookAhead, Wheelbase, limit) / limit;
 
         float wanted = MathF.Min(Cruise, RoadDriving.CurveSpeed(route, LateralAcceleration, Braking));
+        if (goal != null && routeEnds) wanted = MathF.Min(wanted, MathF.Max(ArrivalCreep, MathF.Sqrt(2f * ArrivalBraking * toEnd)));
         bool blocked = Probe(t, body, speed, out float gap, out bool behindCar);
         if (blocked) wanted = MathF.Min(wanted, MathF.Sqrt(2f * Braking * MathF.Max(gap - StopGap, 0f)));
         float accel = wanted - speed;
@@ -85,13 +104,41 @@ public sealed class BotDriver
         Watch(body, speed, blocked && behindCar, dt);
     }
 
-    /// <summary>The road graph's nearest lane running the car's way; a lap from where the car stands where the scene has no roads.</summary>
+    /// <summary>
+    /// The car the bot drives, with its body and the steering lock its full axis means: the first own car whose drive
+    /// code runs (remote players' copies have it switched off), else the vehicle-package car the player drives. Its
+    /// tank is kept from running dry.
+    /// </summary>
+    (Component car, RigidBody body, float steerLock)? Driven()
+    {
+        if (host.FindComponents<CarController>().FirstOrDefault(c => c.isRunning) is { car: { } body } own)
+        {
+            if (own.fuelRemaining < 10f) own.FuelUp();
+            return (own, body, own.ugao);
+        }
+        if (host.FindComponents<RealisticCarAdapter>().FirstOrDefault(a => a.isRunning) is { packageCar: { } package } adapter
+            && adapter.GetComponent<RigidBody>() is { } packageBody)
+        {
+            if (package.fuelTank < 10f) package.fuelTank = package.fuelTankCapacity;
+            return (adapter, packageBody, PackageSteerLock);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The road graph's nearest lane running the car's way, towards the goal if it has one; a lap from where the car
+    /// stands where the scene has no roads.
+    /// </summary>
     IBotCourse? Join(Transform t)
     {
         VeltWaypointsContainer[] pieces = host.FindComponents<VeltWaypointsContainer>().Where(RoadGraph.Drivable).ToArray();
+        if (goal is { } place) return pieces.Length == 0 ? null : RoadCourse.Towards(host, pieces, t, place);
         if (pieces.Length == 0) return new LapCourse(t.position, t.forward);
         return RoadCourse.Join(host, pieces, t, () => destinationsReached++);
     }
+
+    /// <summary>At the goal: brakes to a stand, then lets go, since the pedal held on would start reversing.</summary>
+    void Hold(RigidBody body, Transform t) => Set(Vector3.Dot(body.velocity, t.forward) > 0.4f ? -0.6f : 0f, 0f);
 
     void Set(float pedal, float steer)
     {
@@ -106,17 +153,20 @@ public sealed class BotDriver
             if (traffic is Component c && SceneObject.IsAlive(c.sceneObject)) c.sceneObject.Destroy();
     }
 
-    void BuildRoute(Vector3 at)
+    /// <summary>The course's next <see cref="RouteLength"/> metres from the car; its length, and whether the course ends within it.</summary>
+    float BuildRoute(Vector3 at)
     {
         route.Clear();
         route.Add(at);
         float length = 0f;
+        routeEnds = true;
         foreach (Vector3 p in course!.Ahead())
         {
-            if (length >= RouteLength) break;
+            if (length >= RouteLength) { routeEnds = false; break; }
             length += Vector3.Distance(route[^1], p);
             route.Add(p);
         }
+        return length;
     }
 
     /// <summary>

@@ -11,6 +11,9 @@ interface IBotCourse
     /// <summary>How many points the car has reached so far: progress along the course, whatever the car's speed.</summary>
     int passed { get; }
 
+    /// <summary>True once a course with an end (one to a goal) has brought the car there.</summary>
+    bool finished { get; }
+
     /// <summary>The points ahead, the next one first, as far as the course goes (a lap goes round for ever).</summary>
     IEnumerable<Vector3> Ahead();
 

@@ -18,6 +18,8 @@ sealed class LapCourse : IBotCourse
 
     public int passed { get; private set; }
 
+    public bool finished => false;
+
     public LapCourse(Vector3 start, Vector3 forward)
     {
         Vector3 ahead = RoadDriving.Flat(forward).LengthSquared() > 1e-6f ? RoadDriving.Flat(forward).Normalized() : Vector3.UnitZ;

@@ -5,7 +5,8 @@ namespace CityDrive.Game;
 
 /// <summary>
 /// The course on the road graph: a route of pieces to a random reachable destination piece and, there, the next
-/// route from it. Joins the graph at the nearest lane running the car's way.
+/// route from it; or, towards a goal, the route to the piece passing nearest it, up to its waypoint nearest the goal,
+/// and then the goal itself, where the course ends. Joins the graph at the nearest lane running the car's way.
 /// </summary>
 sealed class RoadCourse : IBotCourse
 {
@@ -16,13 +17,22 @@ sealed class RoadCourse : IBotCourse
     readonly List<Vector3> bend = new();
     Vector3 bendFrom;
     int target;
+    // Towards a goal: the goal, and the waypoint of the plan's last piece nearest it, where the lanes are left.
+    readonly Vector3? goal;
+    int lastWaypoint;
+
+    /// <summary>How near the goal the car must come for the course to end there, metres.</summary>
+    const float GoalRadius = 1.5f;
 
     public int passed { get; private set; }
 
-    RoadCourse(GameHost host, Action arrived)
+    public bool finished { get; private set; }
+
+    RoadCourse(GameHost host, Action arrived, Vector3? goal = null)
     {
         this.host = host;
         this.arrived = arrived;
+        this.goal = goal;
     }
 
     /// <summary>A course from the lane nearest the car that runs its way; null when the scene has no drivable lane.</summary>
@@ -33,6 +43,29 @@ sealed class RoadCourse : IBotCourse
         course.PlanFrom(piece, pieces);
         return course;
     }
+
+    /// <summary>A course from the lane nearest the car that runs its way to a goal; null when the scene has no drivable lane.</summary>
+    public static RoadCourse? Towards(GameHost host, VeltWaypointsContainer[] pieces, Transform car, Vector3 goal)
+    {
+        if (RoadGraph.NearestAhead(pieces, car.position, car.forward) is not var (piece, waypoint)) return null;
+        VeltWaypointsContainer last = pieces.MinBy(p => RoadDriving.Flat(p.waypoints[NearestWaypoint(p, goal)].position - goal).LengthSquared())!;
+        var course = new RoadCourse(host, () => { }, goal) { target = waypoint };
+        course.plan.AddRange(RoadGraph.Route(piece, last) ?? [piece]);
+        course.lastWaypoint = NearestWaypoint(course.plan[^1], goal);
+        return course;
+    }
+
+    static int NearestWaypoint(VeltWaypointsContainer piece, Vector3 to)
+    {
+        var w = piece.waypoints;
+        int best = 0;
+        for (int i = 1; i < w.Count; i++)
+            if (RoadDriving.Flat(w[i].position - to).LengthSquared() < RoadDriving.Flat(w[best].position - to).LengthSquared()) best = i;
+        return best;
+    }
+
+    /// <summary>How many of a plan's piece's waypoints the course drives: all but on a goal course's last piece.</summary>
+    int End(int k) => goal != null && k == plan.Count - 1 ? lastWaypoint + 1 : plan[k].waypoints.Count;
 
     /// <summary>A route from a piece to a random reachable one; a piece with no way on is a route of itself.</summary>
     void PlanFrom(VeltWaypointsContainer from, VeltWaypointsContainer[]? all = null)
@@ -61,12 +94,18 @@ sealed class RoadCourse : IBotCourse
                 bend.RemoveAt(0);
                 passed++;
             }
-            while (target < w.Count && BotCourse.Reached(at, w[target].position, target > 0 ? w[target].position - w[target - 1].position : w[target].forward))
+            int end = End(0);
+            while (target < end && BotCourse.Reached(at, w[target].position, target > 0 ? w[target].position - w[target - 1].position : w[target].forward))
             {
                 target++;
                 passed++;
             }
-            if (target < w.Count) return true;
+            if (target < end) return true;
+            if (goal is { } g && plan.Count == 1)
+            {
+                if (!finished && Vector3.Distance(RoadDriving.Flat(at), RoadDriving.Flat(g)) < GoalRadius) { finished = true; passed++; }
+                return true;
+            }
             VeltWaypointsContainer done = plan[0];
             plan.RemoveAt(0);
             target = 0;
@@ -102,8 +141,9 @@ sealed class RoadCourse : IBotCourse
             else
                 foreach (Vector3 p in RoadDriving.Bend(plan[k - 1].waypoints[^1].position, RoadGraph.EndDirection(plan[k - 1]), w[entry].position, RoadGraph.DirectionAt(plan[k], entry)))
                     yield return p;
-            for (int i = entry; i < w.Count; i++) yield return w[i].position;
+            for (int i = entry, end = End(k); i < end; i++) yield return w[i].position;
         }
+        if (goal is { } g && !finished) yield return g;
     }
 
     public (Vector3 spot, Vector3 onward)? SkipTo(Vector3 from, float clearance)
@@ -112,7 +152,7 @@ sealed class RoadCourse : IBotCourse
         {
             if (!RoadGraph.Drivable(plan[k])) break;
             var w = plan[k].waypoints;
-            for (int i = k == 0 ? target : EntryAfter(plan[k], plan[k - 1]); i + 1 < w.Count; i++)
+            for (int i = k == 0 ? target : EntryAfter(plan[k], plan[k - 1]), end = End(k); i + 1 < end; i++)
             {
                 Vector3 spot = w[i].position, onward = RoadDriving.Flat(w[i + 1].position - spot);
                 if (Vector3.Distance(RoadDriving.Flat(spot), RoadDriving.Flat(from)) < clearance || onward.LengthSquared() < 1e-4f) continue;
