@@ -1,7 +1,9 @@
 using System.Numerics;
 using CityDrive.Content.Missions;
 using CityDrive.Engine;
+using CityDrive.Engine.Physics;
 using CityDrive.Game;
+using CityDrive.Game.Platform;
 
 /// <summary>
 /// The city's offered mission from offer to delivery: the bot driver takes the car along the lanes to the start
@@ -14,6 +16,10 @@ static class MissionRun
     public static int Run(GameHost host, string folder)
     {
         BotDriver bot = BotDriver.Install(host);
+        // A pedal of the bench's own for backing off after the delivery: the bot's, at rest at its goal, gives way to it.
+        var axes = host.services.Get<IVirtualAxes>();
+        IAxisSource throttle = axes.CreateSource(VirtualAxisNames.Vertical);
+        axes.Track(throttle);
         host.scenes.LoadScene("city");
         for (int i = 0; i < 30; i++) host.Step(Dt);
 
