@@ -13,6 +13,13 @@ public sealed partial class PhysicsWorld
     readonly List<Arbiter> scratchArbiters = new();
     readonly List<CollisionEvent> collisionEvents = new();
 
+    /// <summary>
+    /// Physics steps a collision's relative velocity looks back over: continuous detection can slow a fast body on a
+    /// contact that the solver has not yet pushed on, so by the step the contact counts, the impact is spent (a car
+    /// at 10 m/s into a post read 0.15 m/s).
+    /// </summary>
+    internal const int ImpactSteps = 5;
+
     readonly record struct CollisionEvent(Collider a, Collider b, Vector3 relativeVelocity, ContactPoint[] contactsOnA);
 
     void OnBeginCollide(Arbiter arbiter)
@@ -82,6 +89,12 @@ public sealed partial class PhysicsWorld
         Vector3 at = points.Count > 0 ? points[0].point : p1;
 
         Vector3 relative = VelocityBeforeStep(body1, at) - VelocityBeforeStep(body2, at);
+        // The fastest the two moved against each other over the last steps, in case the impact was spent before.
+        for (int i = 0; i < ImpactSteps; i++)
+        {
+            Vector3 earlier = Recent(body1, i) - Recent(body2, i);
+            if (earlier.LengthSquared() > relative.LengthSquared()) relative = earlier;
+        }
         collisionEvents.Add(new CollisionEvent(a, b, relative, points.ToArray()));
     }
 
@@ -96,6 +109,17 @@ public sealed partial class PhysicsWorld
 
     bool OwnedBy(Collider c, JRigidBody body) =>
         c.binding.staticBody == body || c.binding.body?.jitter == body;
+
+    static Vector3 Recent(JRigidBody body, int i) => body.Tag is RigidBody rb ? rb.recentVelocities[i] : Vector3.Zero;
+
+    void RememberVelocities()
+    {
+        foreach (RigidBody rb in bodies)
+        {
+            rb.recentVelocities[rb.recentNext] = rb.jitter!.Velocity.ToNumerics();
+            rb.recentNext = (rb.recentNext + 1) % ImpactSteps;
+        }
+    }
 
     static Vector3 VelocityBeforeStep(JRigidBody body, Vector3 point)
     {

@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
         FlushPending();
         SyncFromTransforms();
+        RememberVelocities();
         PrepareWheels();
         for (substepIndex = 0; substepIndex < n; substepIndex++) world.Step(substepDt, multithreaded);
         SyncToTransforms();

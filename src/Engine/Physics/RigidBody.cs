@@ -48,6 +48,9 @@ public sealed class RigidBody : Component
     internal int transformVersion;
     internal Vector3 force, torque;
     internal Vector3 velocityBeforeStep, angularVelocityBeforeStep, positionBeforeStep;
+    /// <summary>The velocity at the start of each of the last physics steps, newest at <see cref="recentNext"/> − 1.</summary>
+    internal readonly Vector3[] recentVelocities = new Vector3[PhysicsWorld.ImpactSteps];
+    internal int recentNext;
     internal Vector3? movePosition;
     internal Quaternion? moveRotation;
     internal bool moving;

@@ -125,4 +125,25 @@ public class PackageCarCrashTests
         impacts.Hit(farRear, rig.car.transform.forward, 10f);
         Assert.Equal(intact, body.vertices);
     }
+
+    [Fact]
+    public void APackageCarDrivenIntoAKinematicPost_KnocksItLoose()
+    {
+        using var rig = new PackageCarRig();
+        var post = new SceneObject(rig.host, "Bollard");
+        post.SetActive(false);
+        post.transform.position = rig.car.transform.position + rig.car.transform.forward * 14f;
+        var box = post.AddComponent<BoxCollider>();
+        (box.size, box.center) = (new Vector3(0.2f, 1f, 0.2f), new Vector3(0f, 0.5f, 0f));
+        var body = post.AddComponent<RigidBody>();
+        (body.mass, body.isKinematic) = (20f, true);
+        post.AddComponent<PropDamage>();
+        post.SetActive(true);
+        float fastest = 0f;
+        rig.Seconds(4f, 0.6f, 0f, () => fastest = MathF.Max(fastest, rig.forwardSpeed));
+        Assert.True(fastest > 4f, $"{fastest} m/s");
+        // Continuous detection slows the car on the post before the contact counts: the hit still frees it.
+        Assert.False(body.isKinematic);
+        Assert.True(post.transform.position.Z > rig.car.transform.position.Z, "the post was pushed ahead of the car");
+    }
 }
