@@ -49,7 +49,7 @@ sealed class CarTrace : IDisposable
             foreach (NetPlayer car in cars.Where(c => !c.isDestroyed))
                 Line(micros, car == manager.selectedCar ? "local" : "remote", car.id, car.transform.position);
         }
-        else if (host.FindComponents<CarController>().FirstOrDefault(c => c.isRunning) is { } car)
+        else if (DrivenCar.Find(host) is { } car)
         {
             Line(micros, "local", -1, car.transform.position);
         }

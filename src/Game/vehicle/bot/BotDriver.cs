@@ -105,19 +105,17 @@ public sealed class BotDriver
     }
 
     /// <summary>
-    /// The car the bot drives, with its body and the steering lock its full axis means: the first own car whose drive
-    /// code runs (remote players' copies have it switched off), else the vehicle-package car the player drives. Its
+    /// The car the bot drives (<see cref="DrivenCar"/>), with its body and the steering lock its full axis means. Its
     /// tank is kept from running dry.
     /// </summary>
     (Component car, RigidBody body, float steerLock)? Driven()
     {
-        if (host.FindComponents<CarController>().FirstOrDefault(c => c.isRunning) is { car: { } body } own)
+        if (DrivenCar.Own(host) is { car: { } body } own)
         {
             if (own.fuelRemaining < 10f) own.FuelUp();
             return (own, body, own.ugao);
         }
-        if (host.FindComponents<RealisticCarAdapter>().FirstOrDefault(a => a.isRunning) is { packageCar: { } package } adapter
-            && adapter.GetComponent<RigidBody>() is { } packageBody)
+        if (DrivenCar.Package(host) is { packageCar: { } package } adapter && adapter.GetComponent<RigidBody>() is { } packageBody)
         {
             if (package.fuelTank < 10f) package.fuelTank = package.fuelTankCapacity;
             return (adapter, packageBody, PackageSteerLock);
