@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Installs the system libraries the window needs (OpenGL, X11) and Xvfb for running it without a screen,
-# when they are missing. Debian and Ubuntu; uses sudo when not run as root. Elsewhere it says what it expects
-# and leaves the installing to the system's own package manager.
+# Installs the system libraries the window needs (OpenGL, X11), Xvfb for running it without a screen and xdotool
+# for the window tests' key presses and clicks, when they are missing. Debian and Ubuntu; uses sudo when not run
+# as root. Elsewhere it says what it expects and leaves the installing to the system's own package manager.
 set -euo pipefail
 
 if ! command -v dpkg >/dev/null 2>&1 || ! command -v apt-get >/dev/null 2>&1; then
@@ -11,7 +11,7 @@ if ! command -v dpkg >/dev/null 2>&1 || ! command -v apt-get >/dev/null 2>&1; th
   exit 0
 fi
 
-packages=(xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxext6 libxrender1
+packages=(xvfb xauth xdotool libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxext6 libxrender1
   libxrandr2 libxinerama1 libxcursor1 libxi6 libxxf86vm1)
 missing=()
 for p in "${packages[@]}"; do

@@ -42,6 +42,7 @@ public sealed class DrivingWiring
         FrontEndHud.Build(host, hud);
         MinimapView.KeepClear(hud);
         GarageButton(hud);
+        QuitDialogView.Build(host);
         selection = SelectionOverlay(host);
         camera = SceneBasics.MainCamera(host, start + new Vector3(0f, 4f, -10f), 600f);
         camera.newPackageCamera = PackageCamera(host, start);

@@ -1,3 +1,4 @@
+using CityDrive.Content.Hud;
 using CityDrive.Content.Looks;
 using CityDrive.Engine;
 
@@ -13,5 +14,6 @@ public static class GarageSceneBuilder
         ContentLibrary lib = ContentLibrary.For(host);
         GarageRoom.Build(host, lib);
         GarageMenu.Build(host);
+        QuitDialogView.Build(host);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Content.Hud;
 using CityDrive.Content.Looks;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
@@ -35,5 +36,6 @@ public static class LoadingSceneBuilder
         var screen = canvas.sceneObject.AddComponent<LoadingScreen>();
         screen.loadingIndicator = arc.sceneObject;
         screen.progressText = progress;
+        QuitDialogView.Build(host);
     }
 }

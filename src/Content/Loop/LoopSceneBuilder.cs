@@ -53,6 +53,7 @@ public static class LoopSceneBuilder
         sounds.hornSounds = lib.hornSounds.ToList();
 
         Canvas hud = DrivingHud.Build(host);
+        QuitDialogView.Build(host);
         CameraFollow follow = SceneBasics.MainCamera(host, Vector3.Zero, 500f);
         var helper = new SceneObject(host, "HUD Helper").AddComponent<CarControllerHelper>();
         var hub = new SceneObject(host, "Repair Hub").AddComponent<CarDamageHelper>();

@@ -12,7 +12,7 @@ static class Display
 
     public static bool available => hasDisplay || xvfbRun != null;
 
-    static string? FindOnPath(string name) =>
+    public static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 

@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Net;
+using CityDrive.Server.Tests.Support;
+using StbImageSharp;
+using Xunit;
+
+namespace Engine.Desktop.Tests.Window;
+
+/// <summary>
+/// Quitting the game as a player does, in a real window on a display of the test's own: Escape asks first and
+/// Escape or No goes back; Yes or Enter quits, and so does closing the window. The process ends by itself each
+/// time, online too, where the server sees the game leave.
+/// </summary>
+public class QuittingTests
+{
+    // The dialog's buttons in a 1280x720 window (the dialog's canvas is laid out for that size).
+    static readonly VirtualDisplay.Point Yes = new(555, 410), No = new(725, 410), Away = new(640, 700);
+
+    [QuitFact]
+    public async Task Escape_AsksWithADialog_NoAndEscapeGoBack_EnterQuits_AndOnlineTheServerSeesTheGameLeave()
+    {
+        using var server = new ServerProcess("--bind", "127.0.0.1", "--port", "0", "--summary-seconds", "0");
+        string listening = await server.Output.WaitForAsync("listening on 127.0.0.1:");
+        var endPoint = IPEndPoint.Parse(listening[(listening.LastIndexOf(' ') + 1)..]);
+        string shots = Directory.CreateTempSubdirectory("citydrive-quit-").FullName;
+        try
+        {
+            using var display = new VirtualDisplay();
+            using var game = GameProcess.Start(display, "--scene", "city", "--online", "--server", "127.0.0.1", "--port", endPoint.Port.ToString(), "--screenshots", shots);
+            game.WaitFor("Scene 'city' loaded.");
+            await server.Output.WaitForAsync("connection 1 from");
+            display.WaitForWindow("CityDrive", Away);
+
+            display.Press("Escape");
+            display.Press("space");
+            Assert.True(DialogShows(WaitForShot(shots, 0)), "the dialog after Escape");
+            display.Click(No);
+            display.Press("space");
+            Assert.False(DialogShows(WaitForShot(shots, 1)), "the dialog after No");
+            display.Press("Escape");
+            display.Press("Escape");
+            display.Press("space");
+            Assert.False(DialogShows(WaitForShot(shots, 2)), "the dialog after Escape twice");
+            Assert.False(game.process.HasExited, game.output);
+
+            display.Press("Escape");
+            display.Press("Return");
+            game.AssertExitsCleanly();
+            await server.Output.WaitForAsync("connection 1 closed: DisconnectClient");
+        }
+        finally { Directory.Delete(shots, recursive: true); }
+    }
+
+    [QuitFact]
+    public void TheYesButtonQuits_AndSoDoesClosingTheWindow()
+    {
+        using var display = new VirtualDisplay();
+        using (var game = GameProcess.Start(display))
+        {
+            game.WaitFor("Scene 'garage' loaded.");
+            display.WaitForWindow("CityDrive", Away);
+            display.Press("Escape");
+            display.Click(Yes);
+            game.AssertExitsCleanly();
+        }
+        using (var game = GameProcess.Start(display))
+        {
+            game.WaitFor("Scene 'garage' loaded.");
+            string window = display.WaitForWindow("CityDrive", Away);
+            display.CloseWindow(window);
+            game.AssertExitsCleanly();
+        }
+    }
+
+    /// <summary>The Yes button's red where the open dialog puts it, and the panel's dark beside it.</summary>
+    static bool DialogShows(string jpeg)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(jpeg), ColorComponents.RedGreenBlue);
+        (int r, int g, int b) Pixel(VirtualDisplay.Point p)
+        {
+            int i = (p.y * image.Width + p.x) * 3;
+            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        }
+        var yes = Pixel(Yes with { y = Yes.y + 15 });
+        var panel = Pixel(new VirtualDisplay.Point(640, 330));
+        return yes.r > 140 && yes.g < 90 && yes.b < 90 && panel.r + panel.g + panel.b < 90;
+    }
+
+    static string WaitForShot(string folder, int number)
+    {
+        string path = Path.Combine(folder, $"Slikica {number}.jpg");
+        for (var clock = Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(30); Thread.Sleep(100))
+            if (File.Exists(path) && new FileInfo(path).Length > 0)
+            {
+                Thread.Sleep(200); // written in one go, but give the writer its close
+                return path;
+            }
+        throw new TimeoutException($"No screenshot {path}.");
+    }
+
+    /// <summary>The game's executable in a window on the display, its output kept.</summary>
+    sealed class GameProcess : IDisposable
+    {
+        readonly LogLines lines = new();
+        public readonly Process process;
+
+        GameProcess(Process process) => this.process = process;
+
+        public string output => string.Join('\n', lines.Lines);
+
+        public static GameProcess Start(VirtualDisplay display, params string[] args)
+        {
+            var start = display.On(new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CityDrive.dll"));
+            foreach (string a in (string[])["--mute", "--width", "1280", "--height", "720", .. args]) start.ArgumentList.Add(a);
+            var game = new GameProcess(new Process { StartInfo = start });
+            game.process.OutputDataReceived += (_, e) => { if (e.Data != null) game.lines.WriteLine(e.Data); };
+            game.process.ErrorDataReceived += (_, e) => { if (e.Data != null) game.lines.WriteLine(e.Data); };
+            game.process.Start();
+            game.process.BeginOutputReadLine();
+            game.process.BeginErrorReadLine();
+            return game;
+        }
+
+        public void WaitFor(string text)
+        {
+            for (var clock = Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(90); Thread.Sleep(100))
+            {
+                if (lines.Lines.Any(l => l.Contains(text, StringComparison.Ordinal))) return;
+                if (process.HasExited) break;
+            }
+            throw new TimeoutException($"The game never said \"{text}\":\n{output}");
+        }
+
+        /// <summary>The process ends by itself (no thread or socket keeps it alive), with code 0 and no error logged.</summary>
+        public void AssertExitsCleanly()
+        {
+            Assert.True(process.WaitForExit(20_000), $"The game is still running 20 s after quitting:\n{output}");
+            process.WaitForExit();
+            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n{output}");
+            Assert.DoesNotContain("[error]", output);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
+    }
+}
+
+/// <summary>A test that acts on a window of its own display; skipped, with the reason, where Xvfb or xdotool is missing.</summary>
+public sealed class QuitFactAttribute : FactAttribute
+{
+    public QuitFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || !VirtualDisplay.available) Skip = "Needs Linux with Xvfb and xdotool (apt packages xvfb, xdotool).";
+    }
+}
