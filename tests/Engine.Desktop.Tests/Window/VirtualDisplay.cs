@@ -50,24 +50,27 @@ sealed class VirtualDisplay : IDisposable
 
     public void MovePointer(Point at) => XdoTool("mousemove", at.x.ToString(), at.y.ToString());
 
-    /// <summary>A key pressed and let go as a hand does: held long enough for a slow frame to see it.</summary>
+    /// <summary>
+    /// A key pressed and let go as a hand does. The game polls once a frame, and the software renderer of a virtual
+    /// display under load may take half a second for one: the key is held, and then left up, longer than that.
+    /// </summary>
     public void Press(string key)
     {
         XdoTool("keydown", key);
-        Thread.Sleep(250);
+        Thread.Sleep(600);
         XdoTool("keyup", key);
-        Thread.Sleep(400);
+        Thread.Sleep(800);
     }
 
     /// <summary>A left click at a point of the screen, held as long as a key press.</summary>
     public void Click(Point at)
     {
         MovePointer(at);
-        Thread.Sleep(200);
+        Thread.Sleep(600);
         XdoTool("mousedown", "1");
-        Thread.Sleep(250);
+        Thread.Sleep(600);
         XdoTool("mouseup", "1");
-        Thread.Sleep(400);
+        Thread.Sleep(800);
     }
 
     /// <summary>Asks the window to close, as the close button of its frame does.</summary>
