@@ -26,8 +26,9 @@ public class QuittingTests
         try
         {
             using var display = new VirtualDisplay();
-            using var game = GameProcess.Start(display, "--scene", "city", "--online", "--server", "127.0.0.1", "--port", endPoint.Port.ToString(), "--screenshots", shots);
-            game.WaitFor("Scene 'city' loaded.");
+            // The test track: a driving scene with the whole HUD and online play, lighter to draw than the city.
+            using var game = GameProcess.Start(display, "--scene", "track", "--online", "--server", "127.0.0.1", "--port", endPoint.Port.ToString(), "--screenshots", shots);
+            game.WaitFor("Scene 'track' loaded.");
             await server.Output.WaitForAsync("connection 1 from");
             display.WaitForWindow("CityDrive", Away);
 

@@ -52,25 +52,25 @@ sealed class VirtualDisplay : IDisposable
 
     /// <summary>
     /// A key pressed and let go as a hand does. The game polls once a frame, and the software renderer of a virtual
-    /// display under load may take half a second for one: the key is held, and then left up, longer than that.
+    /// display under load may take most of a second for one: the key is held, and then left up, longer than that.
     /// </summary>
     public void Press(string key)
     {
         XdoTool("keydown", key);
-        Thread.Sleep(600);
+        Thread.Sleep(1000);
         XdoTool("keyup", key);
-        Thread.Sleep(800);
+        Thread.Sleep(1000);
     }
 
     /// <summary>A left click at a point of the screen, held as long as a key press.</summary>
     public void Click(Point at)
     {
         MovePointer(at);
-        Thread.Sleep(600);
+        Thread.Sleep(1000);
         XdoTool("mousedown", "1");
-        Thread.Sleep(600);
+        Thread.Sleep(1000);
         XdoTool("mouseup", "1");
-        Thread.Sleep(800);
+        Thread.Sleep(1000);
     }
 
     /// <summary>Asks the window to close, as the close button of its frame does.</summary>
