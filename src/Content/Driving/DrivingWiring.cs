@@ -131,6 +131,7 @@ public sealed class DrivingWiring
         chooser.targets = [.. targets];
         chooser.carSelectCam = camera;
         chooser.changeCanvas = selection.sceneObject;
+        hud.GetComponent<CarButtons>()!.chooser = chooser;
         chooser.gameCanvas = hud.sceneObject;
         // Tilt steering sits beside the chooser: it steers the first candidate's package car.
         DrivingControls.WireTilt(hud.transform, chooser.sceneObject.AddComponent<TiltSteering>());

@@ -6,21 +6,12 @@ using CityDrive.Game;
 namespace CityDrive.Content.Hud;
 
 /// <summary>
-/// The driving HUD: speed and fuel read-outs, the refuel button (shown by the car below 10 % fuel), nitro and paint
-/// buttons, the minimap. The car finds the tagged parts itself; the buttons' bindings are wired to the car here.
+/// The driving HUD: speed and fuel read-outs, the refuel button (shown by the car below 10 % fuel), the nitro button
+/// (shown with a car that has nitro), repair and drift, the minimap. The car finds the tagged parts itself; the buttons' bindings are wired to the car here.
 /// </summary>
 public static class DrivingHud
 {
-    static readonly Vector2 BottomCentre = new(0.5f, 0), BottomRight = new(1, 0), TopLeft = new(0, 1), TopRight = new(1, 1);
-
-    /// <summary>The paint buttons: label and colour.</summary>
-    public static readonly (string label, Color color)[] Paints =
-    [
-        ("Red", new Color(0.80f, 0.12f, 0.10f)),
-        ("Blue", new Color(0.10f, 0.30f, 0.85f)),
-        ("Yellow", new Color(0.95f, 0.80f, 0.10f)),
-        ("White", new Color(0.92f, 0.92f, 0.92f)),
-    ];
+    static readonly Vector2 BottomCentre = new(0.5f, 0), BottomRight = new(1, 0);
 
     /// <summary>Builds the HUD; call before the car is switched on, so its creation step finds the tagged parts.</summary>
     public static Canvas Build(GameHost host)
@@ -44,13 +35,11 @@ public static class DrivingHud
         Button drift = UiFactory.CreateButton(root, "Drift", new Vector2(0, 0.5f), new Vector2(120, 44), new Vector2(10, -54), "Drift Off", new Color(0.55f, 0.25f, 0.7f, 0.95f));
         drift.sceneObject.AddComponent<DriftSwitch>().label = drift.GetComponentInChildren<Text>();
 
-        UiFactory.CreateButton(root, "Nitro", BottomRight, new Vector2(120, 44), new Vector2(-20, 240), "Nitro", new Color(0.15f, 0.45f, 0.95f, 0.95f));
-
-        for (int i = 0; i < Paints.Length; i++)
-        {
-            var (label, color) = Paints[i];
-            UiFactory.CreateButton(root, $"Paint {label}", TopLeft, new Vector2(90, 36), new Vector2(60 + i * 100, -30), label, new Color(color.r, color.g, color.b, 0.95f));
-        }
+        Button nitro = UiFactory.CreateButton(root, "Nitro", BottomRight, new Vector2(120, 44), new Vector2(-20, 240), "Nitro", new Color(0.15f, 0.45f, 0.95f, 0.95f));
+        var carButtons = canvas.sceneObject.AddComponent<CarButtons>();
+        carButtons.nitroButton = nitro.sceneObject;
+        carButtons.nitroLabel = nitro.GetComponentInChildren<Text>();
+        carButtons.driftButton = drift.sceneObject;
         return canvas;
     }
 
@@ -67,7 +56,7 @@ public static class DrivingHud
 
     /// <summary>
     /// Wires the buttons: refuel to the own car and to the refuel event package cars listen to, repair to the hub,
-    /// nitro to the HUD's helper, paint to the own car.
+    /// nitro to the HUD's helper.
     /// </summary>
     public static void Wire(Canvas hud, CarController car, CarControllerHelper helper, CarDamageHelper hub)
     {
@@ -77,15 +66,11 @@ public static class DrivingHud
         Bind(root, "Repair", hub, nameof(CarDamageHelper.RepairCars));
         Bind(root, "Drift", root.Find("Drift")!.sceneObject.GetComponent<DriftSwitch>()!, nameof(DriftSwitch.Toggle));
         Bind(root, "Nitro", helper, nameof(CarControllerHelper.ActivateNitro));
-        foreach (var (label, color) in Paints)
-            Bind(root, $"Paint {label}", car, nameof(CarController.PaintCar), color);
     }
 
-    static void Bind(Transform root, string button, Component target, string method, object? constant = null)
+    static void Bind(Transform root, string button, Component target, string method)
     {
         Button b = root.Find(button)!.sceneObject.GetComponent<Button>()!;
-        b.onClick.bindings.Add(constant == null
-            ? new EventBinding(target, method)
-            : new EventBinding(target, method, EventArgumentMode.Constant, constant));
+        b.onClick.bindings.Add(new EventBinding(target, method));
     }
 }

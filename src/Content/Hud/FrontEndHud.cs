@@ -11,8 +11,8 @@ namespace CityDrive.Content.Hud;
 /// <summary>
 /// The front end on a driving HUD: the music switch, the ads menu, the no-connection notice, the screenshot key
 /// and the background music. Everything sits in the upper part of the screen, pinned to the top edge, so the
-/// driving controls along the bottom stay free at every window size. The top row belongs to the HUD (its paint
-/// buttons and help line); below it come, at the right edge, the HUD's own "Garage" (placed at
+/// driving controls along the bottom stay free at every window size. The top row belongs to the HUD (the graphics
+/// button and frame rate at its right end); below it come, at the right edge, the HUD's own "Garage" (placed at
 /// <see cref="hudButtonPosition"/>) and the music switch, under them the Ads button with its menu opening to the
 /// lower left, and the connection notice at the left edge.
 /// </summary>

@@ -32,7 +32,9 @@ public class HudLayoutTests(HudLayoutTests.CityHud city) : IClassFixture<HudLayo
             var hud = host.FindComponent<MusicManager>()!.musicBtnOn!.transform.parent!.sceneObject.GetComponent<Canvas>()!;
             Assert.True(hud.isRunning);
             var all = hud.GetComponentsInChildren<UiBox>(includeInactive: true);
-            // Every optional part at once: the menu open, both notices, the other music button, the online controls.
+            // Every optional part at once: the menu open, both notices, the other music button, the online controls,
+            // nitro and drift (each car has one of them, so the HUD's switch between them is held off).
+            hud.GetComponent<CarButtons>()!.enabled = false;
             foreach (var box in all.Where(b => b.transform.parent == hud.transform)) box.sceneObject.SetActive(true);
             mine = Boxes(all).Where(IsFrontEnd).ToList();
             // The swipe panel lies under the whole HUD by design, and the graphics panel over the middle while it is open.

@@ -87,6 +87,12 @@ public partial class CarController
         nitroReadyAt = time.time + nitroReloadSeconds;
     }
 
+    /// <summary>Game seconds until nitro is ready again; 0 when it is ready.</summary>
+    public float nitroReadyIn => isNitroReady || float.IsNaN(nitroReadyAt) ? 0f : MathF.Max(nitroReadyAt - time.time, 0f);
+
+    /// <summary>True while a fired nitro still doubles the drive.</summary>
+    public bool isBoosting => !float.IsNaN(boostEndsAt);
+
     /// <summary>Fires nitro on every car, going on past a car that fails.</summary>
     public static void ActivateNitroToAll()
     {
