@@ -28,10 +28,14 @@ sealed class VirtualDisplay : IDisposable
         name = ":" + number.Trim();
     }
 
-    /// <summary>Starts a process on this display.</summary>
+    /// <summary>
+    /// Starts a process on this display. Mesa's software renderer draws with one thread: by default it takes every
+    /// core, which starves the other tests that run beside this one.
+    /// </summary>
     public ProcessStartInfo On(ProcessStartInfo start)
     {
         start.Environment["DISPLAY"] = name;
+        start.Environment["LP_NUM_THREADS"] = "1";
         start.Environment.Remove("WAYLAND_DISPLAY");
         return start;
     }
