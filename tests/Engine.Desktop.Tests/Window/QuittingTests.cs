@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
 using CityDrive.Server.Tests.Support;
 using StbImageSharp;
 using Xunit;
@@ -9,7 +10,7 @@ namespace Engine.Desktop.Tests.Window;
 /// <summary>
 /// Quitting the game as a player does, in a real window on a display of the test's own: Escape asks first and
 /// Escape or No goes back; Yes or Enter quits, and so does closing the window. The process ends by itself each
-/// time, online too, where the server sees the game leave.
+/// time, online too. (That the server sees an online game leave is tried in the game's own server-process tests.)
 /// </summary>
 public class QuittingTests
 {
@@ -17,19 +18,16 @@ public class QuittingTests
     static readonly VirtualDisplay.Point Yes = new(555, 410), No = new(725, 410), Away = new(640, 700);
 
     [QuitFact]
-    public async Task Escape_AsksWithADialog_NoAndEscapeGoBack_EnterQuits_AndOnlineTheServerSeesTheGameLeave()
+    public void Escape_AsksWithADialog_NoAndEscapeGoBack_EnterQuits_AlsoWhileOnlinePlayIsStillTryingToConnect()
     {
-        using var server = new ServerProcess("--bind", "127.0.0.1", "--port", "0", "--summary-seconds", "0");
-        string listening = await server.Output.WaitForAsync("listening on 127.0.0.1:");
-        var endPoint = IPEndPoint.Parse(listening[(listening.LastIndexOf(' ') + 1)..]);
         string shots = Directory.CreateTempSubdirectory("citydrive-quit-").FullName;
         try
         {
             using var display = new VirtualDisplay();
-            // The test track: a driving scene with the whole HUD and online play, lighter to draw than the city.
-            using var game = GameProcess.Start(display, "--scene", "track", "--online", "--server", "127.0.0.1", "--port", endPoint.Port.ToString(), "--screenshots", shots);
+            // The test track: a driving scene with the whole HUD, lighter to draw than the city; online against a
+            // server that is not there, so the client's sockets are still at work when the player quits.
+            using var game = GameProcess.Start(display, "--scene", "track", "--online", "--server", "127.0.0.1", "--port", ClosedPort().ToString(), "--screenshots", shots);
             game.WaitFor("Scene 'track' loaded.");
-            await server.Output.WaitForAsync("connection 1 from");
             display.WaitForWindow("CityDrive", Away);
 
             display.Press("Escape");
@@ -47,9 +45,16 @@ public class QuittingTests
             display.Press("Escape");
             display.Press("Return");
             game.AssertExitsCleanly();
-            await server.Output.WaitForAsync("connection 1 closed: DisconnectClient");
         }
         finally { Directory.Delete(shots, recursive: true); }
+    }
+
+    /// <summary>A loopback port nothing listens on: one the system just gave out and took back.</summary>
+    static int ClosedPort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     [QuitFact]
