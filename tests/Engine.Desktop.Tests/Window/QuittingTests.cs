@@ -27,19 +27,18 @@ public class QuittingTests
             // The test track: a driving scene with the whole HUD, lighter to draw than the city; online against a
             // server that is not there, so the client's sockets are still at work when the player quits.
             using var game = GameProcess.Start(display, "--scene", "track", "--online", "--server", "127.0.0.1", "--port", ClosedPort().ToString(), "--screenshots", shots);
-            game.WaitFor("Scene 'track' loaded.");
-            display.WaitForWindow("CityDrive", Away);
+            int shot = Playing(game, display, shots);
 
             display.Press("Escape");
             display.Press("space");
-            Assert.True(DialogShows(WaitForShot(shots, 0)), "the dialog after Escape");
+            Assert.True(DialogShows(WaitForShot(shots, shot++)), "the dialog after Escape");
             display.Click(No);
             display.Press("space");
-            Assert.False(DialogShows(WaitForShot(shots, 1)), "the dialog after No");
+            Assert.False(DialogShows(WaitForShot(shots, shot++)), "the dialog after No");
             display.Press("Escape");
             display.Press("Escape");
             display.Press("space");
-            Assert.False(DialogShows(WaitForShot(shots, 2)), "the dialog after Escape twice");
+            Assert.False(DialogShows(WaitForShot(shots, shot)), "the dialog after Escape twice");
             Assert.False(game.process.HasExited, game.output);
 
             display.Press("Escape");
@@ -60,22 +59,46 @@ public class QuittingTests
     [QuitFact]
     public void TheYesButtonQuits_AndSoDoesClosingTheWindow()
     {
-        using var display = new VirtualDisplay();
-        using (var game = GameProcess.Start(display))
+        string shots = Directory.CreateTempSubdirectory("citydrive-quit-").FullName;
+        try
         {
-            game.WaitFor("Scene 'garage' loaded.");
-            display.WaitForWindow("CityDrive", Away);
-            display.Press("Escape");
-            display.Click(Yes);
-            game.AssertExitsCleanly();
+            using var display = new VirtualDisplay();
+            using (var game = GameProcess.Start(display, "--scene", "track", "--screenshots", shots))
+            {
+                int shot = Playing(game, display, shots);
+                display.Press("Escape");
+                display.Press("space");
+                Assert.True(DialogShows(WaitForShot(shots, shot)), "the dialog after Escape");
+                display.Click(Yes);
+                game.AssertExitsCleanly();
+            }
+            using (var game = GameProcess.Start(display, "--scene", "track", "--screenshots", shots))
+            {
+                Playing(game, display, shots);
+                display.CloseWindow(display.WaitForWindow("CityDrive", Away));
+                game.AssertExitsCleanly();
+            }
         }
-        using (var game = GameProcess.Start(display))
+        finally { Directory.Delete(shots, recursive: true); }
+    }
+
+    /// <summary>
+    /// Waits until the game in the window plays and reads the keys: Space until a screenshot comes (a loaded machine
+    /// may take many seconds for the first frames). Returns the number of the next screenshot.
+    /// </summary>
+    static int Playing(GameProcess game, VirtualDisplay display, string shots)
+    {
+        game.WaitFor("Scene 'track' loaded.");
+        display.WaitForWindow("CityDrive", Away);
+        int before = Directory.GetFiles(shots, "Slikica *.jpg").Length;
+        for (int tries = 0; tries < 20; tries++)
         {
-            game.WaitFor("Scene 'garage' loaded.");
-            string window = display.WaitForWindow("CityDrive", Away);
-            display.CloseWindow(window);
-            game.AssertExitsCleanly();
+            display.Press("space");
+            Thread.Sleep(500);
+            int now = Directory.GetFiles(shots, "Slikica *.jpg").Length;
+            if (now > before) return now;
         }
+        throw new TimeoutException($"The game saved no screenshot for Space in 20 tries:\n{game.output}");
     }
 
     /// <summary>The Yes button's red where the open dialog puts it, and the panel's dark beside it.</summary>
