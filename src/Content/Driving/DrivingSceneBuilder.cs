@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Content.City;
+using CityDrive.Content.Hud;
 using CityDrive.Content.Missions;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine;
@@ -19,6 +20,8 @@ public static class DrivingSceneBuilder
         var lanes = CitySceneBuilder.BuildWorld(host);
         DrivingWiring wiring = Drive(host, CitySceneBuilder.CarStart, CitySceneBuilder.FarClip, camera => CitySceneBuilder.AddTraffic(host, lanes, camera));
         CityMissions.Build(host, CityAssets.For(host).plan, wiring.hud, wiring.camera.GetComponent<Camera>()!);
+        // The graphics panel, while open, in front of the mission line and markers added after it.
+        wiring.hud.transform.Find(GraphicsPanel.PanelName)!.SetAsLastSibling();
     }
 
     /// <summary>

@@ -14,6 +14,8 @@ namespace CityDrive.Content.Hud;
 /// </summary>
 public static class GraphicsPanel
 {
+    public const string PanelName = "Graphics Panel";
+
     static readonly Vector2 Centre = new(0.5f, 0.5f), TopRight = new(1, 1);
     static readonly Color Panel = new(0.08f, 0.09f, 0.12f, 0.9f), Accent = new(0.25f, 0.5f, 0.9f, 0.95f);
 
@@ -34,7 +36,7 @@ public static class GraphicsPanel
         readout.raycastTarget = false;
         hud.sceneObject.AddComponent<FPSDisplay>().fpsText = readout;
 
-        Image menu = UiFactory.CreateImage(root, "Graphics Panel", Centre, new Vector2(440, 330), Vector2.Zero, Panel);
+        Image menu = UiFactory.CreateImage(root, PanelName, Centre, new Vector2(440, 330), Vector2.Zero, Panel);
         menu.box!.pivot = Centre;
         menu.box.Pin(Centre, new Vector2(440, 330), Vector2.Zero);
         Transform m = menu.transform;

@@ -193,6 +193,14 @@ public sealed class Transform : Component
     /// <summary>Index among the parent's children.</summary>
     public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? 0;
 
+    /// <summary>Moves this to the end of its parent's children: for the UI, in front of its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (parentTransform is not { } parent) return;
+        parent.children.Remove(this);
+        parent.children.Add(this);
+    }
+
     /// <summary>
     /// Sets a local pose read from a scene file. A rotation that is already of unit length is kept bit for bit, so
     /// saving a loaded scene writes the same numbers again (normalizing twice may change the last bit).
