@@ -22,7 +22,7 @@ sealed class SoakPlayer
     readonly IAxisSource throttle, steering;
     Stage stage = Stage.Roam;
     PickUpMission? mission;
-    float stageSince, lastMission, lastGarage;
+    float stageSince, lastMission, lastGarage, missionSince;
 
     enum Stage { Roam, ToStart, AtStart, ToEnd, AtEnd, Garage }
 
@@ -31,6 +31,9 @@ sealed class SoakPlayer
     public int missionsAbandoned { get; private set; }
     public int garageTrips { get; private set; }
     public float longestLoadSeconds { get; private set; }
+
+    /// <summary>Called at the moments worth a photograph: "loading", "city", "mission" (a running mission, on its way).</summary>
+    public Action<string>? moment;
 
     public SoakPlayer(GameHost host, BotDriver bot, SoakReport report)
     {
@@ -67,10 +70,11 @@ sealed class SoakPlayer
                 break;
             case Stage.ToStart or Stage.ToEnd:
                 Drive(car, body);
+                if (stage == Stage.ToEnd && missionSince > 0f && now - missionSince > 12f) { missionSince = 0f; moment?.Invoke("mission"); }
                 break;
             case Stage.AtStart:
                 Stop(body);
-                if (mission!.isActive) { missionsStarted++; Go(Stage.ToEnd, mission.objektiMisije[^1].transform.position); }
+                if (mission!.isActive) { missionsStarted++; Go(Stage.ToEnd, mission.objektiMisije[^1].transform.position); missionSince = now; }
                 else if (now - stageSince > 15f) Abandon();
                 break;
             case Stage.AtEnd:
@@ -166,22 +170,30 @@ sealed class SoakPlayer
     void PlayFromTheGarage()
     {
         Press(host.Find("Play")!);
+        moment?.Invoke("loading");
         float started = host.time.unscaledTime;
         int frames = 0;
         while (host.scenes.activeScene.buildIndex != 2 && frames++ < 3600) host.Step(1f / 60f);
         longestLoadSeconds = MathF.Max(longestLoadSeconds, host.time.unscaledTime - started);
         if (host.scenes.activeScene.buildIndex != 2) throw new InvalidOperationException("Play never reached the city.");
         host.RunFrames(30, 1f / 60f);
+        moment?.Invoke("city");
     }
 
-    /// <summary>A press and release at the control's centre, as a player's click.</summary>
-    void Press(SceneObject control)
+    /// <summary>A press and release at the control's centre, as a player's click (in a window, where the mouse is the player's, its click event).</summary>
+    public void Press(SceneObject control)
     {
+        if (host.backend is not HeadlessBackend headless)
+        {
+            control.GetComponent<Button>()!.onClick.Invoke();
+            host.RunFrames(3, 1f / 60f);
+            return;
+        }
         host.ui.Layout();
         Span<Vector2> corners = stackalloc Vector2[4];
         control.GetComponent<UiBox>()!.GetWorldCorners(corners);
         Vector2 centre = (corners[0] + corners[2]) / 2;
-        ((HeadlessBackend)host.backend).Play(new InputScript().PointerDown(1, centre).PointerUp(2));
+        headless.Play(new InputScript().PointerDown(1, centre).PointerUp(2));
         host.RunFrames(3, 1f / 60f);
     }
 }
