@@ -69,7 +69,7 @@ public static class GraphicsPanel
         for (int i = 0; i < toggles.Length; i++)
         {
             var (name, label, method, on) = toggles[i];
-            var at = new Vector2(-190 + i % 3 * 140, -190 - i / 3 * 40);
+            var at = new Vector2(-200 + i % 3 * 140, -190 - i / 3 * 40);
             Toggle t = UiFactory.CreateToggle(m, name, new(0.5f, 1), at, label, on, 24);
             t.onValueChanged.bindings.Add(new EventBinding(display, method, EventArgumentMode.Passed));
         }
