@@ -1,30 +1,27 @@
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
 using CityDrive.Game;
-using CityDrive.Game.Platform;
 
 namespace CityDrive.Soak;
 
 /// <summary>
 /// What the player does besides the bot's driving: presses Play in the garage, takes the offered mission every few
-/// minutes and goes to the garage and back between missions. For the last metres to a mission's light the soak
-/// drives the car itself (the lights stand by the kerb, off the bot's lanes) and stops it there.
+/// minutes (the bot drives to its light and stands in it, then to the destination) and goes to the garage and back
+/// between missions.
 /// </summary>
 sealed class SoakPlayer
 {
-    const float MissionEvery = 90f, GarageEvery = 300f, ApproachFrom = 30f, LegLimit = 300f;
+    const float MissionEvery = 90f, GarageEvery = 300f, LegLimit = 300f, StandLimit = 15f;
 
     readonly GameHost host;
     readonly BotDriver bot;
     readonly SoakReport report;
-    readonly IAxisSource throttle, steering;
     Stage stage = Stage.Roam;
     PickUpMission? mission;
-    float stageSince, lastMission, lastGarage, missionSince;
+    float stageSince, lastMission, lastGarage, missionSince, standingSince;
 
-    enum Stage { Roam, ToStart, AtStart, ToEnd, AtEnd, Garage }
+    enum Stage { Roam, ToStart, ToEnd }
 
     public int missionsStarted { get; private set; }
     public int missionsCompleted { get; private set; }
@@ -40,11 +37,6 @@ sealed class SoakPlayer
         this.host = host;
         this.bot = bot;
         this.report = report;
-        var axes = host.services.Get<IVirtualAxes>();
-        throttle = axes.CreateSource(VirtualAxisNames.Vertical);
-        steering = axes.CreateSource(VirtualAxisNames.Horizontal);
-        axes.Track(throttle);
-        axes.Track(steering);
     }
 
     float now => host.time.time;
@@ -61,28 +53,31 @@ sealed class SoakPlayer
     {
         if (host.scenes.activeScene.buildIndex != 2) return;
         SceneObject? car = host.FindComponent<ChangeCar>() is { } chooser && chooser.selectedCar < chooser.cars.Count ? chooser.cars[chooser.selectedCar] : null;
-        if (car?.GetComponent<RigidBody>() is not { } body) return;
+        if (car == null) return;
         switch (stage)
         {
             case Stage.Roam:
                 if (now - lastGarage > GarageEvery) { GarageRoundTrip(); return; }
                 if (now - lastMission > MissionEvery && Offered(car.transform.position) is { } offered) Begin(offered);
                 break;
-            case Stage.ToStart or Stage.ToEnd:
-                Drive(car, body);
-                if (stage == Stage.ToEnd && missionSince > 0f && now - missionSince > 12f) { missionSince = 0f; moment?.Invoke("mission"); }
-                break;
-            case Stage.AtStart:
-                Stop(body);
+            case Stage.ToStart:
+                // The bot stands in the light once there; the mission starts after 2 s of it.
                 if (mission!.isActive) { missionsStarted++; Go(Stage.ToEnd, mission.objektiMisije[^1].transform.position); missionSince = now; }
-                else if (now - stageSince > 15f) Abandon();
+                else Watch();
                 break;
-            case Stage.AtEnd:
-                Stop(body);
+            case Stage.ToEnd:
+                if (missionSince > 0f && now - missionSince > 12f) { missionSince = 0f; moment?.Invoke("mission"); }
                 if (!mission!.isActive) { missionsCompleted++; report.Note($"mission {mission.name} delivered in {mission.secondsToCompletion:0} s"); End(); }
-                else if (now - stageSince > 15f) Abandon();
+                else Watch();
                 break;
         }
+    }
+
+    /// <summary>A leg that takes too long, a stand at the goal that starts nothing, or a mission gone: abandoned.</summary>
+    void Watch()
+    {
+        if (!SceneObject.IsAlive(mission?.sceneObject) || now - stageSince > LegLimit) Abandon();
+        else if (bot.atGoal && (standingSince += host.time.deltaTime) > StandLimit) Abandon();
     }
 
     /// <summary>The offered mission whose start is nearest the car.</summary>
@@ -99,50 +94,18 @@ sealed class SoakPlayer
         Go(Stage.ToStart, offered.objektiMisije[0].transform.position);
     }
 
-    Vector3 goal;
-
     void Go(Stage next, Vector3 point)
     {
         stage = next;
         stageSince = now;
-        goal = point;
-        bot.paused = false;
-        bot.destination = point;
-    }
-
-    /// <summary>The bot drives to the light's street; the soak takes over for the last metres and stops in it.</summary>
-    void Drive(SceneObject car, RigidBody body)
-    {
-        if (now - stageSince > LegLimit) { Abandon(); return; }
-        if (!SceneObject.IsAlive(mission?.sceneObject)) { Abandon(); return; }
-        Vector3 at = car.transform.position;
-        float distance = Vector2.Distance(new(at.X, at.Z), new(goal.X, goal.Z));
-        if (distance > ApproachFrom) { if (bot.paused) bot.paused = false; return; }
-        bot.paused = true;
-        if (distance < 1.5f)
-        {
-            stage = stage == Stage.ToStart ? Stage.AtStart : Stage.AtEnd;
-            stageSince = now;
-            return;
-        }
-        Vector3 local = Vector3.Transform(goal - at, Quaternion.Inverse(car.transform.rotation));
-        float angle = MathF.Atan2(local.X, local.Z);
-        steering.value = Math.Clamp(angle * 2f, -1f, 1f);
-        float speed = body.velocity.Length(), want = Math.Clamp(distance * 0.4f, 2f, 8f);
-        throttle.value = speed < want ? (MathF.Abs(angle) > 1.2f ? 0.35f : 0.6f) : speed > want + 2f ? -0.6f : 0f;
-    }
-
-    /// <summary>Brakes to a stand, then lets go: held on, the pedal would start reversing out of the light.</summary>
-    void Stop(RigidBody body)
-    {
-        steering.value = 0f;
-        throttle.value = body.velocity.Length() > 0.4f ? -0.6f : 0f;
+        standingSince = 0f;
+        bot.DriveTo(point);
     }
 
     void Abandon()
     {
         missionsAbandoned++;
-        report.Note($"mission {mission?.name} abandoned at stage {stage}");
+        report.Note($"mission {mission?.name} abandoned on the way to its {(stage == Stage.ToStart ? "start" : "destination")}");
         End();
     }
 
@@ -151,9 +114,7 @@ sealed class SoakPlayer
         stage = Stage.Roam;
         mission = null;
         lastMission = now;
-        steering.value = throttle.value = 0f;
-        bot.destination = null;
-        bot.paused = false;
+        bot.Roam();
     }
 
     /// <summary>The HUD's Garage button, a look at the garage, then Play: the loading screen and the city again.</summary>

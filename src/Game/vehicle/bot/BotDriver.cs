@@ -56,6 +56,13 @@ public sealed class BotDriver
         course = null;
     }
 
+    /// <summary>Forgets the place <see cref="DriveTo"/> sent the car to: it roams the road graph again from where it is.</summary>
+    public void Roam()
+    {
+        goal = null;
+        course = null;
+    }
+
     BotDriver(GameHost host, IVirtualAxes axes, bool removeTraffic)
     {
         this.host = host;
