@@ -33,7 +33,8 @@ public sealed class SkidMarks : Behaviour, ISkidMarks
     /// <summary>
     /// Lengthways, the tyre marks by how fast its surface rubs over the ground (m/s, spin against travel): from
     /// <see cref="rubFrom"/>, darkest at <see cref="rubFull"/>, and only past a forward slip of
-    /// <see cref="forwardSlipFrom"/> (a locked wheel is −1), so the small creep of a fast rolling tyre never marks.
+    /// <see cref="forwardSlipFrom"/> and past its friction curve's peak (a locked wheel is −1), so neither the small
+    /// creep of a fast rolling tyre nor one pulling within its grip marks.
     /// </summary>
     public float rubFrom = 1.2f, rubFull = 5f, forwardSlipFrom = 0.1f;
 
@@ -98,7 +99,10 @@ public sealed class SkidMarks : Behaviour, ISkidMarks
         if (MathF.Max(ground.Length(), MathF.Abs(tyre)) < minimumSpeed) return 0f;
         float side = Share(MathF.Abs(hit.sidewaysSlip), sidewaysSlipFrom, sidewaysSlipFull);
         float rub = MathF.Abs(tyre - Vector3.Dot(ground, hit.forwardDir));
-        float along = MathF.Abs(hit.forwardSlip) > forwardSlipFrom ? Share(rub, rubFrom, rubFull) : 0f;
+        // Short of the tyre's own grip peak it pulls rather than slides, however fast it spins (the own car's tyres
+        // peak at 0.9 slip and work near it under full throttle).
+        float past = MathF.Max(forwardSlipFrom, w.forwardFriction.extremumSlip);
+        float along = MathF.Abs(hit.forwardSlip) > past ? Share(rub, rubFrom, rubFull) : 0f;
         return MathF.Max(side, along);
     }
 
