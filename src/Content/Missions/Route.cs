@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Content.City;
+using CityDrive.Game;
 
 namespace CityDrive.Content.Missions;
 
@@ -72,18 +73,6 @@ public static class Route
     static RoadChain Nearest(RoadNetwork roads, Vector3 at)
     {
         Vector2 p = Flat(at);
-        return roads.roads.MinBy(r => DistanceTo(r.centre, p))!;
-    }
-
-    static float DistanceTo(List<Vector2> line, Vector2 p)
-    {
-        float best = float.MaxValue;
-        for (int i = 0; i + 1 < line.Count; i++)
-        {
-            Vector2 a = line[i], ab = line[i + 1] - a;
-            float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
-        }
-        return best;
+        return roads.roads.MinBy(r => RoadRoute.Locate(r.centre, p).distance)!;
     }
 }
