@@ -28,17 +28,10 @@ public sealed class CrashImpacts : Behaviour
     public WheelCollider[] wheels = [];
 
     IVehicleCar? car;
-    RigidBody? body;
-
-    // The car's velocity over the last steps: continuous collision detection stops a fast car in the step before
-    // the contact is reported, so the contact's own relative velocity can be that of a car already at rest.
-    readonly Vector3[] recent = new Vector3[3];
-    int next;
 
     protected override void OnStart()
     {
         car = GetComponent<IVehicleCar>();
-        body = GetComponent<RigidBody>();
         car?.repairing.AddListener(ForgetDents);
     }
 
@@ -49,13 +42,6 @@ public sealed class CrashImpacts : Behaviour
         foreach (CarCrashScript b in bodies) b?.ForgetDents();
     }
 
-    protected override void OnPhysicsStep()
-    {
-        if (body == null) return;
-        recent[next] = body.velocity;
-        next = (next + 1) % recent.Length;
-    }
-
     protected override void OnCollision(Collision collision)
     {
         if (collision.contacts.Length == 0) return;
@@ -63,7 +49,6 @@ public sealed class CrashImpacts : Behaviour
         // A landing on the ground is no crash; a scrape along a wall barely closes in on it.
         if (MathF.Abs(contact.normal.Y) > 0.7f) return;
         float impact = -Vector3.Dot(collision.relativeVelocity, contact.normal);
-        foreach (Vector3 v in recent) impact = MathF.Max(impact, -Vector3.Dot(v, contact.normal));
         // The contacts sit on the hull's corners; the blow lands between them.
         Vector3 centre = collision.contacts.Aggregate(Vector3.Zero, (sum, c) => sum + c.point) / collision.contacts.Length;
         Hit(centre, contact.normal, impact);
