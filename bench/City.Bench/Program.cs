@@ -35,7 +35,7 @@ if (mode != "draw")
     return 2;
 }
 
-var backend = new DesktopBackend(new DesktopOptions { width = 1280, height = 720, mute = true });
+var backend = new DesktopBackend(new DesktopOptions { width = 1280, height = 720, mute = true, msaa = args.Contains("--msaa") });
 using var host = new GameHost(backend, new GameHostOptions { randomSeed = 1, logToConsole = false });
 var quality = host.rendering.quality;
 quality.vSyncCount = 0;
@@ -47,10 +47,10 @@ host.scenes.Register(-1, "empty", SceneSource.FromCode(h => new SceneObject(h, "
 double empty = Measure("empty", null);
 var load = Stopwatch.StartNew();
 double city = Measure("city", shot);
-int draws = backend.drawCalls;
-Console.WriteLine($"window {host.screen.width}x{host.screen.height}, {frames} frames each, vsync off, view '{view}'");
+int draws = backend.drawCalls, triangles = backend.triangles;
+Console.WriteLine($"window {host.screen.width}x{host.screen.height}, {frames} frames each, vsync off, MSAA {(args.Contains("--msaa") ? "4x" : "off")}, render scale {quality.renderScale:0.##}, view '{view}'");
 Console.WriteLine($"empty frame: {empty,7:0.0} fps ({1000 / empty:0.00} ms)");
-Console.WriteLine($"city:        {city,7:0.0} fps ({1000 / city:0.00} ms), {backend.staticBatchCount} static batches, {draws} draw calls in the last frame");
+Console.WriteLine($"city:        {city,7:0.0} fps ({1000 / city:0.00} ms), {backend.staticBatchCount} static batches, {draws} draw calls and {triangles:N0} triangles in the last frame");
 Console.WriteLine($"city / empty: {city / empty:0.00}");
 return 0;
 
@@ -70,6 +70,12 @@ double Measure(string scene, string? screenshot)
         foreach (string name in (Option("--without") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
             host.Find(name)?.SetActive(false);
         if (args.Contains("--no-shadows")) quality.shadows = false;
+
+        // The game's frame-rate keeper would lower the render scale a few seconds in on a slow machine: the
+        // benchmark holds the scale it is given (1 unless --scale) and no frame-rate cap.
+        if (host.FindComponent<FpsManager>() is { } keeper) keeper.enabled = false;
+        quality.renderScale = float.TryParse(Option("--scale"), System.Globalization.CultureInfo.InvariantCulture, out float scale) ? scale : 1f;
+        quality.targetFrameRate = -1;
     }
     for (int i = 0; i < 60; i++) host.Step(1f / 60);
     var clock = Stopwatch.StartNew();

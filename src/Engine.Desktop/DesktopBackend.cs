@@ -33,6 +33,9 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
     /// <summary>Draw calls of the 3D scene in the last frame.</summary>
     public int drawCalls => scene?.drawCalls ?? 0;
 
+    /// <summary>Triangles of the 3D scene in the last frame.</summary>
+    public int triangles => scene?.triangles ?? 0;
+
     /// <summary>Merged meshes that hold the static geometry.</summary>
     public int staticBatchCount => scene?.staticBatchCount ?? 0;
 

@@ -40,11 +40,15 @@ sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame (for the benchmark's report).</summary>
     public int drawCalls { get; private set; }
 
+    /// <summary>Triangles sent to the view (the shadow pass not counted) in the last frame.</summary>
+    public int triangles { get; private set; }
+
     public int staticBatchCount => statics.batchCount;
 
     public void Draw(GameHost host, int width, int height)
     {
         drawCalls = 0;
+        triangles = 0;
         var world = host.rendering;
         var camera = world.currentCamera;
         if (camera == null)
@@ -68,7 +72,7 @@ sealed class SceneRenderer : IDisposable
         if (shadows)
         {
             lightVP = shadow.Begin(Coordinates.ToRaylib(focus), -Coordinates.ToRaylib(sun!.transform.forward), extent);
-            DrawCasters(batches, merged, volume);
+            DrawCasters(batches, merged, volume, eye);
             shadow.End();
         }
 
@@ -96,7 +100,7 @@ sealed class SceneRenderer : IDisposable
         // otherwise be shaded first and then painted over.
         visible.Clear();
         foreach (var b in batches)
-            if (b.material.renderMode == RenderMode.Opaque && frustum.Intersects(b.min, b.max))
+            if (b.material.renderMode == RenderMode.Opaque && frustum.Intersects(b.min, b.max) && b.DrawnFrom(eye))
                 visible.Add((DistanceToBox(eye, b.min, b.max), b));
         visible.Sort((a, b) => a.batch.castShadows != b.batch.castShadows ? (a.batch.castShadows ? -1 : 1) : a.distance.CompareTo(b.distance));
         foreach (var (_, b) in visible) DrawMerged(b.mesh, b.material, b.receiveShadows);
@@ -109,7 +113,7 @@ sealed class SceneRenderer : IDisposable
         if (camera.background == CameraBackground.Skybox) DrawSky(world.atmosphere, camera, sun, w, h);
         Rlgl.DisableDepthMask();
         foreach (var b in batches)
-            if (b.material.renderMode == RenderMode.Transparent && frustum.Intersects(b.min, b.max)) DrawMerged(b.mesh, b.material, b.receiveShadows);
+            if (b.material.renderMode == RenderMode.Transparent && frustum.Intersects(b.min, b.max) && b.DrawnFrom(eye)) DrawMerged(b.mesh, b.material, b.receiveShadows);
         foreach (var (_, r) in transparent) DrawRenderer(r, RenderMode.Transparent);
         particles.Draw(world, camera, textures);
         Rlgl.DrawRenderBatchActive();
@@ -139,6 +143,7 @@ sealed class SceneRenderer : IDisposable
         {
             if (r.isStatic || !r.enabled || r is not MeshRenderer { sharedMesh: not null } mr) continue;
             var bounds = mr.bounds;
+            if (DrawRange.IsLimited(mr.minDrawDistance, mr.maxDrawDistance) && !mr.DrawnAt(MathF.Sqrt(DistanceToBox(eye, bounds.min, bounds.max)))) continue;
             bool inView = frustum.Intersects(bounds);
             bool inShadow = shadows && mr.castShadows && volume.Reaches(bounds.min, bounds.max);
             if (!inView && !inShadow) continue;
@@ -157,14 +162,15 @@ sealed class SceneRenderer : IDisposable
         Surface(look, receiveShadows);
         Raylib.DrawMesh(mesh, lit.material, Matrix4x4.Identity);
         drawCalls++;
+        triangles += mesh.TriangleCount;
     }
 
     static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.DistanceSquared(p, Vector3.Clamp(p, min, max));
 
-    void DrawCasters(IReadOnlyList<StaticBatches.Batch> batches, IReadOnlyList<DynamicBatches.Batch> merged, ShadowVolume volume)
+    void DrawCasters(IReadOnlyList<StaticBatches.Batch> batches, IReadOnlyList<DynamicBatches.Batch> merged, ShadowVolume volume, Vector3 eye)
     {
         foreach (var b in batches)
-            if (b.castShadows && b.material.renderMode == RenderMode.Opaque && volume.Reaches(b.min, b.max))
+            if (b.castShadows && b.material.renderMode == RenderMode.Opaque && volume.Reaches(b.min, b.max) && b.DrawnFrom(eye))
                 Raylib.DrawMesh(b.mesh, shadow.depthMaterial, Matrix4x4.Identity);
         foreach (var b in merged)
             if (b.castShadows) Raylib.DrawMesh(b.mesh, shadow.depthMaterial, Matrix4x4.Identity);
@@ -201,6 +207,7 @@ sealed class SceneRenderer : IDisposable
             {
                 Raylib.DrawMesh(part, lit.material, model);
                 drawCalls++;
+                triangles += part.TriangleCount;
             }
         }
     }

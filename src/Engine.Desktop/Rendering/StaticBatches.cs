@@ -15,7 +15,23 @@ sealed class StaticBatches : IDisposable
 {
     const float regionSize = 64f;
 
-    public sealed record Batch(Raylib_cs.Mesh mesh, Vector3 min, Vector3 max, EngineMaterial material, bool castShadows, bool receiveShadows);
+    public sealed record Batch(Raylib_cs.Mesh mesh, Vector3 min, Vector3 max, EngineMaterial material, bool castShadows, bool receiveShadows,
+        (int x, int z) region, float minDistance, float maxDistance)
+    {
+        /// <summary>
+        /// Whether a camera at <paramref name="eye"/> draws it. The distance is taken to the region's square on the
+        /// ground, the same for every batch of the region, so a detailed mesh and its far stand-in never both show
+        /// or both miss.
+        /// </summary>
+        public bool DrawnFrom(Vector3 eye)
+        {
+            if (!DrawRange.IsLimited(minDistance, maxDistance)) return true;
+            float x0 = region.x * regionSize, z0 = region.z * regionSize;
+            float dx = MathF.Max(MathF.Max(x0 - eye.X, eye.X - (x0 + regionSize)), 0f);
+            float dz = MathF.Max(MathF.Max(z0 - eye.Z, eye.Z - (z0 + regionSize)), 0f);
+            return DrawRange.Includes(minDistance, maxDistance, MathF.Sqrt(dx * dx + eye.Y * eye.Y + dz * dz));
+        }
+    }
 
     readonly record struct Seen(int transformVersion, Mesh? mesh, int meshVersion, bool enabled, EngineMaterial?[] materials, EngineColor[] colors);
 
@@ -58,7 +74,7 @@ sealed class StaticBatches : IDisposable
     {
         Free();
         seen.Clear();
-        var groups = new Dictionary<(int, int, SurfaceKey), (EngineMaterial look, MeshChunks chunks)>();
+        var groups = new Dictionary<(int, int, SurfaceKey, float, float), (EngineMaterial look, MeshChunks chunks)>();
         foreach (var r in world.activeRenderers)
         {
             if (!r.isStatic || r is not MeshRenderer mr) continue;
@@ -73,7 +89,7 @@ sealed class StaticBatches : IDisposable
             {
                 var material = s < materials.Length ? materials[s] ?? fallback : fallback;
                 var surface = SurfaceKey.Of(material, mr);
-                var key = (cx, cz, surface);
+                var key = (cx, cz, surface, mr.minDrawDistance, mr.maxDrawDistance);
                 if (!groups.TryGetValue(key, out var group))
                 {
                     group = (surface.Look(material), new MeshChunks());
@@ -82,9 +98,9 @@ sealed class StaticBatches : IDisposable
                 group.chunks.Add(mesh, s, toWorld, material.color);
             }
         }
-        foreach (var ((_, _, surface), (look, chunks)) in groups)
+        foreach (var ((x, z, surface, near, far), (look, chunks)) in groups)
             foreach (var (mesh, min, max) in chunks.Upload())
-                batches.Add(new Batch(mesh, min, max, look, surface.cast, surface.receive));
+                batches.Add(new Batch(mesh, min, max, look, surface.cast, surface.receive, (x, z), near, far));
         builtVersion = world.staticVersion;
     }
 

@@ -17,6 +17,18 @@ public abstract class Renderer : Component
     public bool castShadows = true;
     public bool receiveShadows = true;
 
+    /// <summary>
+    /// Drawn only while the camera is at least this far away (metres): a far stand-in for a detailed mesh that
+    /// stops at the same distance. A static renderer measures from its merge region, so neighbours switch together.
+    /// </summary>
+    public float minDrawDistance;
+
+    /// <summary>Not drawn while the camera is farther away than this (metres); 0 draws it as far as the camera sees.</summary>
+    public float maxDrawDistance;
+
+    /// <summary>Whether a camera this far away draws it.</summary>
+    public bool DrawnAt(float distance) => DrawRange.Includes(minDrawDistance, maxDrawDistance, distance);
+
     /// <summary>Never moves: the backend may merge it with other static geometry and cull it by region.</summary>
     [Saved]
     public bool isStatic
