@@ -6,33 +6,29 @@ using EngineColor = CityDrive.Engine.Color;
 namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>
-/// The one shader every renderer draws with, and the raylib material that carries it. Frame values (sun, fog,
-/// point lights, shadow map) are set once per frame; surface values once per draw.
+/// The shader every renderer draws with, in one variant per set of <see cref="LitFeatures"/> (compiled when first
+/// needed), and the raylib material that carries the variant of the current draw. Frame values (sun, fog, shadow
+/// map) are set once per frame and reach each variant the first time it draws in that frame; surface values and
+/// the lamps that reach the surface are set per draw.
 /// </summary>
 sealed unsafe class LitShader : IDisposable
 {
     const int shadowSlot = 10;
 
-    public readonly Shader shader;
     public Raylib_cs.Material material;
-    readonly int emission, unlit, receiveShadows, uvScale, sunDirection, sunColor, ambientSky, ambientGround, viewPos,
-        fogColor, fogDensity, shadowsOn, shadowTexel, lightVP, shadowMap, pointCount, pointPosition, pointColor, pointRange,
-        reflectivity, skyTop, skyHorizon, skyGround;
-    float reflectionScale;
+    readonly Dictionary<LitFeatures, LitVariant> variants = [];
+    readonly Texture2D white = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    int frame;
+    float reflectionScale, fogDensity, shadowTexel;
+    Vector3 skyTop, skyHorizon, skyGround, sunDirection, sunColor, ambientSky, ambientGround, viewPos, fogColor;
+    bool shadowsOn;
+    Matrix4x4 lightVP;
 
     public LitShader()
     {
-        shader = Raylib.LoadShaderFromMemory(ShaderSources.litVertex, ShaderSources.litFragment);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The lit shader did not compile; see the log above.");
-        int Loc(string name) => Raylib.GetShaderLocation(shader, name);
-        emission = Loc("emission"); unlit = Loc("unlit"); receiveShadows = Loc("receiveShadows"); uvScale = Loc("uvScale");
-        sunDirection = Loc("sunDirection"); sunColor = Loc("sunColor"); ambientSky = Loc("ambientSky"); ambientGround = Loc("ambientGround");
-        viewPos = Loc("viewPos"); fogColor = Loc("fogColor"); fogDensity = Loc("fogDensity"); shadowsOn = Loc("shadowsOn");
-        shadowTexel = Loc("shadowTexel"); lightVP = Loc("lightVP"); shadowMap = Loc("shadowMap");
-        pointCount = Loc("pointCount"); pointPosition = Loc("pointPosition"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
-        reflectivity = Loc("reflectivity"); skyTop = Loc("skyTop"); skyHorizon = Loc("skyHorizon"); skyGround = Loc("skyGround");
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        // Compiling the plainest lit variant up front reports a broken shader at start, not at the first draw.
+        material.Shader = Variant(LitFeatures.None).shader;
     }
 
     /// <summary>
@@ -41,70 +37,97 @@ sealed unsafe class LitShader : IDisposable
     /// </summary>
     public void SetFrame(Atmosphere settings, Light? sun, Vector3 cameraPosition, float farClip, float reflections)
     {
+        frame++;
         reflectionScale = reflections;
-        Set(skyTop, Rgb(settings.skyTopColor));
-        Set(skyHorizon, Rgb(settings.skyHorizonColor));
-        Set(skyGround, Rgb(settings.skyGroundColor));
+        skyTop = Rgb(settings.skyTopColor);
+        skyHorizon = Rgb(settings.skyHorizonColor);
+        skyGround = Rgb(settings.skyGroundColor);
         Vector3 toSun = sun != null ? -Coordinates.ToRaylib(sun.transform.forward) : Vector3.UnitY;
-        Vector3 sunLight = sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
-        Set(sunDirection, Vector3.Normalize(toSun));
-        Set(sunColor, sunLight);
-        Set(ambientSky, Rgb(settings.ambientSkyColor));
-        Set(ambientGround, Rgb(settings.ambientGroundColor));
-        Set(viewPos, cameraPosition);
-        Set(fogColor, Rgb(settings.fogColor));
+        sunDirection = Vector3.Normalize(toSun);
+        sunColor = sun != null ? Rgb(sun.color) * sun.intensity : Vector3.Zero;
+        ambientSky = Rgb(settings.ambientSkyColor);
+        ambientGround = Rgb(settings.ambientGroundColor);
+        viewPos = cameraPosition;
+        fogColor = Rgb(settings.fogColor);
         // Without fog the far plane would cut hard; a faint fog that reaches 1 % at the far plane hides it.
-        Set(fogDensity, settings.fog ? MathF.Max(0f, settings.fogDensity) : 2.15f / MathF.Max(1f, farClip) * 0.5f);
-    }
-
-    public void SetPointLights(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> colors, ReadOnlySpan<float> ranges)
-    {
-        int n = positions.Length;
-        Raylib.SetShaderValue(shader, pointCount, n, ShaderUniformDataType.Int);
-        if (n == 0) return;
-        fixed (Vector3* p = positions) Raylib.SetShaderValueV(shader, pointPosition, p, ShaderUniformDataType.Vec3, n);
-        fixed (Vector3* c = colors) Raylib.SetShaderValueV(shader, pointColor, c, ShaderUniformDataType.Vec3, n);
-        fixed (float* r = ranges) Raylib.SetShaderValueV(shader, pointRange, r, ShaderUniformDataType.Float, n);
+        fogDensity = settings.fog ? MathF.Max(0f, settings.fogDensity) : 2.15f / MathF.Max(1f, farClip) * 0.5f;
     }
 
     /// <summary>Turns shadows on with the light's view-projection (raylib layout) and binds the depth map.</summary>
     public void SetShadows(bool on, Matrix4x4 lightViewProjection, uint depthTexture, int size)
     {
-        Raylib.SetShaderValue(shader, shadowsOn, on ? 1 : 0, ShaderUniformDataType.Int);
+        shadowsOn = on;
         if (!on) return;
-        Raylib.SetShaderValueMatrix(shader, lightVP, lightViewProjection);
-        Raylib.SetShaderValue(shader, shadowTexel, 1f / size, ShaderUniformDataType.Float);
-        Rlgl.EnableShader(shader.Id);
+        lightVP = lightViewProjection;
+        shadowTexel = 1f / size;
+        // The map stays bound to its own slot for the frame: raylib's draws bind only the material's own maps.
         Rlgl.ActiveTextureSlot(shadowSlot);
         Rlgl.EnableTexture(depthTexture);
-        int slot = shadowSlot;
-        Rlgl.SetUniform(shadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
     }
 
-    /// <summary>Surface values of one draw.</summary>
-    public void SetSurface(CityDrive.Engine.Rendering.Material m, Texture2D texture, bool receive)
+    /// <summary>
+    /// Picks the variant for one draw of <paramref name="m"/> (<paramref name="texture"/> null when it has none),
+    /// lit by the given lamps, and sets its values: draw with <see cref="material"/> afterwards.
+    /// </summary>
+    public void SetSurface(CityDrive.Engine.Rendering.Material m, Texture2D? texture, bool receive,
+        ReadOnlySpan<Vector3> pointPositions, ReadOnlySpan<Vector3> pointColors, ReadOnlySpan<float> pointRanges)
     {
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        float gloss = m.reflectivity * reflectionScale;
+        var features = (m.unlit ? LitFeatures.Unlit : LitFeatures.None)
+            | (texture != null ? LitFeatures.Textured : LitFeatures.None)
+            | (shadowsOn && receive ? LitFeatures.Shadows : LitFeatures.None)
+            | (pointPositions.Length > 0 ? LitFeatures.Points : LitFeatures.None)
+            | (gloss > 0f ? LitFeatures.Reflective : LitFeatures.None);
+        LitVariant v = Variant(features.Normalized());
+        if (v.frame != frame) SendFrame(v);
+
+        material.Shader = v.shader;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? white;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Coordinates.ToRaylib(m.color);
-        Set(emission, Rgb(m.emissionColor));
-        Set(uvScale, m.mainTextureScale);
-        Raylib.SetShaderValue(shader, unlit, m.unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, receiveShadows, receive ? 1 : 0, ShaderUniformDataType.Int);
-        Set(reflectivity, m.reflectivity * reflectionScale);
+        v.Set(v.emission, Rgb(m.emissionColor));
+        if (texture != null) v.Set(v.uvScale, m.mainTextureScale);
+        if (v.features.HasFlag(LitFeatures.Reflective)) v.Set(v.reflectivity, gloss);
+        if (v.features.HasFlag(LitFeatures.Points)) v.SetPoints(pointPositions, pointColors, pointRanges);
+    }
+
+    void SendFrame(LitVariant v)
+    {
+        v.frame = frame;
+        v.Set(v.sunDirection, sunDirection);
+        v.Set(v.sunColor, sunColor);
+        v.Set(v.ambientSky, ambientSky);
+        v.Set(v.ambientGround, ambientGround);
+        v.Set(v.viewPos, viewPos);
+        v.Set(v.fogColor, fogColor);
+        v.Set(v.fogDensity, fogDensity);
+        if (v.features.HasFlag(LitFeatures.Reflective))
+        {
+            v.Set(v.skyTop, skyTop);
+            v.Set(v.skyHorizon, skyHorizon);
+            v.Set(v.skyGround, skyGround);
+        }
+        if (v.features.HasFlag(LitFeatures.Shadows))
+        {
+            Raylib.SetShaderValueMatrix(v.shader, v.lightVP, lightVP);
+            v.Set(v.shadowTexel, shadowTexel);
+        }
+    }
+
+    LitVariant Variant(LitFeatures features)
+    {
+        if (!variants.TryGetValue(features, out var v)) variants[features] = v = new LitVariant(features, shadowSlot);
+        return v;
     }
 
     static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
 
-    void Set(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
-    void Set(int loc, Vector2 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec2);
-    void Set(int loc, float v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
-
     public void Dispose()
     {
-        // The material's map array is ours to free, but its shader is freed once, here: UnloadMaterial would free
-        // the shader too and a second UnloadShader would double-free it.
+        // The material's map array is ours to free, but not through UnloadMaterial: that would unload the current
+        // variant's shader, which is unloaded with the others here.
         Raylib.MemFree(material.Maps);
-        Raylib.UnloadShader(shader);
+        foreach (var v in variants.Values) Raylib.UnloadShader(v.shader);
+        variants.Clear();
     }
 }

@@ -34,8 +34,13 @@ sealed class SceneRenderer : IDisposable
     readonly List<(float distance, MeshRenderer renderer)> transparent = [];
     readonly List<(float distance, MeshRenderer renderer, bool inView, bool inShadow)> singles = [];
     readonly List<(float distance, StaticBatches.Batch batch)> visible = [];
-    readonly List<(Vector3 position, Vector3 color, float range, float distance)> points = [];
+    readonly List<(Vector3 at, Vector3 position, Vector3 color, float range, float distance)> points = [];
+    readonly Vector3[] lampPositions = new Vector3[Atmosphere.maxPointLights], lampColors = new Vector3[Atmosphere.maxPointLights];
+    readonly float[] lampRanges = new float[Atmosphere.maxPointLights];
     RenderTexture2D target;
+
+    /// <summary>This frame's column of space that the shadow map covers.</summary>
+    ShadowVolume volume;
 
     /// <summary>Draw calls of the last frame (for the benchmark's report).</summary>
     public int drawCalls { get; private set; }
@@ -65,14 +70,14 @@ sealed class SceneRenderer : IDisposable
         var frustum = new Frustum(eye, camera.transform.rotation, camera.fieldOfView, (float)width / height, camera.nearClipPlane, camera.farClipPlane);
         float extent = quality.shadowDistance;
         Vector3 focus = eye + camera.transform.forward * (extent * 0.4f);
-        var volume = new ShadowVolume(focus, sun?.transform.forward ?? -Vector3.UnitY, extent);
-        var merged = SortMovers(world, frustum, shadows, volume, eye);
+        volume = new ShadowVolume(focus, sun?.transform.forward ?? -Vector3.UnitY, extent);
+        var merged = SortMovers(world, frustum, shadows, eye);
 
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows)
         {
             lightVP = shadow.Begin(Coordinates.ToRaylib(focus), -Coordinates.ToRaylib(sun!.transform.forward), extent);
-            DrawCasters(batches, merged, volume, eye);
+            DrawCasters(batches, merged, eye);
             shadow.End();
         }
 
@@ -92,7 +97,7 @@ sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(ToRaylib(camera));
         lit.SetFrame(world.atmosphere, sun, Coordinates.ToRaylib(eye), camera.farClipPlane, world.reflectionProbe is { } probe ? Math.Clamp(probe.intensity, 0f, 2f) : 0f);
-        SetPointLights(world, eye, frustum);
+        FindPointLights(world, eye, frustum);
         lit.SetShadows(shadows, lightVP, shadow.depthTexture, shadowMapSize);
 
         // Near things first, so the depth test spares the shading of what they hide; and what casts shadows (walls,
@@ -103,9 +108,9 @@ sealed class SceneRenderer : IDisposable
             if (b.material.renderMode == RenderMode.Opaque && frustum.Intersects(b.min, b.max) && b.DrawnFrom(eye))
                 visible.Add((DistanceToBox(eye, b.min, b.max), b));
         visible.Sort((a, b) => a.batch.castShadows != b.batch.castShadows ? (a.batch.castShadows ? -1 : 1) : a.distance.CompareTo(b.distance));
-        foreach (var (_, b) in visible) DrawMerged(b.mesh, b.material, b.receiveShadows);
+        foreach (var (_, b) in visible) DrawMerged(b.mesh, b.material, b.receiveShadows, b.min, b.max);
         foreach (var b in merged)
-            if (frustum.Intersects(b.min, b.max)) DrawMerged(b.mesh, b.material, true);
+            if (frustum.Intersects(b.min, b.max)) DrawMerged(b.mesh, b.material, true, b.min, b.max);
         foreach (var (_, r, inView, _) in singles)
             if (inView) DrawRenderer(r, RenderMode.Opaque);
 
@@ -113,7 +118,7 @@ sealed class SceneRenderer : IDisposable
         if (camera.background == CameraBackground.Skybox) DrawSky(world.atmosphere, camera, sun, w, h);
         Rlgl.DisableDepthMask();
         foreach (var b in batches)
-            if (b.material.renderMode == RenderMode.Transparent && frustum.Intersects(b.min, b.max) && b.DrawnFrom(eye)) DrawMerged(b.mesh, b.material, b.receiveShadows);
+            if (b.material.renderMode == RenderMode.Transparent && frustum.Intersects(b.min, b.max) && b.DrawnFrom(eye)) DrawMerged(b.mesh, b.material, b.receiveShadows, b.min, b.max);
         foreach (var (_, r) in transparent) DrawRenderer(r, RenderMode.Transparent);
         particles.Draw(world, camera, textures);
         Rlgl.DrawRenderBatchActive();
@@ -134,7 +139,7 @@ sealed class SceneRenderer : IDisposable
     /// Sorts the moving renderers that the view or the shadow map can see: small opaque ones into this frame's
     /// merged batches, the rest into <see cref="singles"/> (near first) and <see cref="transparent"/> (far first).
     /// </summary>
-    IReadOnlyList<DynamicBatches.Batch> SortMovers(RenderWorld world, Frustum frustum, bool shadows, ShadowVolume volume, Vector3 eye)
+    IReadOnlyList<DynamicBatches.Batch> SortMovers(RenderWorld world, Frustum frustum, bool shadows, Vector3 eye)
     {
         movers.Begin();
         singles.Clear();
@@ -157,9 +162,9 @@ sealed class SceneRenderer : IDisposable
         return movers.End();
     }
 
-    void DrawMerged(Raylib_cs.Mesh mesh, EngineMaterial look, bool receiveShadows)
+    void DrawMerged(Raylib_cs.Mesh mesh, EngineMaterial look, bool receiveShadows, Vector3 min, Vector3 max)
     {
-        Surface(look, receiveShadows);
+        Surface(look, receiveShadows, min, max);
         Raylib.DrawMesh(mesh, lit.material, Matrix4x4.Identity);
         drawCalls++;
         triangles += mesh.TriangleCount;
@@ -167,7 +172,7 @@ sealed class SceneRenderer : IDisposable
 
     static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.DistanceSquared(p, Vector3.Clamp(p, min, max));
 
-    void DrawCasters(IReadOnlyList<StaticBatches.Batch> batches, IReadOnlyList<DynamicBatches.Batch> merged, ShadowVolume volume, Vector3 eye)
+    void DrawCasters(IReadOnlyList<StaticBatches.Batch> batches, IReadOnlyList<DynamicBatches.Batch> merged, Vector3 eye)
     {
         foreach (var b in batches)
             if (b.castShadows && b.material.renderMode == RenderMode.Opaque && volume.Reaches(b.min, b.max) && b.DrawnFrom(eye))
@@ -197,12 +202,13 @@ sealed class SceneRenderer : IDisposable
     {
         var mesh = r.sharedMesh!;
         var model = Coordinates.ToRaylib(r.transform.localToWorldMatrix);
+        var bounds = r.bounds;
         int count = Math.Min(mesh.subMeshCount, Math.Max(1, r.assignedMaterials.Length));
         for (int s = 0; s < count; s++)
         {
             var material = s < r.assignedMaterials.Length ? r.assignedMaterials[s] ?? fallback : fallback;
             if (material.renderMode != mode) continue;
-            Surface(material, r.receiveShadows);
+            Surface(material, r.receiveShadows, bounds.min, bounds.max);
             foreach (var part in meshes.Get(mesh, s))
             {
                 Raylib.DrawMesh(part, lit.material, model);
@@ -212,11 +218,33 @@ sealed class SceneRenderer : IDisposable
         }
     }
 
-    void Surface(EngineMaterial m, bool receiveShadows) =>
-        lit.SetSurface(m, m.mainTexture != null ? textures.Get(m.mainTexture) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, receiveShadows);
+    /// <summary>Sets the shader up for a surface whose world box is min..max, lit by the lamps that reach the box.</summary>
+    void Surface(EngineMaterial m, bool receiveShadows, Vector3 min, Vector3 max)
+    {
+        int n = LampsReaching(min, max);
+        // Beyond the shadow map's column no shadow can fall: the surface is drawn without looking it up.
+        lit.SetSurface(m, m.mainTexture != null ? textures.Get(m.mainTexture) : null, receiveShadows && volume.Reaches(min, max),
+            lampPositions.AsSpan(0, n), lampColors.AsSpan(0, n), lampRanges.AsSpan(0, n));
+    }
 
-    /// <summary>The nearest point lights whose reach the view can see: every light sent costs every pixel its loop.</summary>
-    void SetPointLights(RenderWorld world, Vector3 eye, Frustum frustum)
+    /// <summary>
+    /// The nearest of this frame's lamps whose light reaches the box: a pixel pays for every lamp sent with its
+    /// draw, so a wall far from the tunnel lights is drawn with none.
+    /// </summary>
+    int LampsReaching(Vector3 min, Vector3 max)
+    {
+        int n = 0;
+        foreach (var (at, position, color, range, _) in points)
+        {
+            if (Vector3.DistanceSquared(at, Vector3.Clamp(at, min, max)) >= range * range) continue;
+            (lampPositions[n], lampColors[n], lampRanges[n]) = (position, color, range);
+            if (++n == Atmosphere.maxPointLights) break;
+        }
+        return n;
+    }
+
+    /// <summary>The point lights whose reach the view can see, nearest first.</summary>
+    void FindPointLights(RenderWorld world, Vector3 eye, Frustum frustum)
     {
         points.Clear();
         foreach (var l in world.activeLights)
@@ -224,14 +252,9 @@ sealed class SceneRenderer : IDisposable
             {
                 Vector3 p = l.transform.position, reach = new(l.range);
                 if (!frustum.Intersects(p - reach, p + reach) || Vector3.Distance(p, eye) - l.range > pointLightReach) continue;
-                points.Add((Coordinates.ToRaylib(p), new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity, l.range, Vector3.Distance(p, eye) - l.range));
+                points.Add((p, Coordinates.ToRaylib(p), new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity, l.range, Vector3.Distance(p, eye) - l.range));
             }
         points.Sort((a, b) => a.distance.CompareTo(b.distance));
-        int n = Math.Min(points.Count, Atmosphere.maxPointLights);
-        Span<Vector3> positions = stackalloc Vector3[n], colors = stackalloc Vector3[n];
-        Span<float> ranges = stackalloc float[n];
-        for (int i = 0; i < n; i++) (positions[i], colors[i], ranges[i]) = (points[i].position, points[i].color, points[i].range);
-        lit.SetPointLights(positions, colors, ranges);
     }
 
     void DrawSky(Atmosphere settings, EngineCamera camera, Light? sun, int w, int h)

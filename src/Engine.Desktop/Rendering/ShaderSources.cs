@@ -3,8 +3,12 @@ namespace CityDrive.Engine.Desktop.Rendering;
 /// <summary>GLSL 3.30 sources. Lighting runs in raylib's world frame; colours stay in display (gamma) space.</summary>
 static class ShaderSources
 {
+    /// <summary>
+    /// The lit surface, compiled once per combination of the features a draw needs (see <see cref="LitFeatures"/>):
+    /// on a software rasteriser every varying costs each triangle's set-up and every unused branch costs each pixel,
+    /// so a wall without texture, shadow or lamp nearby carries none of them.
+    /// </summary>
     public const string litVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -15,35 +19,52 @@ static class ShaderSources
         uniform mat4 lightVP;
         uniform vec2 uvScale;
         out vec3 fragPosition;
-        out vec2 fragTexCoord;
         out vec4 fragColor;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
+        #endif
+        #ifndef UNLIT
         out vec3 fragNormal;
-        out vec4 fragLight;
+        #endif
+        #ifdef SHADOWS
+        out vec3 fragLight;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * uvScale;
             fragColor = vertexColor;
+        #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord * uvScale;
+        #endif
+        #ifndef UNLIT
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragLight = lightVP * vec4(fragPosition, 1.0);
+        #endif
+        #ifdef SHADOWS
+            // The sun's projection is orthographic (w = 1), so the map coordinates interpolate straight.
+            fragLight = (lightVP * vec4(fragPosition, 1.0)).xyz * 0.5 + 0.5;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string litFragment = """
-        #version 330
         #define MAX_POINTS 8
         in vec3 fragPosition;
-        in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec4 fragLight;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        #endif
+        #ifndef UNLIT
+        in vec3 fragNormal;
+        #endif
+        #ifdef SHADOWS
+        in vec3 fragLight;
         uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform int unlit;
-        uniform int receiveShadows;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -51,27 +72,32 @@ static class ShaderSources
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform int shadowsOn;
-        uniform float shadowTexel;
+        #ifdef POINTS
         uniform int pointCount;
         uniform vec3 pointPosition[MAX_POINTS];
         uniform vec3 pointColor[MAX_POINTS];
         uniform float pointRange[MAX_POINTS];
+        #endif
+        #ifdef REFLECTIVE
         uniform float reflectivity;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
+        #endif
         out vec4 finalColor;
 
+        #ifdef REFLECTIVE
         // The sky seen along a direction, as the sky pass paints it: what glossy surfaces mirror.
         vec3 skyAlong(vec3 d)
         {
             return d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.6)) : mix(skyHorizon, skyGround, min(1.0, -d.y * 6.0));
         }
+        #endif
 
+        #ifdef SHADOWS
         float lit(vec3 n)
         {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            vec3 p = fragLight;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, sunDirection)), 0.0008);
             // Four taps half a texel apart: hard shadows with edges that do not shimmer.
@@ -81,40 +107,47 @@ static class ShaderSources
                     sum += p.z - bias > texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r ? 0.0 : 1.0;
             return sum / 4.0;
         }
+        #endif
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
+            vec3 color = base.rgb;
+        #ifndef UNLIT
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 color = base.rgb;
-            if (unlit == 0)
+            float direct = max(dot(n, sunDirection), 0.0);
+            float sunSeen = 1.0;
+        #ifdef SHADOWS
+            sunSeen = lit(n);
+        #endif
+            direct *= sunSeen;
+            vec3 light = mix(ambientGround, ambientSky, 0.5 + 0.5 * n.y) + sunColor * direct;
+        #ifdef POINTS
+            for (int i = 0; i < pointCount; i++)
             {
-                float direct = max(dot(n, sunDirection), 0.0);
-                float sunSeen = 1.0;
-                if (shadowsOn == 1 && receiveShadows == 1) sunSeen = lit(n);
-                direct *= sunSeen;
-                vec3 light = mix(ambientGround, ambientSky, 0.5 + 0.5 * n.y) + sunColor * direct;
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPosition[i] - fragPosition;
-                    float dist = length(d);
-                    float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                    light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * fade * fade;
-                }
-                color *= light;
-                if (reflectivity > 0.0)
-                {
-                    // Mirror of the sky with Schlick's Fresnel: faint head-on, strong at grazing angles, plus the
-                    // sun's glint where the sun reaches the surface.
-                    vec3 v = normalize(viewPos - fragPosition);
-                    vec3 r = reflect(-v, n);
-                    float fresnel = 0.05 + 0.95 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
-                    vec3 env = skyAlong(r) * mix(0.55, 1.0, sunSeen);
-                    color = mix(color, env, clamp(reflectivity * mix(0.3, 1.0, fresnel), 0.0, 1.0));
-                    color += sunColor * pow(max(dot(r, sunDirection), 0.0), 180.0) * 1.5 * reflectivity * sunSeen;
-                }
+                vec3 d = pointPosition[i] - fragPosition;
+                float dist = length(d);
+                float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * fade * fade;
             }
+        #endif
+            color *= light;
+        #ifdef REFLECTIVE
+            // Mirror of the sky with Schlick's Fresnel: faint head-on, strong at grazing angles, plus the sun's
+            // glint where the sun reaches the surface.
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 r = reflect(-v, n);
+            float fresnel = 0.05 + 0.95 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+            vec3 env = skyAlong(r) * mix(0.55, 1.0, sunSeen);
+            color = mix(color, env, clamp(reflectivity * mix(0.3, 1.0, fresnel), 0.0, 1.0));
+            color += sunColor * pow(max(dot(r, sunDirection), 0.0), 180.0) * 1.5 * reflectivity * sunSeen;
+        #endif
+        #endif
             color += emission;
             float distance = length(viewPos - fragPosition);
             float seen = exp(-pow(distance * fogDensity, 2.0));

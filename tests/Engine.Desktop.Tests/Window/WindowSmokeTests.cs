@@ -89,4 +89,28 @@ public class WindowSmokeTests
         Assert.DoesNotContain("ALSA", output);
         Assert.DoesNotContain("AUDIO:", output);
     }
+
+    [WindowFact]
+    public void TheCity_DrawsEveryKindOfSurface_WithoutAShaderFailing()
+    {
+        // Glass (reflective), textured facades, unlit windows, shadowed streets and lamp-lit tunnel mouths each draw
+        // with a shader variant of their own: one that fails to compile stops the game at its first draw.
+        string shot = Path.Combine(Path.GetTempPath(), $"citydrive-city-{Guid.NewGuid():N}.jpg");
+        try
+        {
+            var (code, output) = Display.RunGame(["--scene", "2", "--frames", "30", "--capture", shot, "--mute"], TimeSpan.FromSeconds(120));
+            Assert.True(code == 0, $"exit code {code}:\n{output}");
+            Assert.DoesNotContain("[error]", output);
+            Assert.DoesNotContain("did not compile", output);
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+            var colours = new HashSet<int>();
+            for (int i = 0; i < image.Data.Length; i += 3)
+                colours.Add(image.Data[i] >> 3 << 10 | image.Data[i + 1] >> 3 << 5 | image.Data[i + 2] >> 3);
+            Assert.True(colours.Count > 300, $"only {colours.Count} distinct colours");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
 }
