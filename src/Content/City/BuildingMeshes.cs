@@ -6,18 +6,22 @@ namespace CityDrive.Content.City;
 
 /// <summary>
 /// The buildings of one block as one mesh: facades textured by style (one sub-mesh per style), roofs and their
-/// plant; the glow of the lit windows as a second mesh, which casts no shadow. Also the boxes that collide.
+/// plant; the glow of the lit windows as a second mesh, which casts no shadow; and a far stand-in of plain boxes,
+/// each wall in the colour its facade and lit windows blend to from afar. Also the boxes that collide.
 /// </summary>
 static class BuildingMeshes
 {
     // By day a lit window shows as warm light behind glass: well below white, so it reads as a room, not a panel.
     static readonly Color[] warmLight = [new(0.95f, 0.76f, 0.42f), new(0.90f, 0.68f, 0.36f), new(0.86f, 0.80f, 0.62f), new(0.70f, 0.78f, 0.86f)];
     static readonly Color roofPlant = new(0.62f, 0.62f, 0.60f);
+    static readonly Color shedGlass = new(0.22f, 0.25f, 0.30f), shedDoor = new(0.45f, 0.47f, 0.50f);
 
-    public static (MeshBuilder walls, MeshBuilder windows) Build(BlockPlan block)
+    /// <summary>A block's building meshes: the detailed walls and roofs, their lit windows, and the far boxes (one plain sub-mesh).</summary>
+    public sealed record Meshes(MeshBuilder walls, MeshBuilder windows, MeshBuilder far);
+
+    public static Meshes Build(BlockPlan block)
     {
-        var b = new MeshBuilder(CityLooks.RoofSlot + 1);
-        var glow = new MeshBuilder();
+        var m = new Meshes(new MeshBuilder(CityLooks.RoofSlot + 1), new MeshBuilder(), new MeshBuilder());
         foreach (var plan in block.buildings)
         {
             var r = new CityRandom(plan.seed);
@@ -28,40 +32,42 @@ static class BuildingMeshes
                 case BuildingKind.Tower when plan.podiumFloors > 0:
                 {
                     float podiumTop = ground + plan.podiumFloors * BuildingPlan.FloorHeight;
-                    Walls(b, glow, min, max, ground, podiumTop, FacadeStyle.Shopfront, FacadeStyle.Ribbon, CityLooks.Shade(plan.wall, 0.95f), r);
-                    Roof(b, min, max, podiumTop, plan.roof, r, plant: false);
+                    Walls(m, min, max, ground, podiumTop, FacadeStyle.Shopfront, FacadeStyle.Ribbon, CityLooks.Shade(plan.wall, 0.95f), r);
+                    Roof(m, min, max, podiumTop, plan.roof, r, plant: false);
                     Vector2 inset = new(plan.setback);
-                    Walls(b, glow, min + inset, max - inset, podiumTop, top, FacadeStyle.Glazed, FacadeStyle.Glazed, plan.wall, r);
-                    Roof(b, min + inset, max - inset, top, plan.roof, r, plant: true);
+                    Walls(m, min + inset, max - inset, podiumTop, top, FacadeStyle.Glazed, FacadeStyle.Glazed, plan.wall, r);
+                    Roof(m, min + inset, max - inset, top, plan.roof, r, plant: true);
                     break;
                 }
                 case BuildingKind.Tower:
-                    Walls(b, glow, min, max, ground, top, FacadeStyle.Glazed, FacadeStyle.Glazed, plan.wall, r);
-                    Roof(b, min, max, top, plan.roof, r, plant: true);
+                    Walls(m, min, max, ground, top, FacadeStyle.Glazed, FacadeStyle.Glazed, plan.wall, r);
+                    Roof(m, min, max, top, plan.roof, r, plant: true);
                     break;
                 case BuildingKind.Office:
-                    Walls(b, glow, min, max, ground, top, block.district <= 1 ? FacadeStyle.Shopfront : FacadeStyle.Ribbon, FacadeStyle.Ribbon, plan.wall, r);
-                    Roof(b, min, max, top, plan.roof, r, plant: true);
+                    Walls(m, min, max, ground, top, block.district <= 1 ? FacadeStyle.Shopfront : FacadeStyle.Ribbon, FacadeStyle.Ribbon, plan.wall, r);
+                    Roof(m, min, max, top, plan.roof, r, plant: true);
                     break;
                 case BuildingKind.Apartment:
-                    Walls(b, glow, min, max, ground, top, r.Chance(0.4f) ? FacadeStyle.Shopfront : FacadeStyle.Punched, FacadeStyle.Punched, plan.wall, r);
-                    Roof(b, min, max, top, plan.roof, r, plant: r.Chance(0.5f));
+                    Walls(m, min, max, ground, top, r.Chance(0.4f) ? FacadeStyle.Shopfront : FacadeStyle.Punched, FacadeStyle.Punched, plan.wall, r);
+                    Roof(m, min, max, top, plan.roof, r, plant: r.Chance(0.5f));
                     break;
                 case BuildingKind.Shop:
-                    Walls(b, glow, min, max, ground, top, FacadeStyle.Shopfront, FacadeStyle.Punched, plan.wall, r);
-                    Roof(b, min, max, top, plan.roof, r, plant: r.Chance(0.4f));
+                    Walls(m, min, max, ground, top, FacadeStyle.Shopfront, FacadeStyle.Punched, plan.wall, r);
+                    Roof(m, min, max, top, plan.roof, r, plant: r.Chance(0.4f));
                     break;
                 case BuildingKind.House:
-                    Walls(b, glow, min, max, ground, top, FacadeStyle.Punched, FacadeStyle.Punched, plan.wall, r);
-                    Pitched(b, min, max, top, 2.6f, plan.roof);
+                    Walls(m, min, max, ground, top, FacadeStyle.Punched, FacadeStyle.Punched, plan.wall, r);
+                    Pitched(m.walls, CityLooks.RoofSlot, min, max, top, 2.6f, plan.roof);
+                    Pitched(m.far, 0, min, max, top, 2.6f, plan.roof);
                     break;
                 default:
-                    PlainWalls(b, min, max, ground, top, plan.wall);
-                    Pitched(b, min, max, top, 1.4f, plan.roof);
+                    PlainWalls(m, min, max, ground, top, plan.wall);
+                    Pitched(m.walls, CityLooks.RoofSlot, min, max, top, 1.4f, plan.roof);
+                    Pitched(m.far, 0, min, max, top, 1.4f, plan.roof);
                     break;
             }
         }
-        return (b, glow);
+        return m;
     }
 
     /// <summary>The boxes a block's buildings collide with (a podium tower is two), in world coordinates.</summary>
@@ -81,17 +87,40 @@ static class BuildingMeshes
         (new Vector3((min.X + max.X) / 2f, (y0 + y1) / 2f, (min.Y + max.Y) / 2f), new Vector3(max.X - min.X, y1 - y0, max.Y - min.Y));
 
     /// <summary>The four sides of a box from y0 to y1: the ground floor in one style, the floors above in another.</summary>
-    static void Walls(MeshBuilder b, MeshBuilder glow, Vector2 min, Vector2 max, float y0, float y1, FacadeStyle groundFloor, FacadeStyle upper, Color wall, CityRandom r)
+    static void Walls(Meshes m, Vector2 min, Vector2 max, float y0, float y1, FacadeStyle groundFloor, FacadeStyle upper, Color wall, CityRandom r)
     {
         int floors = Math.Max(1, (int)MathF.Round((y1 - y0) / BuildingPlan.FloorHeight));
         float floor = (y1 - y0) / floors;
         int glowLeft = 160;
+        // From afar a facade reads as its cell's mean colour painted by the wall's, brightened by the windows that glow.
+        Color facade = Tint(wall, Color.Lerp(groundFloor.average, upper.average, (floors - 1f) / floors));
         foreach (var (a, c, n) in Faces(min, max))
         {
-            Facade(b, glow, groundFloor, a, c, n, y0, y0 + floor, 0, 1, wall, r, ref glowLeft);
-            if (floors > 1) Facade(b, glow, upper, a, c, n, y0 + floor, y1, 1, floors - 1, wall, r, ref glowLeft);
+            var glow = new Glow();
+            Facade(m, groundFloor, a, c, n, y0, y0 + floor, 0, 1, wall, r, ref glowLeft, ref glow);
+            if (floors > 1) Facade(m, upper, a, c, n, y0 + floor, y1, 1, floors - 1, wall, r, ref glowLeft, ref glow);
+            float area = Vector2.Distance(a, c) * (y1 - y0);
+            Color seen = glow.area > 0 ? Color.Lerp(facade, glow.mean, glow.area / area) : facade;
+            m.far.Quad(0, MeshBuilder.V(a, y0), MeshBuilder.V(a, y1), MeshBuilder.V(c, y1), MeshBuilder.V(c, y0), new Vector3(n.X, 0, n.Y), seen);
         }
     }
+
+    /// <summary>The lit windows' area on one side of a building and their colour summed over it.</summary>
+    struct Glow
+    {
+        public float area;
+        Vector3 sum;
+
+        public void Add(float size, Color c)
+        {
+            area += size;
+            sum += new Vector3(c.r, c.g, c.b) * size;
+        }
+
+        public readonly Color mean => new(sum.X / area, sum.Y / area, sum.Z / area);
+    }
+
+    static Color Tint(Color a, Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b);
 
     /// <summary>The sides of a footprint, each from its left end to its right end as seen from outside, with its normal.</summary>
     static IEnumerable<(Vector2 a, Vector2 b, Vector2 n)> Faces(Vector2 min, Vector2 max)
@@ -102,8 +131,9 @@ static class BuildingMeshes
         yield return (min, new(min.X, max.Y), -Vector2.UnitX);
     }
 
-    static void Facade(MeshBuilder b, MeshBuilder glow, FacadeStyle style, Vector2 a, Vector2 c, Vector2 n, float y0, float y1, int floor0, int floors, Color wall, CityRandom r, ref int glowLeft)
+    static void Facade(Meshes m, FacadeStyle style, Vector2 a, Vector2 c, Vector2 n, float y0, float y1, int floor0, int floors, Color wall, CityRandom r, ref int glowLeft, ref Glow lit)
     {
+        MeshBuilder b = m.walls, glow = m.windows;
         int sub = Array.IndexOf(FacadeStyle.All, style);
         float width = Vector2.Distance(a, c);
         int cols = Math.Max(1, (int)MathF.Round(width / FacadeStyle.CellWidth));
@@ -128,31 +158,36 @@ static class BuildingMeshes
                 Vector2 p0 = a + along * (k + w.X) + lift, p1 = a + along * (k + w.Z) + lift;
                 float v0 = y0 + floorHeight * (f + w.Y), v1 = y0 + floorHeight * (f + w.W);
                 glow.Quad(0, MeshBuilder.V(p0, v0), MeshBuilder.V(p0, v1), MeshBuilder.V(p1, v1), MeshBuilder.V(p1, v0), normal, light);
+                lit.Add(Vector2.Distance(p0, p1) * (v1 - v0), light);
             }
         }
     }
 
-    static void PlainWalls(MeshBuilder b, Vector2 min, Vector2 max, float y0, float y1, Color wall)
+    static void PlainWalls(Meshes m, Vector2 min, Vector2 max, float y0, float y1, Color wall)
     {
+        MeshBuilder b = m.walls;
         foreach (var (a, c, n) in Faces(min, max))
             b.Quad(CityLooks.RoofSlot, MeshBuilder.V(a, y0), MeshBuilder.V(a, y1), MeshBuilder.V(c, y1), MeshBuilder.V(c, y0), new Vector3(n.X, 0, n.Y), wall);
         // A band of high windows and a loading door, in the glass colour of the facades.
-        var dark = new Color(0.22f, 0.25f, 0.30f);
         foreach (var (a, c, n) in Faces(min, max))
         {
             Vector2 lift = n * 0.03f, d = Vector2.Normalize(c - a);
             float len = Vector2.Distance(a, c);
-            b.Quad(CityLooks.RoofSlot, MeshBuilder.V(a + d + lift, y1 - 1.6f), MeshBuilder.V(a + d + lift, y1 - 0.8f), MeshBuilder.V(c - d + lift, y1 - 0.8f), MeshBuilder.V(c - d + lift, y1 - 1.6f), new Vector3(n.X, 0, n.Y), dark);
+            b.Quad(CityLooks.RoofSlot, MeshBuilder.V(a + d + lift, y1 - 1.6f), MeshBuilder.V(a + d + lift, y1 - 0.8f), MeshBuilder.V(c - d + lift, y1 - 0.8f), MeshBuilder.V(c - d + lift, y1 - 1.6f), new Vector3(n.X, 0, n.Y), shedGlass);
             if (len > 10f)
             {
-                Vector2 m = (a + c) / 2f + lift;
-                b.Quad(CityLooks.RoofSlot, MeshBuilder.V(m - d * 2f, y0), MeshBuilder.V(m - d * 2f, y0 + 3.6f), MeshBuilder.V(m + d * 2f, y0 + 3.6f), MeshBuilder.V(m + d * 2f, y0), new Vector3(n.X, 0, n.Y), new Color(0.45f, 0.47f, 0.50f));
+                Vector2 mid = (a + c) / 2f + lift;
+                b.Quad(CityLooks.RoofSlot, MeshBuilder.V(mid - d * 2f, y0), MeshBuilder.V(mid - d * 2f, y0 + 3.6f), MeshBuilder.V(mid + d * 2f, y0 + 3.6f), MeshBuilder.V(mid + d * 2f, y0), new Vector3(n.X, 0, n.Y), shedDoor);
             }
+            Color seen = Color.Lerp(wall, shedGlass, 0.8f / (y1 - y0));
+            m.far.Quad(0, MeshBuilder.V(a, y0), MeshBuilder.V(a, y1), MeshBuilder.V(c, y1), MeshBuilder.V(c, y0), new Vector3(n.X, 0, n.Y), seen);
         }
     }
 
-    static void Roof(MeshBuilder b, Vector2 min, Vector2 max, float y, Color roof, CityRandom r, bool plant)
+    static void Roof(Meshes m, Vector2 min, Vector2 max, float y, Color roof, CityRandom r, bool plant)
     {
+        MeshBuilder b = m.walls;
+        m.far.Quad(0, MeshBuilder.V(min, y), MeshBuilder.V(new(min.X, max.Y), y), MeshBuilder.V(max, y), MeshBuilder.V(new(max.X, min.Y), y), Vector3.UnitY, roof);
         b.Quad(CityLooks.RoofSlot, MeshBuilder.V(min, y), MeshBuilder.V(new(min.X, max.Y), y), MeshBuilder.V(max, y), MeshBuilder.V(new(max.X, min.Y), y), Vector3.UnitY, roof);
         // A parapet: a low rim one shade lighter than the roof.
         var rim = CityLooks.Shade(roof, 1.35f);
@@ -175,8 +210,8 @@ static class BuildingMeshes
         }
     }
 
-    /// <summary>A gabled roof along the footprint's longer side.</summary>
-    static void Pitched(MeshBuilder b, Vector2 min, Vector2 max, float y, float rise, Color roof)
+    /// <summary>A gabled roof along the footprint's longer side, into sub-mesh <paramref name="sub"/>.</summary>
+    static void Pitched(MeshBuilder b, int sub, Vector2 min, Vector2 max, float y, float rise, Color roof)
     {
         bool alongX = max.X - min.X >= max.Y - min.Y;
         const float eave = 0.4f;
@@ -185,19 +220,19 @@ static class BuildingMeshes
         {
             float mid = (min.Y + max.Y) / 2f;
             Vector3 r0 = new(lo.X, y + rise, mid), r1 = new(hi.X, y + rise, mid);
-            b.Face(CityLooks.RoofSlot, new(lo.X, y, lo.Y), r0, r1, new(hi.X, y, lo.Y), new Vector3(0, 1, -1), roof);
-            b.Face(CityLooks.RoofSlot, new(hi.X, y, hi.Y), r1, r0, new(lo.X, y, hi.Y), new Vector3(0, 1, 1), roof);
-            b.Tri(CityLooks.RoofSlot, new(min.X, y, min.Y), new(min.X, y + rise, mid), new(min.X, y, max.Y), -Vector3.UnitX, CityLooks.Shade(roof, 1.2f));
-            b.Tri(CityLooks.RoofSlot, new(max.X, y, min.Y), new(max.X, y + rise, mid), new(max.X, y, max.Y), Vector3.UnitX, CityLooks.Shade(roof, 1.2f));
+            b.Face(sub, new(lo.X, y, lo.Y), r0, r1, new(hi.X, y, lo.Y), new Vector3(0, 1, -1), roof);
+            b.Face(sub, new(hi.X, y, hi.Y), r1, r0, new(lo.X, y, hi.Y), new Vector3(0, 1, 1), roof);
+            b.Tri(sub, new(min.X, y, min.Y), new(min.X, y + rise, mid), new(min.X, y, max.Y), -Vector3.UnitX, CityLooks.Shade(roof, 1.2f));
+            b.Tri(sub, new(max.X, y, min.Y), new(max.X, y + rise, mid), new(max.X, y, max.Y), Vector3.UnitX, CityLooks.Shade(roof, 1.2f));
         }
         else
         {
             float mid = (min.X + max.X) / 2f;
             Vector3 r0 = new(mid, y + rise, lo.Y), r1 = new(mid, y + rise, hi.Y);
-            b.Face(CityLooks.RoofSlot, new(lo.X, y, lo.Y), r0, r1, new(lo.X, y, hi.Y), new Vector3(-1, 1, 0), roof);
-            b.Face(CityLooks.RoofSlot, new(hi.X, y, hi.Y), r1, r0, new(hi.X, y, lo.Y), new Vector3(1, 1, 0), roof);
-            b.Tri(CityLooks.RoofSlot, new(min.X, y, min.Y), new(mid, y + rise, min.Y), new(max.X, y, min.Y), -Vector3.UnitZ, CityLooks.Shade(roof, 1.2f));
-            b.Tri(CityLooks.RoofSlot, new(min.X, y, max.Y), new(mid, y + rise, max.Y), new(max.X, y, max.Y), Vector3.UnitZ, CityLooks.Shade(roof, 1.2f));
+            b.Face(sub, new(lo.X, y, lo.Y), r0, r1, new(lo.X, y, hi.Y), new Vector3(-1, 1, 0), roof);
+            b.Face(sub, new(hi.X, y, hi.Y), r1, r0, new(hi.X, y, lo.Y), new Vector3(1, 1, 0), roof);
+            b.Tri(sub, new(min.X, y, min.Y), new(mid, y + rise, min.Y), new(max.X, y, min.Y), -Vector3.UnitZ, CityLooks.Shade(roof, 1.2f));
+            b.Tri(sub, new(min.X, y, max.Y), new(mid, y + rise, max.Y), new(max.X, y, max.Y), Vector3.UnitZ, CityLooks.Shade(roof, 1.2f));
         }
     }
 }

@@ -25,17 +25,25 @@ public sealed class CityAssets
         {
             Add(host, StreetMeshes.Block(block), SlabMesh(block));
             if (block.buildings.Count == 0) continue;
-            var (walls, windows) = BuildingMeshes.Build(block);
-            Add(host, walls, BuildingsMesh(block));
-            Add(host, windows, WindowsMesh(block));
+            var buildings = BuildingMeshes.Build(block);
+            Mesh walls = Add(host, buildings.walls, BuildingsMesh(block));
+            // The windows and the far boxes claim the walls' box, so the renderer measures all three from one square
+            // of ground and a block changes to its boxes as a whole.
+            Add(host, buildings.windows, WindowsMesh(block)).bounds = walls.bounds;
+            Add(host, buildings.far, FarBuildingsMesh(block)).bounds = walls.bounds;
         }
         foreach (var road in plan.roads.roads) Add(host, StreetMeshes.Road(road), RoadMesh(road));
         foreach (var node in plan.roads.junctions) Add(host, StreetMeshes.Junction(node), JunctionMesh(node));
         foreach (var (cell, props) in FurnitureCells(plan))
         {
-            var b = new MeshBuilder(2);
-            foreach (var p in props) PropMeshes.AddFixed(b, p, Vector3.Zero);
-            Add(host, b, FurnitureMesh(cell));
+            MeshBuilder b = new(2), far = new();
+            foreach (var p in props)
+            {
+                PropMeshes.AddFixed(b, p, Vector3.Zero);
+                PropMeshes.AddFar(far, p);
+            }
+            Mesh near = Add(host, b, FurnitureMesh(cell));
+            if (!far.isEmpty) Add(host, far, FarFurnitureMesh(cell)).bounds = near.bounds;
         }
         for (int k = 0; k < plan.hills.Count; k++) Add(host, TerrainMeshes.Hill(plan.hills[k], plan.seed), HillMesh(k));
         foreach (float x in CityPlan.TunnelX) Add(host, TerrainMeshes.Tunnel(x), TunnelMesh(x));
@@ -54,11 +62,12 @@ public sealed class CityAssets
         return assets;
     }
 
-    void Add(GameHost host, MeshBuilder b, string name)
+    Mesh Add(GameHost host, MeshBuilder b, string name)
     {
         var mesh = b.Build(name);
         meshes.Add(name, mesh);
         host.assets.Register(name, mesh);
+        return mesh;
     }
 
     public Mesh Mesh(string name) => meshes[name];
@@ -69,9 +78,11 @@ public sealed class CityAssets
     public static string SlabMesh(BlockPlan b) => $"City {b.name} Slab";
     public static string BuildingsMesh(BlockPlan b) => $"City {b.name} Buildings";
     public static string WindowsMesh(BlockPlan b) => $"City {b.name} Lit Windows";
+    public static string FarBuildingsMesh(BlockPlan b) => $"City {b.name} Far Buildings";
     public static string RoadMesh(RoadChain r) => $"City {r.name}";
     public static string JunctionMesh(RoadNode n) => $"City Junction {n.id:000}";
     public static string FurnitureMesh((int x, int z) cell) => $"City Furniture {cell.x},{cell.z}";
+    public static string FarFurnitureMesh((int x, int z) cell) => $"City Far Furniture {cell.x},{cell.z}";
     public static string HillMesh(int k) => $"City Hill {k}";
     public static string TunnelMesh(float x) => x < 0 ? "City Tunnel West" : "City Tunnel East";
 

@@ -64,13 +64,15 @@ public static class CitySceneBuilder
 
     public const float FarClip = 480f;
 
-    static MeshRenderer Draw(SceneObject o, Mesh mesh, Material[] materials, bool casts, bool isStatic = true)
+    static MeshRenderer Draw(SceneObject o, Mesh mesh, Material[] materials, bool casts, bool isStatic = true, float from = 0f, float upTo = 0f)
     {
         var r = o.AddComponent<MeshRenderer>();
         r.sharedMesh = mesh;
         r.assignedMaterials = materials;
         r.castShadows = casts;
         r.isStatic = isStatic;
+        r.minDrawDistance = from;
+        r.maxDrawDistance = upTo;
         return r;
     }
 
@@ -112,9 +114,10 @@ public static class CitySceneBuilder
             o.AddComponent<MeshCollider>();
             if (block.buildings.Count == 0) continue;
             var buildings = Child(host, o, "Buildings");
-            Draw(buildings, assets.Mesh(CityAssets.BuildingsMesh(block)), assets.looks.BuildingSlots, casts: true);
+            Draw(buildings, assets.Mesh(CityAssets.BuildingsMesh(block)), assets.looks.BuildingSlots, casts: true, upTo: DrawDistances.Buildings);
             foreach (var (centre, size) in BuildingMeshes.Boxes(block)) Box(buildings, centre, size);
-            Draw(Child(host, buildings, "Lit Windows"), assets.Mesh(CityAssets.WindowsMesh(block)), [assets.looks.glow], casts: false);
+            Draw(Child(host, buildings, "Lit Windows"), assets.Mesh(CityAssets.WindowsMesh(block)), [assets.looks.glow], casts: false, upTo: DrawDistances.Buildings);
+            Draw(Child(host, buildings, "Far Buildings"), assets.Mesh(CityAssets.FarBuildingsMesh(block)), [assets.looks.plain], casts: true, from: DrawDistances.Buildings);
         }
     }
 
@@ -143,7 +146,9 @@ public static class CitySceneBuilder
         foreach (var (cell, props) in CityAssets.FurnitureCells(assets.plan))
         {
             var o = Child(host, root, $"Furniture {cell.x},{cell.z}");
-            Draw(o, assets.Mesh(CityAssets.FurnitureMesh(cell)), [assets.looks.plain, assets.looks.glow], casts: true);
+            Draw(o, assets.Mesh(CityAssets.FurnitureMesh(cell)), [assets.looks.plain, assets.looks.glow], casts: true, upTo: DrawDistances.Furniture);
+            // Beyond, the trees and parked cars as single shapes: parks and car parks still read from above.
+            if (props.Any(p => PropMeshes.ShowsFar(p.kind))) Draw(Child(host, o, "Far Furniture"), assets.Mesh(CityAssets.FarFurnitureMesh(cell)), [assets.looks.plain], casts: false, from: DrawDistances.Furniture);
             foreach (var p in props)
             {
                 var (centre, size) = PropMeshes.Collider(p);
@@ -168,7 +173,7 @@ public static class CitySceneBuilder
             var o = Child(host, root, $"{p.kind} {n++:000}");
             o.transform.localPosition = p.position;
             o.transform.localEulerAngles = new Vector3(0, p.heading, 0);
-            Draw(o, assets.Mesh(mesh), [assets.looks.plain], casts: true);
+            Draw(o, assets.Mesh(mesh), [assets.looks.plain], casts: true, upTo: DrawDistances.LooseProps);
             o.AddComponent<StaticUntilLoose>();
             var box = o.AddComponent<BoxCollider>();
             box.size = size;
@@ -228,7 +233,7 @@ public static class CitySceneBuilder
             o.transform.localEulerAngles = new Vector3(0, places[k].heading, 0);
             if (!marker) continue;
             var m = Child(host, o, "Parking Marker");
-            Draw(m, assets.Mesh(CityAssets.ParkingMarkerMesh), [assets.looks.glow], casts: false, isStatic: false);
+            Draw(m, assets.Mesh(CityAssets.ParkingMarkerMesh), [assets.looks.glow], casts: false, isStatic: false, upTo: DrawDistances.ParkingMarker);
             // The marker breathes by about 0.15 of its size (2 × 0.0015 per 0.02 s step) every 6.3 s.
             var pulse = o.AddComponent<ParkingIndikator>();
             pulse.indikator = m;

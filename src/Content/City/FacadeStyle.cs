@@ -20,6 +20,20 @@ public sealed class FacadeStyle
         this.lit = lit;
         this.litChance = litChance;
         this.paint = paint;
+        average = Mean(MakeTexture());
+    }
+
+    static Color Mean(Texture t)
+    {
+        float r = 0, g = 0, b = 0;
+        for (int y = 0; y < t.height; y++)
+            for (int x = 0; x < t.width; x++)
+            {
+                Color c = t.GetPixel(x, y);
+                r += c.r; g += c.g; b += c.b;
+            }
+        float n = t.width * t.height;
+        return new Color(r / n, g / n, b / n);
     }
 
     readonly Action<Texture> paint;
@@ -31,6 +45,9 @@ public sealed class FacadeStyle
 
     /// <summary>Where a lit window's glow covers the cell, (u0, v0, u1, v1).</summary>
     public Vector4 lit { get; }
+
+    /// <summary>The cell's mean colour: what the facade fades to from afar, where the texture's smallest level shows.</summary>
+    public Color average { get; }
 
     /// <summary>How many of the windows glow.</summary>
     public float litChance { get; }

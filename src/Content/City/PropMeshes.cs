@@ -51,8 +51,7 @@ static class PropMeshes
             }
             case PropKind.Tree:
             {
-                var r = new CityRandom((ulong)(p.position.X * 73856093f) ^ (ulong)(p.position.Z * 19349663f));
-                float size = 0.8f + 0.15f * p.variant + r.Range(0f, 0.3f);
+                float size = TreeSize(p);
                 Prism(b, 0, at, 0.16f * size, 2.4f * size, 5, bark);
                 Color leaf = leaves[p.variant % leaves.Length];
                 Crown(b, at + new Vector3(0, 2.0f * size, 0), 2.1f * size, 2.6f * size, leaf, p.heading);
@@ -76,6 +75,45 @@ static class PropMeshes
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// A fixed prop as it reads from afar: a tree as one four-sided crown, a parked car as a box in its paint; the
+    /// rest (lamps, benches) are too thin to show there.
+    /// </summary>
+    public static void AddFar(MeshBuilder b, PropPlan p)
+    {
+        switch (p.kind)
+        {
+            case PropKind.Tree:
+            {
+                float size = TreeSize(p);
+                Color leaf = leaves[p.variant % leaves.Length];
+                Vector3 bottom = p.position + new Vector3(0, 2.1f * size, 0), top = p.position + new Vector3(0, 5.2f * size, 0);
+                Vector3 middle = p.position + new Vector3(0, 2.9f * size, 0);
+                float radius = 1.7f * size;
+                for (int k = 0; k < 4; k++)
+                {
+                    float a0 = p.heading * MathF.PI / 180f + k * MathF.Tau / 4f, a1 = a0 + MathF.Tau / 4f;
+                    Vector3 p0 = middle + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * radius, p1 = middle + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * radius;
+                    Vector3 outwards = Vector3.Normalize((p0 + p1) / 2f - middle);
+                    b.Tri(0, p0, p1, top, Vector3.Normalize(outwards + Vector3.UnitY * 0.7f), leaf);
+                    b.Tri(0, p0, bottom, p1, Vector3.Normalize(outwards - Vector3.UnitY * 0.6f), CityLooks.Shade(leaf, 0.8f));
+                }
+                break;
+            }
+            case PropKind.ParkedCar:
+                b.TurnedBox(0, p.position + new Vector3(0, 0.72f, 0), new Vector3(1.8f, 0.86f, 4.2f), p.heading, paints[p.variant % paints.Length]);
+                break;
+        }
+    }
+
+    public static bool ShowsFar(PropKind kind) => kind is PropKind.Tree or PropKind.ParkedCar;
+
+    static float TreeSize(PropPlan p)
+    {
+        var r = new CityRandom((ulong)(p.position.X * 73856093f) ^ (ulong)(p.position.Z * 19349663f));
+        return 0.8f + 0.15f * p.variant + r.Range(0f, 0.3f);
     }
 
     /// <summary>A tree's crown: two pyramids base to base, a few sides, slightly turned.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Content;
 using CityDrive.Engine;
+using CityDrive.Engine.Rendering;
 using CityDrive.Game;
 using Game.Tests.Support;
 using Xunit;
@@ -43,11 +44,7 @@ public class CitySceneTests
     [Fact]
     public void EveryLaneOfTheLoadedCity_LeadsOn_AndReachesEveryOther()
     {
-        using var host = TestHost.Create();
-        CityDrive.Packages.VirtualAxes.DesktopAxes.Install(host);
-        ContentScenes.Register(host);
-        host.scenes.LoadScene(2);
-        host.RunFrames(2, 1f / 60f);
+        using var host = LoadedCity();
         var pieces = host.FindComponents<VeltWaypointsContainer>();
         Assert.Equal(CityDrive.Content.City.CityPlan.For(CityDrive.Content.City.CityPlan.DefaultSeed).roads.roads.Count * 2, pieces.Length);
         Assert.All(pieces, p => Assert.NotEmpty(p.nextWay));
@@ -78,4 +75,55 @@ public class CitySceneTests
         panel.Cars(true);
         Assert.Contains(traffic, c => c.activeInHierarchy);
     }
+
+    /// <summary>
+    /// Far blocks show plain boxes where the near ones show facades and lit windows, switching at one distance over
+    /// the same ground (so the renderer measures both from one square and never draws both or neither); small things
+    /// stop, trees and parked cars giving way to single shapes.
+    /// </summary>
+    [Fact]
+    public void EveryBlocksBuildings_HandOverToTheirBoxesAtOneDistance_AndSmallThingsStopSooner()
+    {
+        using var host = LoadedCity();
+        MeshRenderer Renderer(SceneObject o) => o.GetComponent<MeshRenderer>()!;
+
+        var blocks = host.Find("Blocks")!.transform.childList.Select(t => t.Find("Buildings")).OfType<Transform>().ToList();
+        Assert.Equal(57, blocks.Count);
+        foreach (Transform buildings in blocks)
+        {
+            MeshRenderer detail = Renderer(buildings.sceneObject), windows = Renderer(buildings.Find("Lit Windows")!.sceneObject);
+            MeshRenderer far = Renderer(buildings.Find("Far Buildings")!.sceneObject);
+            Assert.True(detail.maxDrawDistance > 0f);
+            Assert.Equal((0f, detail.maxDrawDistance), (detail.minDrawDistance, windows.maxDrawDistance));
+            Assert.Equal((detail.maxDrawDistance, 0f), (far.minDrawDistance, far.maxDrawDistance));
+            Assert.InRange(Vector2.Distance(Ground(detail.bounds.center), Ground(far.bounds.center)), 0f, 0.1f);
+            Assert.InRange(far.sharedMesh!.triangles.Length, 1, detail.sharedMesh!.triangles.Length / 2);
+            foreach (Color c in far.sharedMesh.colors) Assert.True(c.r is >= 0f and <= 1f && c.g is >= 0f and <= 1f && c.b is >= 0f and <= 1f, $"{buildings.parent!.name}: {c}");
+        }
+
+        // Furniture far away shows its trees and parked cars as single shapes, from where the detail stops.
+        var cells = host.Find("Furniture")!.transform.childList;
+        Assert.All(cells.Select(c => c.Find("Far Furniture")).OfType<Transform>(),
+            far => Assert.Equal(Renderer(far.parent!.sceneObject).maxDrawDistance, Renderer(far.sceneObject).minDrawDistance));
+        Assert.InRange(cells.Count(c => c.Find("Far Furniture") != null), cells.Count / 2, cells.Count);
+
+        var small = cells.Select(c => Renderer(c.sceneObject))
+            .Concat(new[] { "Loose Props", "Parking Places" }.SelectMany(n => host.Find(n)!.GetComponentsInChildren<MeshRenderer>(includeInactive: true)))
+            .Concat(host.FindComponent<CarCityManager>()!.cars.SelectMany(c => c.GetComponentsInChildren<MeshRenderer>(includeInactive: true)))
+            .ToList();
+        Assert.True(small.Count > 2000, $"{small.Count} renderers");
+        Assert.All(small, r => Assert.True(r.maxDrawDistance > 0f, $"{r.name} is drawn however far away"));
+    }
+
+    static GameHost LoadedCity()
+    {
+        var host = TestHost.Create();
+        CityDrive.Packages.VirtualAxes.DesktopAxes.Install(host);
+        ContentScenes.Register(host);
+        host.scenes.LoadScene(2);
+        host.RunFrames(2, 1f / 60f);
+        return host;
+    }
+
+    static Vector2 Ground(Vector3 p) => new(p.X, p.Z);
 }
