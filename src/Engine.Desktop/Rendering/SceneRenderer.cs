@@ -31,6 +31,7 @@ sealed class SceneRenderer : IDisposable
     readonly PostProcessor post = new();
     readonly EngineMaterial fallback = new("Default") { color = new Color(0.8f, 0.8f, 0.8f) };
     readonly DynamicBatches movers = new();
+    readonly OcclusionBuffer occlusion = new();
     readonly List<(float distance, MeshRenderer renderer)> transparent = [];
     readonly List<(float distance, MeshRenderer renderer, bool inView, bool inShadow)> singles = [];
     readonly List<(float distance, StaticBatches.Batch batch)> visible = [];
@@ -71,6 +72,7 @@ sealed class SceneRenderer : IDisposable
         float extent = quality.shadowDistance;
         Vector3 focus = eye + camera.transform.forward * (extent * 0.4f);
         volume = new ShadowVolume(focus, sun?.transform.forward ?? -Vector3.UnitY, extent);
+        DrawOccluders(world, camera, frustum, (float)width / height);
         var merged = SortMovers(world, frustum, shadows, eye);
 
         Matrix4x4 lightVP = Matrix4x4.Identity;
@@ -105,12 +107,12 @@ sealed class SceneRenderer : IDisposable
         // otherwise be shaded first and then painted over.
         visible.Clear();
         foreach (var b in batches)
-            if (b.material.renderMode == RenderMode.Opaque && frustum.Intersects(b.min, b.max) && b.DrawnFrom(eye))
+            if (b.material.renderMode == RenderMode.Opaque && InView(frustum, b.min, b.max) && b.DrawnFrom(eye))
                 visible.Add((DistanceToBox(eye, b.min, b.max), b));
         visible.Sort((a, b) => a.batch.castShadows != b.batch.castShadows ? (a.batch.castShadows ? -1 : 1) : a.distance.CompareTo(b.distance));
         foreach (var (_, b) in visible) DrawMerged(b.mesh, b.material, b.receiveShadows, b.min, b.max);
         foreach (var b in merged)
-            if (frustum.Intersects(b.min, b.max)) DrawMerged(b.mesh, b.material, true, b.min, b.max);
+            if (InView(frustum, b.min, b.max)) DrawMerged(b.mesh, b.material, true, b.min, b.max);
         foreach (var (_, r, inView, _) in singles)
             if (inView) DrawRenderer(r, RenderMode.Opaque);
 
@@ -118,7 +120,7 @@ sealed class SceneRenderer : IDisposable
         if (camera.background == CameraBackground.Skybox) DrawSky(world.atmosphere, camera, sun, w, h);
         Rlgl.DisableDepthMask();
         foreach (var b in batches)
-            if (b.material.renderMode == RenderMode.Transparent && frustum.Intersects(b.min, b.max) && b.DrawnFrom(eye)) DrawMerged(b.mesh, b.material, b.receiveShadows, b.min, b.max);
+            if (b.material.renderMode == RenderMode.Transparent && InView(frustum, b.min, b.max) && b.DrawnFrom(eye)) DrawMerged(b.mesh, b.material, b.receiveShadows, b.min, b.max);
         foreach (var (_, r) in transparent) DrawRenderer(r, RenderMode.Transparent);
         particles.Draw(world, camera, textures);
         Rlgl.DrawRenderBatchActive();
@@ -149,7 +151,7 @@ sealed class SceneRenderer : IDisposable
             if (r.isStatic || !r.enabled || r is not MeshRenderer { sharedMesh: not null } mr) continue;
             var bounds = mr.bounds;
             if (DrawRange.IsLimited(mr.minDrawDistance, mr.maxDrawDistance) && !mr.DrawnAt(MathF.Sqrt(DistanceToBox(eye, bounds.min, bounds.max)))) continue;
-            bool inView = frustum.Intersects(bounds);
+            bool inView = InView(frustum, bounds.min, bounds.max);
             bool inShadow = shadows && mr.castShadows && volume.Reaches(bounds.min, bounds.max);
             if (!inView && !inShadow) continue;
             if (DynamicBatches.Takes(mr)) { movers.Add(mr, fallback); continue; }
@@ -161,6 +163,18 @@ sealed class SceneRenderer : IDisposable
         transparent.Sort((a, b) => b.distance.CompareTo(a.distance));
         return movers.End();
     }
+
+    /// <summary>The occluders' boxes near enough to hide something, into this frame's occlusion buffer.</summary>
+    void DrawOccluders(RenderWorld world, EngineCamera camera, Frustum frustum, float aspect)
+    {
+        var t = camera.transform;
+        occlusion.Begin(t.position, t.rotation, camera.fieldOfView, aspect, camera.nearClipPlane);
+        foreach (var o in world.activeOccluders)
+            foreach (var box in o.worldBoxes)
+                if (frustum.Intersects(box)) occlusion.AddOccluder(box.min, box.max);
+    }
+
+    bool InView(Frustum frustum, Vector3 min, Vector3 max) => frustum.Intersects(min, max) && !occlusion.Hides(min, max);
 
     void DrawMerged(Raylib_cs.Mesh mesh, EngineMaterial look, bool receiveShadows, Vector3 min, Vector3 max)
     {

@@ -12,6 +12,7 @@ public sealed class RenderWorld
     readonly List<ParticleSystem> particles = [];
     readonly List<ReflectionProbe> probes = [];
     readonly List<PostProcessVolume> volumes = [];
+    readonly List<Occluder> occluders = [];
     int cameraOrder;
 
     public Atmosphere atmosphere { get; } = new();
@@ -21,6 +22,7 @@ public sealed class RenderWorld
     public IReadOnlyList<Camera> activeCameras => cameras;
     public IReadOnlyList<Light> activeLights => lights;
     public IReadOnlyList<ParticleSystem> activeParticleSystems => particles;
+    public IReadOnlyList<Occluder> activeOccluders => occluders;
 
     /// <summary>Increases whenever a static renderer joins, leaves or changes its mesh or materials.</summary>
     public int staticVersion { get; private set; }
@@ -92,4 +94,6 @@ public sealed class RenderWorld
     internal void Remove(ReflectionProbe p) => probes.Remove(p);
     internal void Add(PostProcessVolume v) { if (!volumes.Contains(v)) volumes.Add(v); }
     internal void Remove(PostProcessVolume v) => volumes.Remove(v);
+    internal void Add(Occluder o) { if (!occluders.Contains(o)) occluders.Add(o); }
+    internal void Remove(Occluder o) => occluders.Remove(o);
 }
