@@ -69,6 +69,9 @@ double Measure(string scene, string? screenshot)
         // Parts switched off to see what they cost: --without "Loose Props,Furniture,..." (root object names).
         foreach (string name in (Option("--without") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
             host.Find(name)?.SetActive(false);
+        // Parts left in the world but not drawn, to see what drawing them costs: --hide "Blocks,Furniture,...".
+        foreach (string name in (Option("--hide") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+            foreach (Renderer r in host.Find(name)?.GetComponentsInChildren<Renderer>(includeInactive: true) ?? []) r.enabled = false;
         if (args.Contains("--no-shadows")) quality.shadows = false;
 
         // The game's frame-rate keeper would lower the render scale a few seconds in on a slow machine: the

@@ -15,8 +15,9 @@ public static class CarShapes
     /// wheel arches) as (z, y), front to rear, over the same length. The sides are vertical and the top edges are
     /// bevelled by <paramref name="bevel"/>.
     /// </summary>
-    public static Mesh Body(string name, IReadOnlyList<Vector2> top, IReadOnlyList<Vector2> bottom, float width, float bevel)
+    public static Mesh Body(string name, IReadOnlyList<Vector2> top, IReadOnlyList<Vector2> bottom, float width, float bevel, float cell = DentCell)
     {
+        int Cells(float length) => Math.Max(1, (int)MathF.Ceiling(length / cell - 1e-3f));
         var b = new MeshBuilder();
         float x = width / 2f, xi = x - bevel;
         Vector3 P(float px, float y, float z) => new(px, y, z);
@@ -50,8 +51,6 @@ public static class CarShapes
 
     /// <summary>Largest side of a cell of the lower body's panels, in metres.</summary>
     public const float DentCell = 0.2f;
-
-    static int Cells(float length) => Math.Max(1, (int)MathF.Ceiling(length / DentCell - 1e-3f));
 
     /// <summary>
     /// A flat quadrilateral as a grid of <paramref name="across"/> cells from corner 0 to 1 (and 3 to 2) by

@@ -9,6 +9,9 @@ public static class PackageCarMeshes
 {
     public static string Body(PackageCarModel m) => $"{m.name} Body";
     public static string Glass(PackageCarModel m) => $"{m.name} Glass";
+
+    /// <summary>The same body in one panel a face, for cars that never dent (the traffic): a tenth of the triangles.</summary>
+    public static string UndentedBody(PackageCarModel m) => $"{m.name} Undented Body";
     public static string Roof(PackageCarModel m) => $"{m.name} Roof";
     public static string Bumper(PackageCarModel m) => $"{m.name} Bumper";
     public static string Pillar(PackageCarModel m) => $"{m.name} Pillar";
@@ -31,6 +34,7 @@ public static class PackageCarMeshes
         {
             Vector2[] bottom = CarShapes.ArchedBottom(m.profile[0].X, m.profile[^1].X, m.bodyBottom, m.wheelRadius, [m.frontAxle, m.rearAxle, .. m.extraAxles]);
             lib.Add(CarShapes.Body(Body(m), m.profile, bottom, m.bodyWidth, m.bevel));
+            lib.Add(CarShapes.Body(UndentedBody(m), m.profile, bottom, m.bodyWidth, m.bevel, cell: float.PositiveInfinity));
             lib.Add(CarShapes.Loft(Glass(m), m.glassLower, m.glassUpper));
             var (front, rear, y, width) = m.glassUpper;
             lib.Add(CarShapes.Loft(Roof(m), (front + 0.03f, rear - 0.03f, y - 0.01f, width + 0.04f), (front - 0.05f, rear + 0.05f, y + 0.05f, width - 0.08f)));

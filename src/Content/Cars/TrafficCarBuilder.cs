@@ -52,7 +52,10 @@ public static class TrafficCarBuilder
         }
         else
         {
-            (car.bodyRenderers, car.brakeLights) = PackageCarBuilder.Body(root, lib, model, paint);
+            (MeshRenderer[] painted, car.brakeLights) = PackageCarBuilder.Body(root, lib, model, paint);
+            // Traffic never dents, so its body needs no dent grid: the same shape in a tenth of the triangles.
+            painted[0].sharedMesh = lib.Mesh(PackageCarMeshes.UndentedBody(model));
+            car.bodyRenderers = painted;
             (car.wheelColliders, car.wheelModels) = PackageCarBuilder.Wheels(root, lib, model);
         }
         car.brakeLightOff = palette.brakeOff;

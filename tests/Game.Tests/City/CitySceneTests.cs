@@ -113,6 +113,16 @@ public class CitySceneTests
             .ToList();
         Assert.True(small.Count > 2000, $"{small.Count} renderers");
         Assert.All(small, r => Assert.True(r.maxDrawDistance > 0f, $"{r.name} is drawn however far away"));
+
+        // Traffic never dents: the package bodies it wears have the shape of the dentable ones without their grid.
+        var lib = CityDrive.Content.Looks.ContentLibrary.For(host);
+        foreach (var model in CityDrive.Content.Cars.PackageCarModels.All)
+        {
+            Mesh dentable = lib.Mesh(CityDrive.Content.Cars.PackageCarMeshes.Body(model)), plain = lib.Mesh(CityDrive.Content.Cars.PackageCarMeshes.UndentedBody(model));
+            Assert.InRange(Vector3.Distance(dentable.bounds.min, plain.bounds.min) + Vector3.Distance(dentable.bounds.max, plain.bounds.max), 0f, 1e-4f);
+            Assert.InRange(plain.triangles.Length, 1, dentable.triangles.Length / 5);
+        }
+        Assert.Equal(75, small.Count(r => r.name == "Body" && r.sharedMesh!.name.EndsWith("Undented Body")));
     }
 
     static GameHost LoadedCity()
