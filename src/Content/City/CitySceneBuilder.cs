@@ -177,7 +177,7 @@ public static class CitySceneBuilder
             var o = Child(host, root, $"{p.kind} {n++:000}");
             o.transform.localPosition = p.position;
             o.transform.localEulerAngles = new Vector3(0, p.heading, 0);
-            Draw(o, assets.Mesh(mesh), [assets.looks.plain], casts: true, upTo: DrawDistances.LooseProps);
+            Draw(o, assets.Mesh(mesh), [assets.looks.plain], casts: true, upTo: p.kind == PropKind.Sign ? DrawDistances.Furniture : DrawDistances.LooseProps);
             o.AddComponent<StaticUntilLoose>();
             var box = o.AddComponent<BoxCollider>();
             box.size = size;

@@ -12,10 +12,10 @@ public static class DrawDistances
     /// <summary>Where a block's detailed facades and lit windows give way to its boxes.</summary>
     public const float Buildings = 160f;
 
-    /// <summary>Lamps, trees, benches and the parked cars.</summary>
+    /// <summary>Lamps, trees, benches, the parked cars and the signs (tall and bright, they show far).</summary>
     public const float Furniture = 130f;
 
-    /// <summary>Posts, signs and fence panels.</summary>
+    /// <summary>Posts and fence panels.</summary>
     public const float LooseProps = 90f;
 
     /// <summary>The glowing frame of a free parking bay.</summary>
@@ -25,5 +25,5 @@ public static class DrawDistances
     public const float Car = 170f;
 
     /// <summary>A traffic car's small parts: lamps, plates, mirrors, bumpers, wheels.</summary>
-    public const float CarDetail = 70f;
+    public const float CarDetail = 90f;
 }
