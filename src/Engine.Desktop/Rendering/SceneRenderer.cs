@@ -15,7 +15,11 @@ namespace CityDrive.Engine.Desktop.Rendering;
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
-    const int shadowMapSize = 1024;
+    /// <summary>
+    /// 10 cm texels over the default 50 m of shadows: a software rasteriser fills a 1024 map for 4 to 6 ms a frame,
+    /// a quarter of that at 512, and the four-tap filter keeps the edges from looking blocky.
+    /// </summary>
+    const int shadowMapSize = 512;
     const int quads = 7;
 
     /// <summary>Point lights farther than this (beyond their range) light nothing a player could make out.</summary>
