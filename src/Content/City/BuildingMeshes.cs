@@ -187,7 +187,6 @@ static class BuildingMeshes
     static void Roof(Meshes m, Vector2 min, Vector2 max, float y, Color roof, CityRandom r, bool plant)
     {
         MeshBuilder b = m.walls;
-        m.far.Quad(0, MeshBuilder.V(min, y), MeshBuilder.V(new(min.X, max.Y), y), MeshBuilder.V(max, y), MeshBuilder.V(new(max.X, min.Y), y), Vector3.UnitY, roof);
         b.Quad(CityLooks.RoofSlot, MeshBuilder.V(min, y), MeshBuilder.V(new(min.X, max.Y), y), MeshBuilder.V(max, y), MeshBuilder.V(new(max.X, min.Y), y), Vector3.UnitY, roof);
         // A parapet: a low rim one shade lighter than the roof.
         var rim = CityLooks.Shade(roof, 1.35f);
@@ -198,16 +197,24 @@ static class BuildingMeshes
             b.Quad(CityLooks.RoofSlot, MeshBuilder.V(a, y + 0.6f), MeshBuilder.V(a + inside, y + 0.6f), MeshBuilder.V(c + inside, y + 0.6f), MeshBuilder.V(c, y + 0.6f), Vector3.UnitY, rim);
             b.Quad(CityLooks.RoofSlot, MeshBuilder.V(a + inside, y), MeshBuilder.V(a + inside, y + 0.6f), MeshBuilder.V(c + inside, y + 0.6f), MeshBuilder.V(c + inside, y), new Vector3(-n.X, 0, -n.Y), rim);
         }
-        if (!plant) return;
+        // From above, the far box's roof takes the colours of the rim and the plant by the area they cover.
         Vector2 size = max - min;
-        int count = r.Range(1, 4);
-        for (int k = 0; k < count; k++)
+        float area = size.X * size.Y;
+        Color seen = Color.Lerp(roof, rim, MathF.Min(1f, 2f * 0.3f * (size.X + size.Y) / area));
+        if (plant)
         {
-            Vector2 s = new(r.Range(2f, MathF.Max(2.5f, size.X * 0.35f)), r.Range(2f, MathF.Max(2.5f, size.Y * 0.35f)));
-            Vector2 at = new(r.Range(min.X + 1f + s.X / 2f, max.X - 1f - s.X / 2f), r.Range(min.Y + 1f + s.Y / 2f, max.Y - 1f - s.Y / 2f));
-            float h = r.Range(1.2f, 3.5f);
-            b.Box(CityLooks.RoofSlot, new Vector3(at.X - s.X / 2f, y, at.Y - s.Y / 2f), new Vector3(at.X + s.X / 2f, y + h, at.Y + s.Y / 2f), CityLooks.Shade(roofPlant, r.Range(0.85f, 1.1f)));
+            int count = r.Range(1, 4);
+            for (int k = 0; k < count; k++)
+            {
+                Vector2 s = new(r.Range(2f, MathF.Max(2.5f, size.X * 0.35f)), r.Range(2f, MathF.Max(2.5f, size.Y * 0.35f)));
+                Vector2 at = new(r.Range(min.X + 1f + s.X / 2f, max.X - 1f - s.X / 2f), r.Range(min.Y + 1f + s.Y / 2f, max.Y - 1f - s.Y / 2f));
+                float h = r.Range(1.2f, 3.5f);
+                Color box = CityLooks.Shade(roofPlant, r.Range(0.85f, 1.1f));
+                b.Box(CityLooks.RoofSlot, new Vector3(at.X - s.X / 2f, y, at.Y - s.Y / 2f), new Vector3(at.X + s.X / 2f, y + h, at.Y + s.Y / 2f), box);
+                seen = Color.Lerp(seen, box, MathF.Min(1f, s.X * s.Y / area));
+            }
         }
+        m.far.Quad(0, MeshBuilder.V(min, y), MeshBuilder.V(new(min.X, max.Y), y), MeshBuilder.V(max, y), MeshBuilder.V(new(max.X, min.Y), y), Vector3.UnitY, seen);
     }
 
     /// <summary>A gabled roof along the footprint's longer side, into sub-mesh <paramref name="sub"/>.</summary>
