@@ -15,6 +15,8 @@ int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 600;
 string? Option(string name) => Array.IndexOf(args, name) is int i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 string view = Option("--view") ?? "drive";
 string? shot = Option("--shot");
+// --shot-every N: a picture every N frames as FILE-0000.png, FILE-0030.png, ... (to look for popping while moving).
+int shotEvery = int.TryParse(Option("--shot-every"), out int every) ? every : 0;
 
 if (mode == "stats")
 {
@@ -85,7 +87,9 @@ double Measure(string scene, string? screenshot)
     var cpu = Process.GetCurrentProcess().TotalProcessorTime;
     for (int i = 0; i < frames; i++)
     {
-        if (i == frames - 1 && screenshot != null) ScreenCapture.CaptureScreenshot(host, screenshot);
+        if (screenshot != null && shotEvery > 0 && i % shotEvery == 0)
+            ScreenCapture.CaptureScreenshot(host, $"{Path.ChangeExtension(screenshot, null)}-{i:0000}.png");
+        else if (i == frames - 1 && screenshot != null) ScreenCapture.CaptureScreenshot(host, screenshot);
         host.Step(1f / 60);
     }
     // Processor time of all threads (the software rasteriser's included): steadier than the clock on a busy machine.
