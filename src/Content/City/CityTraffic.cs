@@ -114,8 +114,8 @@ public static class CityTraffic
     {
         TrafficCar car = TrafficCarBuilder.Build(host, name, paint, startRoad: null, body);
         if (equipPolice) PoliceCar.Equip(car);
-        // The car's shape is drawn as far as the traffic drives; its lamps, plates, mirrors and wheels, a few pixels
-        // wide from mid-distance on, stop sooner.
+        // The car's shape is drawn well into the fog; its lamps, plates, mirrors and wheels, a few pixels wide from
+        // mid-distance on, stop sooner.
         foreach (var r in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             Vector3 size = r.sharedMesh?.bounds.size ?? Vector3.Zero;

@@ -1,8 +1,8 @@
 namespace CityDrive.Content.City;
 
 /// <summary>
-/// How far from the camera the city's parts are drawn, in metres. The software renderer of our CI and of many
-/// players' machines shades every vertex on the game's own thread, so what the fog has mostly swallowed is not sent:
+/// How far from the camera the city's parts are drawn, in metres. A software renderer (our CI's, or a machine without
+/// a graphics driver) shades every vertex on the game's own thread, so what the fog has mostly swallowed is not sent:
 /// far blocks show their buildings as plain boxes, and small things stop where they would be a few pixels wide.
 /// A static part is measured from the 64 m square of ground it is merged into, so the detail and the stand-in of a
 /// block switch together and a square is at most about 90 m wider than these figures.
