@@ -14,7 +14,7 @@ sealed class OcclusionBuffer
     public const int width = 160, height = 90;
 
     /// <summary>Occluders farther than this hide too little to be worth drawing.</summary>
-    const float occluderReach = 300f;
+    const float occluderReach = 250f;
 
     readonly float[] depth = new float[width * height];
     readonly Vector2[] points = new Vector2[20];
@@ -22,7 +22,7 @@ sealed class OcclusionBuffer
     readonly (Vector3 l, float k)[] planes = new (Vector3, float)[3];
     static readonly Comparer<Vector2> byPosition = Comparer<Vector2>.Create((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
     int faces;
-    readonly float[] rowLeft = new float[height + 1], rowRight = new float[height + 1];
+    readonly float[] rowLeft = new float[height + 1], rowRight = new float[height + 1], column = new float[width + 1];
     Vector3 eye, right, up, forward;
     float sx, sy, near;
 
@@ -195,10 +195,13 @@ sealed class OcclusionBuffer
         {
             float left = MathF.Max(rowLeft[y], rowLeft[y + 1]), right = MathF.Min(rowRight[y], rowRight[y + 1]);
             int x0 = Math.Max(0, (int)MathF.Ceiling(left)), x1 = Math.Min(width, (int)MathF.Floor(right));
+            if (x0 >= x1) continue;
             int row = y * width;
+            // Each pixel corner's depth once: the farther of the two corners above and below each column line.
+            for (int x = x0; x <= x1; x++) column[x] = MathF.Max(DepthAt(x, y), DepthAt(x, y + 1));
             for (int x = x0; x < x1; x++)
             {
-                float far = MathF.Max(MathF.Max(DepthAt(x, y), DepthAt(x + 1, y)), MathF.Max(DepthAt(x, y + 1), DepthAt(x + 1, y + 1)));
+                float far = MathF.Max(column[x], column[x + 1]);
                 if (far < depth[row + x]) depth[row + x] = far;
             }
         }
