@@ -22,6 +22,9 @@ sealed class SceneRenderer : IDisposable
     const int shadowMapSize = 512;
     const int quads = 7;
 
+    /// <summary>Opaque draws between flushes: the software rasteriser shades what was flushed while more is sent.</summary>
+    const int drawsPerFlush = 16;
+
     /// <summary>Point lights farther than this (beyond their range) light nothing a player could make out.</summary>
     const float pointLightReach = 120f;
 
@@ -186,6 +189,7 @@ sealed class SceneRenderer : IDisposable
         Raylib.DrawMesh(mesh, lit.material, Matrix4x4.Identity);
         drawCalls++;
         triangles += mesh.TriangleCount;
+        if (drawCalls % drawsPerFlush == 0) GlQueue.Flush();
     }
 
     static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.DistanceSquared(p, Vector3.Clamp(p, min, max));
