@@ -115,11 +115,12 @@ public static class CitySceneBuilder
             if (block.buildings.Count == 0) continue;
             var buildings = Child(host, o, "Buildings");
             Draw(buildings, assets.Mesh(CityAssets.BuildingsMesh(block)), assets.looks.BuildingSlots, casts: true, upTo: DrawDistances.Buildings);
-            foreach (var (centre, size) in BuildingMeshes.Boxes(block)) Box(buildings, centre, size);
+            var boxes = BuildingMeshes.Boxes(block).ToList();
+            foreach (var (centre, size) in boxes) Box(buildings, centre, size);
             // The walls hide the streets behind them; a little inside the walls, so a facade's relief never pokes past.
             var solid = buildings.AddComponent<Occluder>();
-            solid.centres = [.. BuildingMeshes.Boxes(block).Select(b => b.centre)];
-            solid.sizes = [.. BuildingMeshes.Boxes(block).Select(b => Vector3.Max(b.size - new Vector3(0.6f), Vector3.Zero))];
+            solid.centres = [.. boxes.Select(b => b.centre)];
+            solid.sizes = [.. boxes.Select(b => Vector3.Max(b.size - new Vector3(0.6f), Vector3.Zero))];
             Draw(Child(host, buildings, "Lit Windows"), assets.Mesh(CityAssets.WindowsMesh(block)), [assets.looks.glow], casts: false, upTo: DrawDistances.Buildings);
             Draw(Child(host, buildings, "Far Buildings"), assets.Mesh(CityAssets.FarBuildingsMesh(block)), [assets.looks.plain], casts: true, from: DrawDistances.Buildings);
         }

@@ -88,18 +88,8 @@ static class PropMeshes
             case PropKind.Tree:
             {
                 float size = TreeSize(p);
-                Color leaf = leaves[p.variant % leaves.Length];
-                Vector3 bottom = p.position + new Vector3(0, 2.1f * size, 0), top = p.position + new Vector3(0, 5.2f * size, 0);
-                Vector3 middle = p.position + new Vector3(0, 2.9f * size, 0);
-                float radius = 1.7f * size;
-                for (int k = 0; k < 4; k++)
-                {
-                    float a0 = p.heading * MathF.PI / 180f + k * MathF.Tau / 4f, a1 = a0 + MathF.Tau / 4f;
-                    Vector3 p0 = middle + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * radius, p1 = middle + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * radius;
-                    Vector3 outwards = Vector3.Normalize((p0 + p1) / 2f - middle);
-                    b.Tri(0, p0, p1, top, Vector3.Normalize(outwards + Vector3.UnitY * 0.7f), leaf);
-                    b.Tri(0, p0, bottom, p1, Vector3.Normalize(outwards - Vector3.UnitY * 0.6f), CityLooks.Shade(leaf, 0.8f));
-                }
+                // The near tree's two crowns as one, from the lower one's foot to the upper one's tip.
+                Crown(b, p.position + new Vector3(0, 2.1f * size, 0), 1.7f * size, 3.1f * size, leaves[p.variant % leaves.Length], p.heading, sides: 4, waist: 0.8f / 3.1f);
                 break;
             }
             case PropKind.ParkedCar:
@@ -116,17 +106,16 @@ static class PropMeshes
         return 0.8f + 0.15f * p.variant + r.Range(0f, 0.3f);
     }
 
-    /// <summary>A tree's crown: two pyramids base to base, a few sides, slightly turned.</summary>
-    static void Crown(MeshBuilder b, Vector3 bottom, float radius, float height, Color color, float heading)
+    /// <summary>A tree's crown: two pyramids base to base, a few sides, slightly turned; the widest ring <paramref name="waist"/> of the height up.</summary>
+    static void Crown(MeshBuilder b, Vector3 bottom, float radius, float height, Color color, float heading, int sides = 6, float waist = 0.35f)
     {
-        const int sides = 6;
-        Vector3 middle = bottom + new Vector3(0, height * 0.35f, 0), top = bottom + new Vector3(0, height, 0);
+        Vector3 middle = bottom + new Vector3(0, height * waist, 0), top = bottom + new Vector3(0, height, 0);
         for (int k = 0; k < sides; k++)
         {
             float a0 = (heading * MathF.PI / 180f) + k * MathF.Tau / sides, a1 = a0 + MathF.Tau / sides;
             Vector3 p0 = middle + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * radius, p1 = middle + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * radius;
             Vector3 outwards = Vector3.Normalize((p0 + p1) / 2f - middle);
-            b.Tri(0, p0, p1, top, Vector3.Normalize(outwards + Vector3.UnitY * (radius / (height * 0.65f))), color);
+            b.Tri(0, p0, p1, top, Vector3.Normalize(outwards + Vector3.UnitY * (radius / (height * (1f - waist)))), color);
             b.Tri(0, p0, bottom, p1, Vector3.Normalize(outwards - Vector3.UnitY * 0.6f), CityLooks.Shade(color, 0.8f));
         }
     }

@@ -183,10 +183,11 @@ sealed class OcclusionBuffer
             {
                 Vector2 a = polygon[i], b = polygon[(i + 1) % corners];
                 if ((a.Y > r) == (b.Y > r) && a.Y != r) continue;
-                float x = a.Y == b.Y ? a.X : a.X + (r - a.Y) / (b.Y - a.Y) * (b.X - a.X);
-                if (a.Y == b.Y) { left = MathF.Min(left, MathF.Min(a.X, b.X)); right = MathF.Max(right, MathF.Max(a.X, b.X)); continue; }
-                left = MathF.Min(left, x);
-                right = MathF.Max(right, x);
+                // An edge along the line counts with both its ends.
+                float x0 = a.Y == b.Y ? MathF.Min(a.X, b.X) : a.X + (r - a.Y) / (b.Y - a.Y) * (b.X - a.X);
+                float x1 = a.Y == b.Y ? MathF.Max(a.X, b.X) : x0;
+                left = MathF.Min(left, x0);
+                right = MathF.Max(right, x1);
             }
             rowLeft[r] = left;
             rowRight[r] = right;
