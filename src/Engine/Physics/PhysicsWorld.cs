@@ -195,6 +195,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             rb.force = Vector3.Zero;
             rb.torque = Vector3.Zero;
             JRigidBody j = rb.jitter!;
+            bool moved = rb.moving;
             if (rb.moving)
             {
                 // A move lasts one step: the body stops where it was sent.
@@ -204,6 +205,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             }
 
             if (!j.IsActive || j.MotionType == MotionType.Static) continue;
+            // A kinematic body at rest is where its transform put it: writing the pose back would only mark the
+            // transform moved, and a static renderer on it would merge its scenery again.
+            if (j.MotionType == MotionType.Kinematic && !moved && j.Velocity.LengthSquared() == 0f && j.AngularVelocity.LengthSquared() == 0f) continue;
             Quaternion q = j.Orientation.ToNumerics();
             Transform t = rb.bodyTransform!;
             t.SetPositionAndRotation(j.Position.ToNumerics() - Vector3.Transform(rb.centerOfMass, q), q);

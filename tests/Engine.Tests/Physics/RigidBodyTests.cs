@@ -198,6 +198,27 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void Kinematic_body_at_rest_leaves_its_transform_unmarked_while_a_body_leans_on_it()
+    {
+        using GameHost host = Hosts.Headless();
+        RigidBody post = PhysicsScene.Ball(host, "Post", Vector3.Zero, gravity: false);
+        post.isKinematic = true;
+        RigidBody crate = PhysicsScene.Ball(host, "Crate", new Vector3(0.9f, 0, 0), gravity: false);
+        crate.velocity = new Vector3(-1f, 0, 0);
+        host.Step(PhysicsScene.Step);
+        int version = post.transform.version;
+
+        for (int i = 0; i < 20; i++) host.Step(PhysicsScene.Step);
+
+        // Static scenery merged for drawing is merged again whenever its transform is marked moved.
+        Assert.Equal(version, post.transform.version);
+        Assert.Equal(Vector3.Zero, post.transform.position);
+        post.velocity = new Vector3(1f, 0, 0);
+        host.Step(PhysicsScene.Step);
+        Assert.True(post.transform.position.X > 0f, "a kinematic body given a velocity still moves");
+    }
+
+    [Fact]
     public void Non_finite_input_is_refused_with_the_object_named()
     {
         using GameHost host = Hosts.Headless();
