@@ -1,6 +1,5 @@
 using System.Numerics;
 using CityDrive.Engine.Rendering;
-using EngineColor = CityDrive.Engine.Color;
 using EngineMaterial = CityDrive.Engine.Rendering.Material;
 
 namespace CityDrive.Engine.Desktop.Rendering;
@@ -8,13 +7,11 @@ namespace CityDrive.Engine.Desktop.Rendering;
 /// <summary>
 /// Static renderers merged into a few big world-space meshes, one per region of the ground and kind of surface,
 /// so a city of thousands of boxes takes a few dozen draw calls and is culled by region. Surfaces that differ only
-/// in colour share a mesh: the colour is baked into the vertices. Rebuilt whenever a static renderer joins,
-/// leaves, moves, or changes its mesh, its materials or their colours.
+/// in colour share a mesh: the colour is baked into the vertices. A region is merged again when one of its static
+/// renderers joins, leaves, moves, or changes its mesh, its materials or their colours.
 /// </summary>
 sealed class StaticBatches : IDisposable
 {
-    const float regionSize = 64f;
-
     public sealed record Batch(Raylib_cs.Mesh mesh, Vector3 min, Vector3 max, EngineMaterial material, bool castShadows, bool receiveShadows,
         (int x, int z) region, float minDistance, float maxDistance)
     {
@@ -26,64 +23,37 @@ sealed class StaticBatches : IDisposable
         public bool DrawnFrom(Vector3 eye)
         {
             if (!DrawRange.IsLimited(minDistance, maxDistance)) return true;
-            float x0 = region.x * regionSize, z0 = region.z * regionSize;
-            float dx = MathF.Max(MathF.Max(x0 - eye.X, eye.X - (x0 + regionSize)), 0f);
-            float dz = MathF.Max(MathF.Max(z0 - eye.Z, eye.Z - (z0 + regionSize)), 0f);
+            float x0 = region.x * StaticRegions.size, z0 = region.z * StaticRegions.size;
+            float dx = MathF.Max(MathF.Max(x0 - eye.X, eye.X - (x0 + StaticRegions.size)), 0f);
+            float dz = MathF.Max(MathF.Max(z0 - eye.Z, eye.Z - (z0 + StaticRegions.size)), 0f);
             return DrawRange.Includes(minDistance, maxDistance, MathF.Sqrt(dx * dx + eye.Y * eye.Y + dz * dz));
         }
     }
 
-    readonly record struct Seen(int transformVersion, Mesh? mesh, int meshVersion, bool enabled, EngineMaterial?[] materials, EngineColor[] colors);
-
     readonly List<Batch> batches = [];
-    readonly Dictionary<MeshRenderer, Seen> seen = new(ReferenceEqualityComparer.Instance);
-    int builtVersion = -1;
+    readonly StaticRegions regions = new();
 
-    /// <summary>Rebuilds the batches when the static set changed.</summary>
+    /// <summary>Merges again the regions whose static renderers changed.</summary>
     public IReadOnlyList<Batch> Get(RenderWorld world, EngineMaterial fallback)
     {
-        if (world.staticVersion != builtVersion || Changed(world)) Rebuild(world, fallback);
+        var changed = regions.Changed(world);
+        if (changed.Count > 0) Rebuild(world, fallback, changed);
         return batches;
     }
 
     public int batchCount => batches.Count;
 
-    bool Changed(RenderWorld world)
+    void Rebuild(RenderWorld world, EngineMaterial fallback, IReadOnlySet<(int x, int z)> changed)
     {
-        int count = 0;
-        foreach (var r in world.activeRenderers)
-        {
-            if (!r.isStatic || r is not MeshRenderer mr) continue;
-            count++;
-            if (!seen.TryGetValue(mr, out var s) || s.transformVersion != mr.transform.version || !ReferenceEquals(s.mesh, mr.sharedMesh)
-                || s.meshVersion != (mr.sharedMesh?.version ?? 0) || s.enabled != mr.enabled || !Same(s, mr.assignedMaterials))
-                return true;
-        }
-        return count != seen.Count;
-    }
-
-    static bool Same(Seen s, EngineMaterial?[] now)
-    {
-        if (s.materials.Length != now.Length) return false;
-        for (int i = 0; i < now.Length; i++)
-            if (!ReferenceEquals(s.materials[i], now[i]) || (now[i] is { } m && m.color != s.colors[i])) return false;
-        return true;
-    }
-
-    void Rebuild(RenderWorld world, EngineMaterial fallback)
-    {
-        Free();
-        seen.Clear();
+        foreach (var b in batches)
+            if (changed.Contains(b.region)) Raylib_cs.Raylib.UnloadMesh(b.mesh);
+        batches.RemoveAll(b => changed.Contains(b.region));
         var groups = new Dictionary<(int, int, SurfaceKey, float, float), (EngineMaterial look, MeshChunks chunks)>();
         foreach (var r in world.activeRenderers)
         {
-            if (!r.isStatic || r is not MeshRenderer mr) continue;
-            var materials = (EngineMaterial?[])mr.assignedMaterials.Clone();
-            seen[mr] = new Seen(mr.transform.version, mr.sharedMesh, mr.sharedMesh?.version ?? 0, mr.enabled, materials,
-                materials.Select(m => m?.color ?? default).ToArray());
-            if (!mr.enabled || mr.sharedMesh is not { } mesh) continue;
-            Vector3 c = mr.bounds.center;
-            int cx = (int)MathF.Floor(c.X / regionSize), cz = (int)MathF.Floor(c.Z / regionSize);
+            if (!r.isStatic || r is not MeshRenderer mr || !mr.enabled || mr.sharedMesh is not { } mesh || !regions.In(mr, changed)) continue;
+            var (cx, cz) = StaticRegions.Of(mr);
+            var materials = mr.assignedMaterials;
             Matrix4x4 toWorld = mr.transform.localToWorldMatrix;
             for (int s = 0; s < mesh.subMeshCount && s < Math.Max(1, materials.Length); s++)
             {
@@ -101,7 +71,6 @@ sealed class StaticBatches : IDisposable
         foreach (var ((x, z, surface, near, far), (look, chunks)) in groups)
             foreach (var (mesh, min, max) in chunks.Upload())
                 batches.Add(new Batch(mesh, min, max, look, surface.cast, surface.receive, (x, z), near, far));
-        builtVersion = world.staticVersion;
     }
 
     void Free()
