@@ -11,12 +11,16 @@ public sealed class ServerProcess : IDisposable
 
     public ServerProcess(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        // A test run started in the background ignores Ctrl+C, and a child inherits that: env gives the server the
+        // default handling back, as a terminal would, so the interrupt test reaches it.
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        start.ArgumentList.Add("--default-signal=INT");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Server.dll"));
         foreach (string arg in args) start.ArgumentList.Add(arg);
 
