@@ -7,9 +7,9 @@ namespace CityDrive.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Turns triangle lists into static raylib meshes, starting a new mesh before one would pass the 65,535 vertices
-/// that 16-bit indices can address.
+/// that 16-bit indices can address. Meshes for the shadow map's depth pass keep the positions only.
 /// </summary>
-sealed class MeshChunks
+sealed class MeshChunks(bool positionsOnly = false)
 {
     readonly VertexData data = new();
     readonly List<(Raylib_cs.Mesh mesh, Vector3 min, Vector3 max)> done = [];
@@ -48,11 +48,14 @@ sealed class MeshChunks
             VertexCount = data.vertexCount,
             TriangleCount = data.indices.Count / 3,
             Vertices = Copy(CollectionsMarshal.AsSpan(data.positions)),
-            Normals = Copy(CollectionsMarshal.AsSpan(data.normals)),
-            TexCoords = Copy(CollectionsMarshal.AsSpan(data.uvs)),
-            Colors = Copy(CollectionsMarshal.AsSpan(data.colors)),
             Indices = Copy(CollectionsMarshal.AsSpan(data.indices)),
         };
+        if (!positionsOnly)
+        {
+            m.Normals = Copy(CollectionsMarshal.AsSpan(data.normals));
+            m.TexCoords = Copy(CollectionsMarshal.AsSpan(data.uvs));
+            m.Colors = Copy(CollectionsMarshal.AsSpan(data.colors));
+        }
         done.Add((m, data.min, data.max));
         data.Clear();
     }

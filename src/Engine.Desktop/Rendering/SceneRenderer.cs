@@ -86,7 +86,7 @@ sealed class SceneRenderer : IDisposable
         if (shadows)
         {
             lightVP = shadow.Begin(Coordinates.ToRaylib(focus), -Coordinates.ToRaylib(sun!.transform.forward), extent);
-            DrawCasters(batches, merged, eye);
+            DrawCasters(merged, eye);
             shadow.End();
         }
 
@@ -194,10 +194,10 @@ sealed class SceneRenderer : IDisposable
 
     static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.DistanceSquared(p, Vector3.Clamp(p, min, max));
 
-    void DrawCasters(IReadOnlyList<StaticBatches.Batch> batches, IReadOnlyList<DynamicBatches.Batch> merged, Vector3 eye)
+    void DrawCasters(IReadOnlyList<DynamicBatches.Batch> merged, Vector3 eye)
     {
-        foreach (var b in batches)
-            if (b.castShadows && b.material.renderMode == RenderMode.Opaque && volume.Reaches(b.min, b.max) && b.DrawnFrom(eye))
+        foreach (var b in statics.shadowCasters)
+            if (volume.Reaches(b.min, b.max) && b.DrawnFrom(eye))
                 Raylib.DrawMesh(b.mesh, shadow.depthMaterial, Matrix4x4.Identity);
         foreach (var b in merged)
             if (b.castShadows) Raylib.DrawMesh(b.mesh, shadow.depthMaterial, Matrix4x4.Identity);

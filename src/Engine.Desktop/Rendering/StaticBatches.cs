@@ -31,7 +31,14 @@ sealed class StaticBatches : IDisposable
     }
 
     readonly List<Batch> batches = [];
+    readonly List<Batch> casters = [];
     readonly StaticRegions regions = new();
+
+    /// <summary>
+    /// Everything in a region (and draw range) that casts shadows, merged into one positions-only mesh whatever its
+    /// surfaces: the depth pass draws a region in one call instead of one per kind of surface.
+    /// </summary>
+    public IReadOnlyList<Batch> shadowCasters => casters;
 
     /// <summary>Merges again the regions whose static renderers changed.</summary>
     public IReadOnlyList<Batch> Get(RenderWorld world, EngineMaterial fallback)
@@ -45,10 +52,10 @@ sealed class StaticBatches : IDisposable
 
     void Rebuild(RenderWorld world, EngineMaterial fallback, IReadOnlySet<(int x, int z)> changed)
     {
-        foreach (var b in batches)
-            if (changed.Contains(b.region)) Raylib_cs.Raylib.UnloadMesh(b.mesh);
-        batches.RemoveAll(b => changed.Contains(b.region));
+        Drop(batches, changed);
+        Drop(casters, changed);
         var groups = new Dictionary<(int, int, SurfaceKey, float, float), (EngineMaterial look, MeshChunks chunks)>();
+        var casting = new Dictionary<(int, int, float, float), MeshChunks>();
         foreach (var r in world.activeRenderers)
         {
             if (!r.isStatic || r is not MeshRenderer mr || !mr.enabled || mr.sharedMesh is not { } mesh || !regions.In(mr, changed)) continue;
@@ -66,18 +73,31 @@ sealed class StaticBatches : IDisposable
                     groups[key] = group;
                 }
                 group.chunks.Add(mesh, s, toWorld, material.color);
+                if (!surface.cast || material.renderMode != RenderMode.Opaque) continue;
+                var range = (cx, cz, mr.minDrawDistance, mr.maxDrawDistance);
+                if (!casting.TryGetValue(range, out var depth)) casting[range] = depth = new MeshChunks(positionsOnly: true);
+                depth.Add(mesh, s, toWorld, material.color);
             }
         }
         foreach (var ((x, z, surface, near, far), (look, chunks)) in groups)
             foreach (var (mesh, min, max) in chunks.Upload())
                 batches.Add(new Batch(mesh, min, max, look, surface.cast, surface.receive, (x, z), near, far));
+        foreach (var ((x, z, near, far), chunks) in casting)
+            foreach (var (mesh, min, max) in chunks.Upload())
+                casters.Add(new Batch(mesh, min, max, fallback, true, false, (x, z), near, far));
     }
 
-    void Free()
+    static void Drop(List<Batch> list, IReadOnlySet<(int x, int z)> changed)
     {
-        foreach (var b in batches) Raylib_cs.Raylib.UnloadMesh(b.mesh);
-        batches.Clear();
+        foreach (var b in list)
+            if (changed.Contains(b.region)) Raylib_cs.Raylib.UnloadMesh(b.mesh);
+        list.RemoveAll(b => changed.Contains(b.region));
     }
 
-    public void Dispose() => Free();
+    public void Dispose()
+    {
+        foreach (var b in batches.Concat(casters)) Raylib_cs.Raylib.UnloadMesh(b.mesh);
+        batches.Clear();
+        casters.Clear();
+    }
 }
