@@ -23,6 +23,7 @@ static class LitFeaturesExtensions
         if (f.HasFlag(LitFeatures.Shadows)) lines.Append("#define SHADOWS\n");
         if (f.HasFlag(LitFeatures.Points)) lines.Append("#define POINTS\n");
         if (f.HasFlag(LitFeatures.Reflective)) lines.Append("#define REFLECTIVE\n");
+        if (!f.HasFlag(LitFeatures.Points) && !f.HasFlag(LitFeatures.Reflective)) lines.Append("#define VERTEX_LIGHT\n");
         return lines.ToString();
     }
 

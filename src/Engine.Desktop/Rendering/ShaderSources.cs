@@ -6,7 +6,9 @@ static class ShaderSources
     /// <summary>
     /// The lit surface, compiled once per combination of the features a draw needs (see <see cref="LitFeatures"/>):
     /// on a software rasteriser every varying costs each triangle's set-up and every unused branch costs each pixel,
-    /// so a wall without texture, shadow or lamp nearby carries none of them.
+    /// so a wall without texture, shadow or lamp nearby carries none of them. Without lamps or reflections
+    /// (VERTEX_LIGHT) the sun, the sky light and the fog are worked out per vertex: the city's faces are flat, so
+    /// that is the same light, and the fog changes too slowly across a face for a pixel to tell.
     /// </summary>
     public const string litVertex = """
         in vec3 vertexPosition;
@@ -18,30 +20,66 @@ static class ShaderSources
         uniform mat4 matNormal;
         uniform mat4 lightVP;
         uniform vec2 uvScale;
-        out vec3 fragPosition;
+        uniform vec3 sunDirection;
         out vec4 fragColor;
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
+        #ifdef VERTEX_LIGHT
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform float fogDensity;
+        out float fragSeen;
+        #ifndef UNLIT
+        out vec3 fragAmbient;
+        #endif
+        #ifdef SHADOWS
+        out float fragDirect;
+        #endif
+        #else
+        out vec3 fragPosition;
         #ifndef UNLIT
         out vec3 fragNormal;
+        #endif
         #endif
         #ifdef SHADOWS
         out vec3 fragLight;
         #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             fragColor = vertexColor;
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord * uvScale;
         #endif
         #ifndef UNLIT
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
+        #ifdef VERTEX_LIGHT
+            vec3 toEye = viewPos - world;
+            fragSeen = exp(-dot(toEye, toEye) * fogDensity * fogDensity);
+        #ifndef UNLIT
+            fragAmbient = mix(ambientGround, ambientSky, 0.5 + 0.5 * n.y);
+            float direct = max(dot(n, sunDirection), 0.0);
+        #ifdef SHADOWS
+            fragDirect = direct;
+        #else
+            fragAmbient += sunColor * direct;
+        #endif
+        #endif
+        #else
+            fragPosition = world;
+        #ifndef UNLIT
+            fragNormal = n;
+        #endif
         #endif
         #ifdef SHADOWS
-            // The sun's projection is orthographic (w = 1), so the map coordinates interpolate straight.
-            fragLight = (lightVP * vec4(fragPosition, 1.0)).xyz * 0.5 + 0.5;
+            // The sun's projection is orthographic (w = 1), so the map coordinates interpolate straight; the depth
+            // bias (larger where the sun grazes the surface) goes in here once instead of at every pixel.
+            fragLight = (lightVP * vec4(world, 1.0)).xyz * 0.5 + 0.5;
+            fragLight.z -= max(0.0025 * (1.0 - dot(n, sunDirection)), 0.0008);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -49,14 +87,24 @@ static class ShaderSources
 
     public const string litFragment = """
         #define MAX_POINTS 8
-        in vec3 fragPosition;
         in vec4 fragColor;
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         #endif
+        #ifdef VERTEX_LIGHT
+        in float fragSeen;
+        #ifndef UNLIT
+        in vec3 fragAmbient;
+        #endif
+        #ifdef SHADOWS
+        in float fragDirect;
+        #endif
+        #else
+        in vec3 fragPosition;
         #ifndef UNLIT
         in vec3 fragNormal;
+        #endif
         #endif
         #ifdef SHADOWS
         in vec3 fragLight;
@@ -95,16 +143,15 @@ static class ShaderSources
         #endif
 
         #ifdef SHADOWS
-        float lit(vec3 n)
+        float lit()
         {
             vec3 p = fragLight;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0025 * (1.0 - dot(n, sunDirection)), 0.0008);
             // Four taps half a texel apart: hard shadows with edges that do not shimmer.
             float sum = 0.0;
             for (int x = 0; x < 2; x++)
                 for (int y = 0; y < 2; y++)
-                    sum += p.z - bias > texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r ? 0.0 : 1.0;
+                    sum += p.z > texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r ? 0.0 : 1.0;
             return sum / 4.0;
         }
         #endif
@@ -117,13 +164,21 @@ static class ShaderSources
             vec4 base = colDiffuse * fragColor;
         #endif
             vec3 color = base.rgb;
+        #ifdef VERTEX_LIGHT
+        #ifdef SHADOWS
+            color *= fragAmbient + sunColor * (fragDirect * lit());
+        #elif !defined(UNLIT)
+            color *= fragAmbient;
+        #endif
+            float seen = fragSeen;
+        #else
         #ifndef UNLIT
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float direct = max(dot(n, sunDirection), 0.0);
             float sunSeen = 1.0;
         #ifdef SHADOWS
-            sunSeen = lit(n);
+            sunSeen = lit();
         #endif
             direct *= sunSeen;
             vec3 light = mix(ambientGround, ambientSky, 0.5 + 0.5 * n.y) + sunColor * direct;
@@ -148,9 +203,10 @@ static class ShaderSources
             color += sunColor * pow(max(dot(r, sunDirection), 0.0), 180.0) * 1.5 * reflectivity * sunSeen;
         #endif
         #endif
+            vec3 toEye = viewPos - fragPosition;
+            float seen = exp(-dot(toEye, toEye) * fogDensity * fogDensity);
+        #endif
             color += emission;
-            float distance = length(viewPos - fragPosition);
-            float seen = exp(-pow(distance * fogDensity, 2.0));
             finalColor = vec4(mix(fogColor, color, seen), base.a);
         }
         """;
