@@ -27,6 +27,7 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
     GpuTextures? uiTextures;
     RaylibAudioOutput? audio;
     int appliedVSync = -1, appliedFrameRate = int.MinValue;
+    bool drawing;
 
     public bool quitRequested { get; private set; }
 
@@ -76,17 +77,31 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
 
     public void CaptureScreenshot(string path, int quality) => screenshots.Add((path, quality));
 
+    /// <summary>
+    /// Finishes the frame drawn last time (post-processing, UI, screenshots, showing it), then draws this frame's
+    /// 3D scene and leaves it to the rasteriser: on a software renderer its threads then shade the picture while
+    /// the next frame's update runs, instead of the update waiting for them and they for it. The picture shows a
+    /// frame later than it would otherwise, and the UI on it is the next frame's.
+    /// </summary>
     public void Render(GameHost host)
     {
         if (scene == null || ui == null) return;
+        if (drawing) FinishFrame(host);
         ApplyQuality(host.rendering.quality);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         host.screen.SetSize(w, h);
         Raylib.BeginDrawing();
+        drawing = true;
+        scene.DrawWorld(host, w, h);
+    }
+
+    void FinishFrame(GameHost host)
+    {
+        drawing = false;
         try
         {
-            scene.Draw(host, w, h);
-            ui.Draw(host);
+            scene!.Present();
+            ui!.Draw(host);
             WriteScreenshots(host);
         }
         finally
@@ -127,6 +142,12 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
     public void Dispose()
     {
         if (host == null) return;
+        // The last frame is shown and its screenshots written before anything it draws with goes.
+        if (drawing)
+        {
+            try { FinishFrame(host); }
+            catch (Exception e) { host.log.Exception(e, "Drawing the last frame"); }
+        }
         audio?.Dispose();
         fonts?.Dispose();
         uiTextures?.Dispose();

@@ -46,6 +46,8 @@ sealed class SceneRenderer : IDisposable
     readonly Vector3[] lampPositions = new Vector3[Atmosphere.maxPointLights], lampColors = new Vector3[Atmosphere.maxPointLights];
     readonly float[] lampRanges = new float[Atmosphere.maxPointLights];
     RenderTexture2D target;
+    // What Present still has to do for the image in the target: its look and the window's size.
+    (PostProcessVolume? look, int width, int height)? presented;
 
     /// <summary>This frame's column of space that the shadow map covers.</summary>
     ShadowVolume volume;
@@ -58,10 +60,15 @@ sealed class SceneRenderer : IDisposable
 
     public int staticBatchCount => statics.batchCount;
 
-    public void Draw(GameHost host, int width, int height)
+    /// <summary>
+    /// Draws the 3D scene, into the render target when <see cref="Present"/> has work to do, and hands all of it to
+    /// the driver: the rasteriser then works while the caller goes on.
+    /// </summary>
+    public void DrawWorld(GameHost host, int width, int height)
     {
         drawCalls = 0;
         triangles = 0;
+        presented = null;
         var world = host.rendering;
         var camera = world.currentCamera;
         if (camera == null)
@@ -137,11 +144,23 @@ sealed class SceneRenderer : IDisposable
         if (scaled)
         {
             Raylib.EndTextureMode();
-            if (look != null) post.Draw(target.Texture, look, width, height);
-            // Render targets are stored bottom-up: a negative source height turns the image upright.
-            else Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            presented = (look, width, height);
         }
         meshes.EndFrame();
+        GlQueue.Flush();
+    }
+
+    /// <summary>
+    /// Puts the image <see cref="DrawWorld"/> drew into the render target on the window: post-processed, or scaled
+    /// to the window's size.
+    /// </summary>
+    public void Present()
+    {
+        if (presented is not var (look, width, height)) return;
+        presented = null;
+        if (look != null) post.Draw(target.Texture, look, width, height);
+        // Render targets are stored bottom-up: a negative source height turns the image upright.
+        else Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
     /// <summary>
