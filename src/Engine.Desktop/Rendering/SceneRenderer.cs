@@ -86,14 +86,20 @@ sealed class SceneRenderer : IDisposable
         float extent = quality.shadowDistance;
         Vector3 focus = eye + camera.transform.forward * (extent * 0.4f);
         volume = new ShadowVolume(focus, sun?.transform.forward ?? -Vector3.UnitY, extent);
-        DrawOccluders(world, camera, frustum, (float)width / height);
-        var merged = SortMovers(world, frustum, shadows, eye);
-
+        // The occlusion buffer is drawn on a worker while the static shadow casters go to the driver: neither reads
+        // what the other writes, and the moving renderers are sorted once both are done.
+        var occluding = Task.Run(() => DrawOccluders(world, camera, frustum, (float)width / height));
         Matrix4x4 lightVP = Matrix4x4.Identity;
         if (shadows)
         {
             lightVP = shadow.Begin(Coordinates.ToRaylib(focus), -Coordinates.ToRaylib(sun!.transform.forward), extent);
-            DrawCasters(merged, eye);
+            DrawStaticCasters(eye);
+        }
+        occluding.GetAwaiter().GetResult();
+        var merged = SortMovers(world, frustum, shadows, eye);
+        if (shadows)
+        {
+            DrawMovingCasters(merged);
             shadow.End();
         }
 
@@ -213,11 +219,15 @@ sealed class SceneRenderer : IDisposable
 
     static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) => Vector3.DistanceSquared(p, Vector3.Clamp(p, min, max));
 
-    void DrawCasters(IReadOnlyList<DynamicBatches.Batch> merged, Vector3 eye)
+    void DrawStaticCasters(Vector3 eye)
     {
         foreach (var b in statics.shadowCasters)
             if (volume.Reaches(b.min, b.max) && b.DrawnFrom(eye))
                 Raylib.DrawMesh(b.mesh, shadow.depthMaterial, Matrix4x4.Identity);
+    }
+
+    void DrawMovingCasters(IReadOnlyList<DynamicBatches.Batch> merged)
+    {
         foreach (var b in merged)
             if (b.castShadows) Raylib.DrawMesh(b.mesh, shadow.depthMaterial, Matrix4x4.Identity);
         foreach (var (_, mr, _, inShadow) in singles)
