@@ -7,8 +7,9 @@ static class ShaderSources
     /// The lit surface, compiled once per combination of the features a draw needs (see <see cref="LitFeatures"/>):
     /// on a software rasteriser every varying costs each triangle's set-up and every unused branch costs each pixel,
     /// so a wall without texture, shadow or lamp nearby carries none of them. Without lamps or reflections
-    /// (VERTEX_LIGHT) the sun, the sky light and the fog are worked out per vertex: the city's faces are flat, so
-    /// that is the same light, and the fog changes too slowly across a face for a pixel to tell.
+    /// (VERTEX_LIGHT, which every unlit variant is) the sun, the sky light and the fog are worked out per vertex:
+    /// the city's faces are flat, so that is the same light, and the fog changes too slowly across a face for a
+    /// pixel to tell.
     /// </summary>
     public const string litVertex = """
         in vec3 vertexPosition;
@@ -40,9 +41,7 @@ static class ShaderSources
         #endif
         #else
         out vec3 fragPosition;
-        #ifndef UNLIT
         out vec3 fragNormal;
-        #endif
         #endif
         #ifdef SHADOWS
         out vec3 fragLight;
@@ -71,9 +70,7 @@ static class ShaderSources
         #endif
         #else
             fragPosition = world;
-        #ifndef UNLIT
             fragNormal = n;
-        #endif
         #endif
         #ifdef SHADOWS
             // The sun's projection is orthographic (w = 1), so the map coordinates interpolate straight; the depth
@@ -102,9 +99,7 @@ static class ShaderSources
         #endif
         #else
         in vec3 fragPosition;
-        #ifndef UNLIT
         in vec3 fragNormal;
-        #endif
         #endif
         #ifdef SHADOWS
         in vec3 fragLight;
@@ -172,7 +167,6 @@ static class ShaderSources
         #endif
             float seen = fragSeen;
         #else
-        #ifndef UNLIT
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float direct = max(dot(n, sunDirection), 0.0);
@@ -201,7 +195,6 @@ static class ShaderSources
             vec3 env = skyAlong(r) * mix(0.55, 1.0, sunSeen);
             color = mix(color, env, clamp(reflectivity * mix(0.3, 1.0, fresnel), 0.0, 1.0));
             color += sunColor * pow(max(dot(r, sunDirection), 0.0), 180.0) * 1.5 * reflectivity * sunSeen;
-        #endif
         #endif
             vec3 toEye = viewPos - fragPosition;
             float seen = exp(-dot(toEye, toEye) * fogDensity * fogDensity);

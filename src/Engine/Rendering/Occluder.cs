@@ -19,10 +19,11 @@ public sealed class Occluder : Behaviour
     {
         get
         {
-            if (seenVersion != transform.version || world.Length != centres.Length)
+            int count = Math.Min(centres.Length, sizes.Length);
+            if (seenVersion != transform.version || world.Length != count)
             {
                 var m = transform.localToWorldMatrix;
-                world = new Bounds[Math.Min(centres.Length, sizes.Length)];
+                world = new Bounds[count];
                 for (int i = 0; i < world.Length; i++) world[i] = new Bounds(centres[i], sizes[i]).Transformed(m);
                 seenVersion = transform.version;
             }
