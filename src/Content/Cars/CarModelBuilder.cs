@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Content.Looks;
+using CityDrive.Content.Sounds;
 using CityDrive.Engine;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Physics;

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using CityDrive.Engine;
+using CityDrive.Content.Looks;
 using CityDrive.Engine.Audio;
 
-namespace CityDrive.Content.Looks;
+namespace CityDrive.Content.Sounds;
 
 /// <summary>Every sound the builders use, made in code, by name. Names are what scene files store.</summary>
 public static class SoundCatalog
