@@ -12,18 +12,19 @@ public class CommittedScenesTests
 {
     public CommittedScenesTests() => GameStatics.Reset();
 
+    const string Rewrite = "write the files anew with `dotnet run --project src/SceneTool -- rebuild` and review the change";
+
     public static TheoryData<string> SceneNames => new(ContentScenes.All.Select(s => s.name));
 
-    /// <summary>Set CITYDRIVE_WRITE_SCENES=1 to write the builders' output over the committed files.</summary>
+    /// <summary>Only compares: the scene tool is what writes the files (`dotnet run --project src/SceneTool -- rebuild`).</summary>
     [Theory]
     [MemberData(nameof(SceneNames))]
     public void CommittedFile_IsWhatTheBuilderMakes(string name)
     {
         string file = Path.Combine(ContentScenes.SourceFolder(AppContext.BaseDirectory), ContentScenes.All.Single(s => s.name == name).file);
         string built = ContentScenes.Rebuild(name);
-        if (Environment.GetEnvironmentVariable("CITYDRIVE_WRITE_SCENES") == "1") File.WriteAllText(file, built);
-        Assert.True(File.Exists(file), $"{file} is missing; run the tests with CITYDRIVE_WRITE_SCENES=1 to write it.");
-        Assert.True(File.ReadAllText(file) == built, $"{file} differs from what its builder makes; run with CITYDRIVE_WRITE_SCENES=1 to rewrite it.");
+        Assert.True(File.Exists(file), $"{file} is missing; {Rewrite}");
+        Assert.True(File.ReadAllText(file) == built, $"{file} differs from what its builder makes; {Rewrite}");
     }
 
     [Fact]
