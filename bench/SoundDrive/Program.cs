@@ -11,7 +11,7 @@ using CityDrive.Game.Platform;
 using CityDrive.Packages.EngineSound;
 using CityDrive.Packages.VehiclePhysics;
 using CityDrive.Packages.VirtualAxes;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using SoundDrive;
 
 // Records a scripted drive of a package car round the test track on the headless host: a WAV file of what the mixer

@@ -1,4 +1,4 @@
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using StbImageWriteSharp;
 
 namespace SoundDrive;

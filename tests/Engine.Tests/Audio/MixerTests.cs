@@ -1,6 +1,5 @@
 using CityDrive.Engine;
 using CityDrive.Engine.Audio;
-using Engine.Tests.Support;
 using Xunit;
 using CityDrive.Testing;
 
@@ -63,7 +62,7 @@ public class MixerTests
     [InlineData(1f, 22050, 440)]
     public void Pitch_ScalesTheMeasuredFrequency(float pitch, int clipRate, double expectedHz)
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var source = Source(host, Sine(440, 2, clipRate));
         source.pitch = pitch;
         source.Play();
@@ -73,7 +72,7 @@ public class MixerTests
     [Fact]
     public void PauseAndUnpause_ResumeAtTheSameSample()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         int n = 10000;
         var ramp = AudioClip.Create("ramp", n, 1, rate);
         ramp.SetData(Enumerable.Range(0, n).Select(i => (float)i / n).ToArray(), 0);
@@ -93,7 +92,7 @@ public class MixerTests
     [Fact]
     public void ClipWithoutLoop_StopsAtItsEnd_AndALoopWrapsAround()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var clip = AudioClip.Create("short", 100, 1, rate);
         clip.SetData(Enumerable.Repeat(0.5f, 100).ToArray(), 0);
         var once = Source(host, clip);
@@ -113,7 +112,7 @@ public class MixerTests
     [Fact]
     public void ReverbOff_LeavesTheSignalDry_AndCityAddsToIt()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var random = new Random(3);
         int n = 4000;
         var noise = AudioClip.Create("noise", n, 1, rate);
@@ -133,7 +132,7 @@ public class MixerTests
     /// <summary>Seconds until an impulse's tail stays 60 dB below its own peak.</summary>
     static double TailSeconds(ReverbPreset preset)
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var click = AudioClip.Create("click", 1, 1, rate);
         click.SetData([1f], 0);
         var source = Source(host, click, preset);
@@ -159,7 +158,7 @@ public class MixerTests
     [Fact]
     public void AProceduralVoice_IsWrittenByItsGenerator_AndABrokenOneIsStopped()
     {
-        using var host = Hosts.Headless(out var log);
+        using var host = TestHosts.Headless(out var log);
         LoggedErrors.Expect("audio generator of 'Engine' threw");
         var voice = new SceneObject(host, "Engine").AddComponent<AudioSource>();
         voice.generator = new Constant(0.25f);
@@ -199,7 +198,7 @@ public class MixerTests
     [Fact]
     public void DisabledSource_IsSilent_AndPlaysAgainOnlyWhenAsked()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var source = Source(host, Sine(440, 1));
         source.playOnAwake = false;
         source.Play();
@@ -214,7 +213,7 @@ public class MixerTests
     [Fact]
     public void Limiter_HoldsALoudSumBelowTheCeiling_AndLeavesQuietSoundAlone()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         var sources = Enumerable.Range(0, 4).Select(_ => Source(host, Sine(220, 5))).ToArray();
         foreach (var s in sources) s.Play();
         float[] loud = Render(host, rate);

@@ -1,5 +1,4 @@
 using CityDrive.Engine;
-using Engine.Tests.Support;
 using Xunit;
 using CityDrive.Testing;
 
@@ -19,7 +18,7 @@ public class EventTests
     [Fact]
     public void Bindings_CallInOrder_WithConstantOrPassedArgument_SkippingDestroyedTargets()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var a = new SceneObject(host, "a").AddComponent<Listener>();
         var b = new SceneObject(host, "b").AddComponent<Listener>();
         var e = new GameEvent<int>();
@@ -44,7 +43,7 @@ public class EventTests
     [Fact]
     public void ThrowingListener_IsLogged_AndTheOthersStillRun()
     {
-        using var host = Hosts.Headless(out var log);
+        using var host = TestHosts.Headless(out var log);
         LoggedErrors.Expect("listener failed");
         LoggedErrors.Expect("has no method 'Missing'");
         var l = new SceneObject(host, "l").AddComponent<Listener>();
@@ -61,7 +60,7 @@ public class EventTests
     [Fact]
     public void CodeListenerOfDestroyedComponent_IsSkipped()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var l = new SceneObject(host, "l").AddComponent<Listener>();
         var e = new GameEvent();
         e.AddListener(l.Ping);

@@ -1,5 +1,5 @@
+using CityDrive.Testing;
 using CityDrive.Engine;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.Core;
@@ -13,7 +13,7 @@ public class FindingTests
     [Fact]
     public void FindByTagNameAndType_SeesOnlyActiveLiveObjects()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var hidden = new SceneObject(host, "speed") { tag = "SpeedText" };
         hidden.SetActive(false);
         var shown = new SceneObject(host, "speed") { tag = "SpeedText" };
@@ -35,7 +35,7 @@ public class FindingTests
     [Fact]
     public void FindByType_KeepsCreationOrder_AndFollowsChanges()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var older = new SceneObject(host, "older");
         var newer = new SceneObject(host, "newer");
         Plain late = newer.AddComponent<Plain>();
@@ -65,7 +65,7 @@ public class FindingTests
     [Fact]
     public void ComponentLookups_WorkForInterfaces_UpAndDownTheHierarchy()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var root = new SceneObject(host, "root");
         root.AddComponent<Marked>();
         var mid = new SceneObject(host, "mid");

@@ -1,6 +1,5 @@
 using CityDrive.Engine;
 using CityDrive.Testing;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.Core;
@@ -21,7 +20,7 @@ public class FixedStepGuardTests
     [Fact]
     public void AThrowingFixedStepSystem_IsLogged_AndTheOthersAndTheFrameGoOn()
     {
-        using var host = Hosts.Headless(out var log);
+        using var host = TestHosts.Headless(out var log);
         LoggedErrors.Expect("The fixed step of Throwing threw InvalidOperationException: system broke");
         var after = new Counting();
         host.AddFixedStepSystem(new Throwing());

@@ -22,7 +22,7 @@ public class LifecycleTests
     [Fact]
     public void ActiveObject_CreatesAtOnce_StartsBeforeFirstPhysicsAndFrameStep()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var j = new List<string>();
         MakeObject(host, "a", j);
         Assert.Equal(["a:Create", "a:Enable"], j);
@@ -33,7 +33,7 @@ public class LifecycleTests
     [Fact]
     public void NeverActivatedObject_NeverCreates()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var j = new List<string>();
         var o = MakeObject(host, "a", j, active: false);
         host.RunFrames(3, Frame);
@@ -46,7 +46,7 @@ public class LifecycleTests
     [Fact]
     public void ActivatedLater_CreatesOnActivation_AndSwitchingRunsEnableAndDisable()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var j = new List<string>();
         var o = MakeObject(host, "a", j, active: false);
         host.Step(Frame);
@@ -61,7 +61,7 @@ public class LifecycleTests
     [Fact]
     public void ChildOfInactiveParent_FollowsTheParent()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var j = new List<string>();
         var parent = new SceneObject(host, "p");
         parent.SetActive(false);
@@ -78,7 +78,7 @@ public class LifecycleTests
     [Fact]
     public void DisabledBehaviour_IsCreatedButNotStartedUntilEnabled()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var j = new List<string>();
         var o = new SceneObject(host, "a");
         o.SetActive(false);
@@ -96,7 +96,7 @@ public class LifecycleTests
     [Fact]
     public void Destroy_TakesEffectAtEndOfFrame_AndUseAfterwardsThrows()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var j = new List<string>();
         var o = MakeObject(host, "a", j);
         var child = new SceneObject(host, "child");
@@ -119,7 +119,7 @@ public class LifecycleTests
     [Fact]
     public void DestroyingOthersWhileIterating_SkipsNobodyElse()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var j = new List<string>();
         var killer = new SceneObject(host, "killer").AddComponent<Killer>();
         var victims = Enumerable.Range(0, 4).Select(i => MakeObject(host, $"v{i}", j)).ToArray();
@@ -134,7 +134,7 @@ public class LifecycleTests
     [Fact]
     public void ThrowingComponent_IsLoggedWithObjectAndType_AndTheLoopGoesOn()
     {
-        using var host = Hosts.Headless(out var log);
+        using var host = TestHosts.Headless(out var log);
         LoggedErrors.Expect("OnFrame of Thrower on 'broken'");
         var j = new List<string>();
         new SceneObject(host, "broken").AddComponent<Thrower>();
@@ -147,7 +147,7 @@ public class LifecycleTests
     [Fact]
     public void Quit_RunsQuitStepOfEveryCreatedBehaviour()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var j = new List<string>();
         MakeObject(host, "a", j);
         MakeObject(host, "never", j, active: false);
@@ -161,7 +161,7 @@ public class LifecycleTests
     [Fact]
     public void PhysicsSteps_FollowAccumulatedTime()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var j = new List<string>();
         MakeObject(host, "a", j);
         host.Step(0.05f); // 2 steps, 0.01 left over
@@ -177,7 +177,7 @@ public class LifecycleTests
     [Fact]
     public void ComponentAddedDuringCreate_IsAlsoCreatedAndStarted()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var o = new SceneObject(host, "a");
         var adder = o.AddComponent<Adder>();
         host.Step(Frame);

@@ -1,6 +1,5 @@
 using CityDrive.Engine;
 using CityDrive.Testing;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.Core;
@@ -16,7 +15,7 @@ public class LoggedErrorsTests
     [Fact]
     public void AnErrorNobodyExpected_FailsTheTest_UntilTheTestExpectsIt()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         new SceneObject(host, "Wreck").AddComponent<Broken>();
         host.Step(0.02f);
 
@@ -29,7 +28,7 @@ public class LoggedErrorsTests
     [Fact]
     public void AnExpectedErrorThatNeverCame_FailsTheTest()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         host.Step(0.02f);
         LoggedErrors.Expect("never logged");
 

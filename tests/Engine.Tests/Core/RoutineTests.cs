@@ -1,6 +1,5 @@
 using System.Collections;
 using CityDrive.Engine;
-using Engine.Tests.Support;
 using Xunit;
 using CityDrive.Testing;
 
@@ -41,7 +40,7 @@ public class RoutineTests
     [Fact]
     public void Waits_ResumeInGameTime_Conditions_AndNestedRoutines()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var s = new SceneObject(host, "s").AddComponent<Sequencer>();
         s.StartRoutine(s.Body());
         Assert.Equal(["begin@0.0"], s.marks);
@@ -63,7 +62,7 @@ public class RoutineTests
     [Fact]
     public void TimeScale_SlowsGameTimeWaits()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var s = new SceneObject(host, "s").AddComponent<Sequencer>();
         host.time.timeScale = 0.5f;
         s.StartRoutine(s.Body());
@@ -79,7 +78,7 @@ public class RoutineTests
     [InlineData(false)]
     public void SwitchingOffOrDestroying_EndsRoutines(bool destroy)
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var s = new SceneObject(host, "s").AddComponent<Sequencer>();
         var r = s.StartRoutine(s.Body());
         if (destroy) s.sceneObject.Destroy();
@@ -98,7 +97,7 @@ public class RoutineTests
     [Fact]
     public void CallLater_CallsByName_AndCanBeCancelled()
     {
-        using var host = Hosts.Headless(out var log);
+        using var host = TestHosts.Headless(out var log);
         LoggedErrors.Expect("no parameterless method 'NoSuchMethod'");
         var s = new SceneObject(host, "s").AddComponent<Sequencer>();
         s.CallLater(nameof(Sequencer.Later), 0.3f);
@@ -115,7 +114,7 @@ public class RoutineTests
     [Fact]
     public void ThrowingRoutine_IsLoggedAndEnds()
     {
-        using var host = Hosts.Headless(out var log);
+        using var host = TestHosts.Headless(out var log);
         LoggedErrors.Expect("routine of Sequencer on 's' threw");
         var s = new SceneObject(host, "s").AddComponent<Sequencer>();
         var r = s.StartRoutine(Failing());

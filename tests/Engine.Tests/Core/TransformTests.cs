@@ -1,6 +1,6 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.Core;
@@ -13,7 +13,7 @@ public class TransformTests
     [Fact]
     public void Axes_AreLeftHanded_YawNinetyLooksRight()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var t = new SceneObject(host).transform;
         t.eulerAngles = new Vector3(0, 90, 0);
         Near(Vector3.UnitX, t.forward);
@@ -45,7 +45,7 @@ public class TransformTests
     [Fact]
     public void Parenting_KeepsWorldPose_AndChildFollowsParent()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var parent = new SceneObject(host, "p").transform;
         parent.position = new Vector3(10, 0, 0);
         parent.eulerAngles = new Vector3(0, 90, 0);
@@ -72,7 +72,7 @@ public class TransformTests
     [Fact]
     public void LookAt_PointsForwardAtTarget()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var t = new SceneObject(host).transform;
         t.position = new Vector3(1, 2, 3);
         t.LookAt(new Vector3(1, 2, -7), Vector3.UnitY);

@@ -1,6 +1,6 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.Input;
@@ -11,7 +11,7 @@ public class InputScriptTests
     public void ScriptedKeys_ArePressedOnce_HeldWhileDown_AndReleasedOnce()
     {
         var script = new InputScript().HoldKey(2, 4, Key.W);
-        using var host = Hosts.Headless(out _, script);
+        using var host = TestHosts.Headless(out _, script);
         var seen = new List<(bool down, bool held, bool up)>();
         for (int i = 0; i < 5; i++)
         {
@@ -30,7 +30,7 @@ public class InputScriptTests
             .PointerUp(4)
             .PointerDown(6, new Vector2(1, 1))
             .PointerCancel(7);
-        using var host = Hosts.Headless(out _, script);
+        using var host = TestHosts.Headless(out _, script);
         var phases = new List<string>();
         for (int i = 0; i < 8; i++)
         {
@@ -45,7 +45,7 @@ public class InputScriptTests
     public void FrameStarted_RunsAfterInputAndBeforeAnyStep()
     {
         var script = new InputScript().KeyDown(1, Key.Space);
-        using var host = Hosts.Headless(out _, script);
+        using var host = TestHosts.Headless(out _, script);
         var order = new List<string>();
         host.frameStarted += () => order.Add(host.input.GetKey(Key.Space) ? "service saw key" : "service saw nothing");
         var probe = new SceneObject(host, "probe").AddComponent<StartProbe>();

@@ -1,6 +1,6 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
-using Engine.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -15,7 +15,7 @@ public class CarDrivingTests(ITestOutputHelper output)
     [InlineData(10f, 2000f)]
     public void Settled_car_moves_less_than_a_centimetre_in_ten_seconds(float slope, float brake)
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         TestCar car = TestCar.OnGround(host, slope);
         car.Brake(brake);
         PhysicsScene.Run(host, 2f);
@@ -38,7 +38,7 @@ public class CarDrivingTests(ITestOutputHelper output)
     [Fact]
     public void A_car_whose_ground_is_taken_away_falls_within_a_tenth_of_a_second()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         SceneObject platform = PhysicsScene.Box(host, "Platform", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         PhysicsScene.Box(host, "Floor", new Vector3(0, -5f, 0), new Vector3(40, 1, 40));
         var car = new TestCar(host, new Vector3(0, 0.1f, 0), Quaternion.Identity);
@@ -57,7 +57,7 @@ public class CarDrivingTests(ITestOutputHelper output)
     [Fact]
     public void Full_throttle_reaches_ten_metres_per_second_without_spinning_out()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         TestCar car = TestCar.OnGround(host);
         PhysicsScene.Run(host, 1f);
         car.Drive(700f, 1400f);
@@ -78,7 +78,7 @@ public class CarDrivingTests(ITestOutputHelper output)
     {
         float[] Launch(bool multithreaded)
         {
-            using GameHost host = Hosts.Headless();
+            using GameHost host = TestHosts.Headless();
             host.physics.multithreaded = multithreaded;
             PhysicsScene.Ground(host);
             var cars = Enumerable.Range(0, 20).Select(i => new TestCar(host, new Vector3(i * 4f, 0.1f, 0), Quaternion.Identity)).ToArray();
@@ -96,7 +96,7 @@ public class CarDrivingTests(ITestOutputHelper output)
     [Fact]
     public void Brakes_stop_the_car_from_twenty_metres_per_second_in_a_plausible_distance()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         TestCar car = TestCar.OnGround(host);
         PhysicsScene.Run(host, 1f);
         car.Drive(700f, 1400f);
@@ -117,7 +117,7 @@ public class CarDrivingTests(ITestOutputHelper output)
     [Fact]
     public void Thirty_degrees_of_steering_at_five_metres_per_second_drives_the_expected_circle()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         TestCar car = TestCar.OnGround(host);
         PhysicsScene.Run(host, 1f);
         car.Steer(30f);
@@ -145,7 +145,7 @@ public class CarDrivingTests(ITestOutputHelper output)
     [InlineData(0.5f, false)]
     public void Hard_turn_rolls_the_car_unless_tyre_forces_act_near_the_centre_of_mass(float forceHeight, bool rolls)
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         TestCar car = TestCar.OnGround(host);
         foreach (var w in car.wheels) w.forceAppPointDistance = forceHeight;
         PhysicsScene.Run(host, 1f);
@@ -167,7 +167,7 @@ public class CarDrivingTests(ITestOutputHelper output)
     [Fact]
     public void Car_rolls_back_down_the_slope_once_the_brakes_are_released()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         TestCar car = TestCar.OnGround(host, 10f);
         car.Brake(2000f);
         PhysicsScene.Run(host, 3f);
@@ -183,7 +183,7 @@ public class CarDrivingTests(ITestOutputHelper output)
     [Fact]
     public void A_roll_torque_brings_a_car_on_its_roof_back_onto_its_wheels()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         PhysicsScene.Ground(host);
         var car = new TestCar(host, new Vector3(0, 1.3f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
         PhysicsScene.Run(host, 2f);

@@ -1,7 +1,7 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.Physics;
@@ -11,7 +11,7 @@ public class CollisionTests
     [Fact]
     public void Impact_reports_the_relative_speed_contacts_and_other_collider_once_on_both_sides()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         SceneObject ground = PhysicsScene.Ground(host);
         var groundJournal = ground.AddComponent<ContactJournal>();
         RigidBody ball = PhysicsScene.Ball(host, "Ball", new Vector3(0, 5.5f, 0));
@@ -37,7 +37,7 @@ public class CollisionTests
     [Fact]
     public void Sliding_impact_into_a_wall_reports_the_closing_speed()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         PhysicsScene.Box(host, "Wall", new Vector3(5, 0, 0), new Vector3(1, 4, 4));
         RigidBody ball = PhysicsScene.Ball(host, "Ball", Vector3.Zero, gravity: false);
         var journal = ball.sceneObject.AddComponent<ContactJournal>();
@@ -52,7 +52,7 @@ public class CollisionTests
     [Fact]
     public void Fast_continuous_body_does_not_pass_through_a_thin_wall()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         PhysicsScene.Box(host, "Wall", new Vector3(3, 0, 0), new Vector3(0.3f, 4, 4));
         RigidBody ball = PhysicsScene.Ball(host, "Ball", Vector3.Zero, 0.1f, gravity: false);
         ball.collisionDetectionMode = CollisionDetectionMode.Continuous;
@@ -66,7 +66,7 @@ public class CollisionTests
     [Fact]
     public void Kinematic_prop_freed_by_a_hit_becomes_dynamic_and_is_pushed()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         PhysicsScene.Ground(host);
         var post = new SceneObject(host, "Post");
         post.SetActive(false);

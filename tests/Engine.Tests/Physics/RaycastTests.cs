@@ -1,8 +1,8 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.Physics;
@@ -12,7 +12,7 @@ public class RaycastTests
     [Fact]
     public void Ray_hits_the_nearest_collider_with_point_normal_and_distance()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         PhysicsScene.Box(host, "Near", new Vector3(0, 0, 5), new Vector3(2, 2, 1));
         PhysicsScene.Box(host, "Far", new Vector3(0, 0, 9), new Vector3(2, 2, 1));
 
@@ -30,7 +30,7 @@ public class RaycastTests
     [InlineData(0f, 0f, -1f, float.PositiveInfinity)]
     public void Ray_misses_when_nothing_lies_on_it_within_reach(float x, float y, float z, float reach)
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         PhysicsScene.Box(host, "Near", new Vector3(0, 0, 5), new Vector3(2, 2, 1));
         Assert.False(host.physics.Raycast(Vector3.Zero, new Vector3(x, y, z), out RaycastHit hit, reach));
         Assert.Null(hit.collider);
@@ -39,7 +39,7 @@ public class RaycastTests
     [Fact]
     public void Triggers_are_skipped_unless_asked_for()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         PhysicsScene.Box(host, "Zone", new Vector3(0, 0, 3), new Vector3(2, 2, 2), trigger: true);
         PhysicsScene.Box(host, "Wall", new Vector3(0, 0, 8), new Vector3(2, 2, 1));
 
@@ -53,7 +53,7 @@ public class RaycastTests
     [Fact]
     public void Ray_skips_the_ignored_body_and_any_collider_it_starts_inside()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         RigidBody ball = PhysicsScene.Ball(host, "Ball", new Vector3(0, 0, 3), gravity: false);
         PhysicsScene.Box(host, "Wall", new Vector3(0, 0, 8), new Vector3(2, 2, 1));
 
@@ -68,7 +68,7 @@ public class RaycastTests
     [Fact]
     public void Static_triangle_mesh_from_the_renderer_is_hit_on_its_faces()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         var road = new SceneObject(host, "Road");
         road.transform.position = new Vector3(0, 1, 0);
         var quad = new Mesh("Road") { vertices = [new(-10, 0, -10), new(-10, 0, 10), new(10, 0, 10), new(10, 0, -10)] };

@@ -2,7 +2,6 @@ using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
 using CityDrive.Testing;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.Physics;
@@ -24,7 +23,7 @@ public class RefusedBodyTests
     [MemberData(nameof(Broken))]
     public void ABodyThePhysicsCannotTake_IsRefusedOnce_AndTheRestSimulates(string what, Action<SceneObject> breakIt)
     {
-        using var host = Hosts.Headless(out var log);
+        using var host = TestHosts.Headless(out var log);
         LoggedErrors.Expect("'Broken'");
         PhysicsScene.Ground(host);
         var broken = new SceneObject(host, "Broken");
@@ -51,7 +50,7 @@ public class RefusedBodyTests
     [MemberData(nameof(GoneNonFinite))]
     public void ARunningBodyThatGoesNonFinite_IsPutBack_AndTheBodiesItTouchesGoOn(string what, Action<RigidBody> breakIt)
     {
-        using var host = Hosts.Headless(out var log);
+        using var host = TestHosts.Headless(out var log);
         PhysicsScene.Ground(host);
         RigidBody broken = PhysicsScene.Ball(host, "Broken", new Vector3(0, 0.5f, 0));
         RigidBody onTop = PhysicsScene.Ball(host, "On Top", new Vector3(0, 1.6f, 0));

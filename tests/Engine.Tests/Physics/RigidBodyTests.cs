@@ -1,8 +1,8 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.Physics;
@@ -28,7 +28,7 @@ public class RigidBodyTests
     [Fact]
     public void Force_and_torque_from_a_physics_step_act_over_exactly_that_step()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         RigidBody ball = PhysicsScene.Ball(host, "Ball", Vector3.Zero, mass: 2f, gravity: false);
         ball.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         var push = ball.sceneObject.AddComponent<PushOnce>();
@@ -49,7 +49,7 @@ public class RigidBodyTests
     [InlineData(2f)]
     public void Linear_drag_scales_velocity_by_one_over_one_plus_drag_dt_each_step(float drag)
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         RigidBody ball = PhysicsScene.Ball(host, "Ball", Vector3.Zero, gravity: false);
         ball.drag = drag;
         ball.velocity = new Vector3(10, 0, 0);
@@ -60,7 +60,7 @@ public class RigidBodyTests
     [Fact]
     public void Transform_follows_the_body_and_a_transform_moved_by_code_moves_the_body()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         RigidBody ball = PhysicsScene.Ball(host, "Ball", Vector3.Zero, gravity: false);
         ball.velocity = new Vector3(1, 0, 0);
         PhysicsScene.Run(host, 1f);
@@ -77,7 +77,7 @@ public class RigidBodyTests
     [Fact]
     public void Centre_of_mass_comes_from_the_colliders_until_set_and_child_colliders_join_the_body()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         var o = new SceneObject(host, "Cart");
         o.transform.position = new Vector3(5, 0, 0);
         var rb = o.AddComponent<RigidBody>();
@@ -104,7 +104,7 @@ public class RigidBodyTests
     [Fact]
     public void Switched_off_body_leaves_the_world_and_returns_at_rest()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         RigidBody ball = PhysicsScene.Ball(host, "Ball", Vector3.Zero, gravity: false);
         ball.velocity = new Vector3(3, 0, 0);
         host.Step(PhysicsScene.Step);
@@ -121,7 +121,7 @@ public class RigidBodyTests
     [Fact]
     public void Convex_mesh_body_rests_on_the_ground_at_its_hull()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         PhysicsScene.Ground(host);
         // A pyramid with its apex up: the hull's base of 2 × 2 m lies 0.5 m below the object's origin.
         var pyramid = new Mesh("Pyramid") { vertices = [new(-1, -0.5f, -1), new(1, -0.5f, -1), new(1, -0.5f, 1), new(-1, -0.5f, 1), new(0, 1, 0)] };
@@ -151,7 +151,7 @@ public class RigidBodyTests
     [MemberData(nameof(RestingHeights))]
     public void Each_collider_shape_comes_to_rest_on_the_ground_at_its_own_extent(string shape, float height)
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         PhysicsScene.Ground(host);
         var o = new SceneObject(host, shape);
         o.transform.position = new Vector3(0, 3, 0);
@@ -178,7 +178,7 @@ public class RigidBodyTests
     [Fact]
     public void Kinematic_move_arrives_in_one_step_pushes_a_body_in_its_way_and_stops_there()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         RigidBody mover = PhysicsScene.Ball(host, "Mover", Vector3.Zero, gravity: false);
         mover.isKinematic = true;
         RigidBody crate = PhysicsScene.Ball(host, "Crate", new Vector3(1.5f, 0, 0), gravity: false);
@@ -200,7 +200,7 @@ public class RigidBodyTests
     [Fact]
     public void Kinematic_body_at_rest_leaves_its_transform_unmarked_while_a_body_leans_on_it()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         RigidBody post = PhysicsScene.Ball(host, "Post", Vector3.Zero, gravity: false);
         post.isKinematic = true;
         RigidBody crate = PhysicsScene.Ball(host, "Crate", new Vector3(0.9f, 0, 0), gravity: false);
@@ -221,7 +221,7 @@ public class RigidBodyTests
     [Fact]
     public void Non_finite_input_is_refused_with_the_object_named()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         RigidBody ball = PhysicsScene.Ball(host, "Ball", Vector3.Zero);
         var e = Assert.Throws<ArgumentException>(() => ball.AddForce(new Vector3(float.NaN, 0, 0)));
         Assert.Contains("'Ball'", e.Message);

@@ -1,7 +1,7 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.Physics;
@@ -10,7 +10,7 @@ public class TriggerTests
 {
     static (GameHost host, List<string> journal, RigidBody ball) BallThroughGate(float speed)
     {
-        GameHost host = Hosts.Headless();
+        GameHost host = TestHosts.Headless();
         var journal = new List<string>();
         SceneObject gate = PhysicsScene.Box(host, "Gate", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
         gate.AddComponent<ContactJournal>().journal = journal;
@@ -62,7 +62,7 @@ public class TriggerTests
     [Fact]
     public void Every_collider_of_a_body_raises_its_own_entry()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         var journal = new List<string>();
         SceneObject gate = PhysicsScene.Box(host, "Gate", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
         gate.AddComponent<ContactJournal>().journal = journal;
@@ -92,7 +92,7 @@ public class TriggerTests
     [Fact]
     public void Kinematic_and_sleeping_bodies_are_seen_and_a_sleeper_stays_inside()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         var journal = new List<string>();
         PhysicsScene.Ground(host);
         SceneObject zone = PhysicsScene.Box(host, "Zone", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true);
@@ -120,7 +120,7 @@ public class TriggerTests
     [Fact]
     public void Trigger_switched_on_around_a_sleeping_body_sees_it_enter()
     {
-        using GameHost host = Hosts.Headless();
+        using GameHost host = TestHosts.Headless();
         var journal = new List<string>();
         PhysicsScene.Ground(host);
         RigidBody parked = PhysicsScene.Ball(host, "Parked", new Vector3(0, 0.5f, 0));

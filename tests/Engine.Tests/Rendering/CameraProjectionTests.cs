@@ -1,7 +1,7 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.Rendering;
@@ -28,7 +28,7 @@ public class CameraProjectionTests
     [MemberData(nameof(Poses))]
     public void WorldToScreen_ThenRayThroughThatPixel_PassesThroughTheWorldPoint(Vector3 position, Vector3 euler, Vector3 world)
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var camera = MakeCamera(host, position, euler);
         Vector3 screen = camera.WorldToScreenPoint(world);
         Assert.True(screen.Z > 0, "the chosen points lie in front of the camera");
@@ -42,7 +42,7 @@ public class CameraProjectionTests
     [Fact]
     public void ScreenPoints_HaveTheirOriginLowerLeft_AndDepthInMetres()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         host.screen.SetSize(800, 600);
         var camera = MakeCamera(host, Vector3.Zero, Vector3.Zero, fov: 90);
 
@@ -57,7 +57,7 @@ public class CameraProjectionTests
     [Fact]
     public void PointBehindTheCamera_HasNegativeDepth()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var camera = MakeCamera(host, new Vector3(0, 2, 0), new Vector3(0, 90, 0));
         Assert.Equal(-10f, camera.WorldToScreenPoint(new Vector3(-10, 2, 0)).Z, 4);
         Assert.Equal(10f, camera.WorldToScreenPoint(new Vector3(10, 2, 0)).Z, 4);
@@ -66,7 +66,7 @@ public class CameraProjectionTests
     [Fact]
     public void Ray_StartsOnTheNearPlane()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var camera = MakeCamera(host, Vector3.Zero, Vector3.Zero);
         camera.nearClipPlane = 0.5f;
         var ray = camera.ScreenPointToRay(new Vector2(host.screen.width / 2f, host.screen.height / 2f));
@@ -77,7 +77,7 @@ public class CameraProjectionTests
     [Fact]
     public void CurrentCamera_IsTheEnabledOneWithTheHighestDepth()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var low = MakeCamera(host, Vector3.Zero, Vector3.Zero);
         var high = MakeCamera(host, Vector3.One, Vector3.Zero);
         high.depth = 1;

@@ -1,7 +1,7 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.Rendering;
@@ -64,7 +64,7 @@ public class MeshTests
     [Fact]
     public void SharedMesh_IsCopiedOnceWhenARendererTakesItsOwn()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var shared = Primitives.Box(Vector3.One);
         var a = new SceneObject(host, "A").AddComponent<MeshRenderer>();
         var b = new SceneObject(host, "B").AddComponent<MeshRenderer>();
@@ -82,7 +82,7 @@ public class MeshTests
     [Fact]
     public void RendererMaterial_IsItsOwnCopy_WhileTheSharedOneStaysShared()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var paint = new Material("Paint") { color = Color.red };
         var a = new SceneObject(host, "A").AddComponent<MeshRenderer>();
         var b = new SceneObject(host, "B").AddComponent<MeshRenderer>();
@@ -101,7 +101,7 @@ public class MeshTests
     [Fact]
     public void RenderersHandedOneMaterialsArray_StillGetTheirOwnCopies()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var body = new Material("Body") { color = Color.red };
         var glass = new Material("Glass");
         Material?[] shared = [body, glass];
@@ -119,7 +119,7 @@ public class MeshTests
     [Fact]
     public void Renderers_LeaveTheRenderWorldWhenSwitchedOffOrDestroyed()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var world = host.rendering;
         var r = new SceneObject(host, "Box").AddComponent<MeshRenderer>();
         r.isStatic = true;
@@ -137,7 +137,7 @@ public class MeshTests
     [Fact]
     public void WorldBounds_FollowTheTransform()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var r = new SceneObject(host, "Box").AddComponent<MeshRenderer>();
         r.sharedMesh = Primitives.Box(new Vector3(2, 1, 1));
         r.transform.position = new Vector3(10, 0, 0);

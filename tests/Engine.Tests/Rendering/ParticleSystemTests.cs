@@ -1,7 +1,7 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.Rendering;
@@ -11,7 +11,7 @@ public class ParticleSystemTests
     [Fact]
     public void Emits_AtItsRate_AndParticlesDieAfterTheirLifetime()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var smoke = new SceneObject(host, "Smoke").AddComponent<ParticleSystem>();
         smoke.rateOverTime = 20;
         smoke.startLifetime = 1;
@@ -31,7 +31,7 @@ public class ParticleSystemTests
     [Fact]
     public void Particles_FlyOutAlongTheObjectsUpAxis_AndFade()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var jet = new SceneObject(host, "Jet").AddComponent<ParticleSystem>();
         jet.playOnAwake = false;
         jet.coneAngle = 0;
@@ -48,7 +48,7 @@ public class ParticleSystemTests
     [Fact]
     public void Capacity_LimitsTheLiveParticles()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var p = new SceneObject(host, "P").AddComponent<ParticleSystem>();
         p.maxParticles = 5;
         p.Emit(50);

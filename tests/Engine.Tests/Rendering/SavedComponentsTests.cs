@@ -1,10 +1,10 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.SceneFiles;
 using CityDrive.Engine.UI;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.Rendering;
@@ -26,7 +26,7 @@ public class SavedComponentsTests
         var paint = new Material("Paint") { color = Color.red };
         var horn = AudioClip.Create("horn", 100, 1, 22050);
         string text;
-        using (var host = Hosts.Headless())
+        using (var host = TestHosts.Headless())
         {
             Assets(host, mesh, paint, horn);
             var r = new SceneObject(host, "Building").AddComponent<MeshRenderer>();
@@ -54,7 +54,7 @@ public class SavedComponentsTests
             text = SceneFile.SaveToString(host.scenes.activeScene);
         }
 
-        using var loaded = Hosts.Headless();
+        using var loaded = TestHosts.Headless();
         Assets(loaded, mesh, paint, horn);
         SceneFile.LoadFromString(loaded, text);
         var building = loaded.Find("Building")!.GetComponent<MeshRenderer>()!;

@@ -1,6 +1,6 @@
+using CityDrive.Testing;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.Rendering;
@@ -10,7 +10,7 @@ public class ScreenCaptureTests
     [Fact]
     public void RelativeNames_LandInTheScreenshotFolder_AndTheHeadlessBackendSaysItWritesNone()
     {
-        using var host = Hosts.Headless(out var log);
+        using var host = TestHosts.Headless(out var log);
         Assert.Equal(ScreenCapture.defaultFolder, ScreenCapture.GetFolder(host));
         Assert.True(Path.IsPathRooted(ScreenCapture.defaultFolder));
         ScreenCapture.SetFolder(host, "shots");

@@ -1,6 +1,6 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.SceneFiles;
@@ -10,7 +10,7 @@ public class CopyTests
     [Fact]
     public void Copy_RemapsReferencesInsideTheSubtree_AndKeepsThoseOutside()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var road = new SceneObject(host, "Road");
         var roadReceiver = road.AddComponent<Receiver>();
         var car = new SceneObject(host, "Car");
@@ -60,7 +60,7 @@ public class CopyTests
     [Fact]
     public void Copy_AtAWorldPose_UnderARotatedParent_KeepsTheOriginalsActiveSwitch()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var parent = new SceneObject(host, "Parent");
         parent.transform.localRotation = Quat.Euler(new Vector3(0, 90, 0));
         parent.transform.localPosition = new Vector3(5, 0, 0);

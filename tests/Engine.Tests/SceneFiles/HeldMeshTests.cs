@@ -1,8 +1,8 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.SceneFiles;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.SceneFiles;
@@ -26,7 +26,7 @@ public class HeldMeshTests
 
     static string SavedScene(Mesh mesh, int renderers = 2)
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         host.assets.RegisterHeldInFiles("bent (track)", mesh);
         for (int i = 0; i < renderers; i++) new SceneObject(host, $"Part {i}").AddComponent<MeshRenderer>().sharedMesh = mesh;
         return SceneFile.SaveToString(host.scenes.activeScene);
@@ -39,7 +39,7 @@ public class HeldMeshTests
         string saved = SavedScene(original);
         Assert.Single(System.Text.RegularExpressions.Regex.Matches(saved, "\"vertices\""));
 
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         IReadOnlyList<SceneObject> roots = SceneFile.LoadFromString(host, saved, "track.json");
         Mesh[] loaded = roots.Select(o => o.GetComponent<MeshRenderer>()!.sharedMesh!).Distinct().ToArray();
         Mesh m = Assert.Single(loaded);
@@ -59,7 +59,7 @@ public class HeldMeshTests
     [Fact]
     public void ACopy_SharesTheHeldMesh_AndACodeMadeAssetIsNeverWrittenOut()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         Mesh held = Bent(), made = Bent();
         host.assets.RegisterHeldInFiles("bent (track)", held);
         host.assets.Register("bent", made);
@@ -93,7 +93,7 @@ public class HeldMeshTests
             "twice" => saved.Replace("\"meshes\": [", "\"meshes\": [{\"name\": \"bent (track)\"}, "),
             _ => saved,
         };
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         if (problem == "clash") host.assets.Register("bent (track)", Bent());
         int before = host.scenes.activeScene.AllObjects().Count();
         var e = Assert.Throws<SceneFileException>(() => SceneFile.LoadFromString(host, text, "track.json"));

@@ -1,6 +1,5 @@
 using CityDrive.Engine;
 using CityDrive.Engine.SceneFiles;
-using Engine.Tests.Support;
 using Xunit;
 using CityDrive.Testing;
 
@@ -53,7 +52,7 @@ public class LoadFailureTests
     {
         Assert.Contains(find, Good);
         string text = Good.Replace(find, replace);
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var keeper = new SceneObject(host, "Keeper");
 
         var e = Assert.Throws<SceneFileException>(() => SceneFile.LoadFromString(host, text, "bad.json"));
@@ -68,7 +67,7 @@ public class LoadFailureTests
     [Fact]
     public void ALoneSurrogateInAName_IsRefusedNamingItsPlaceInTheList()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var e = Assert.Throws<SceneFileException>(() => SceneFile.LoadFromString(host, Good.Replace("\"Horn\"", "\"\\uD800\""), "bad.json"));
         Assert.Equal(("objects[1]", "name"), (e.objectName, e.field));
     }
@@ -76,14 +75,14 @@ public class LoadFailureTests
     [Fact]
     public void GoodFile_OfTheFailureTable_Loads()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         Assert.Equal(["Car"], SceneFile.LoadFromString(host, Good).Select(o => o.name));
     }
 
     [Fact]
     public void FailingComponentConstructor_RemovesEveryObjectMadeBeforeIt()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var keeper = new SceneObject(host, "Keeper");
         string text = Good.Replace("\n]}", ",\n  {\"id\": 3, \"name\": \"Bomb\", \"components\": [{\"type\": \"Engine.Tests.SceneFiles.Exploding, Engine.Tests\"}]}\n]}");
 
@@ -102,7 +101,7 @@ public class LoadFailureTests
         File.WriteAllText(path, Good.Replace("\n]}", ",\n  {\"id\": 3, \"name\": \"Bomb\", \"components\": [{\"type\": \"Engine.Tests.SceneFiles.Exploding, Engine.Tests\"}]}\n]}"));
         try
         {
-            using var host = Hosts.Headless();
+            using var host = TestHosts.Headless();
             LoggedErrors.Expect("Loading scene 'bomb' threw SceneFileException");
             host.scenes.Register(-1, "bomb", new SceneFileSource(path, objectsPerStep: 1));
             var keeper = new SceneObject(host, "Keeper");
@@ -126,7 +125,7 @@ public class LoadFailureTests
     [Fact]
     public void MissingFile_NamesThePath()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var e = Assert.Throws<SceneFileException>(() => SceneFile.Load(host, "/nonexistent/city.json"));
         Assert.StartsWith("Scene file '/nonexistent/city.json': cannot be read: ", e.Message);
     }

@@ -1,7 +1,7 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.SceneFiles;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.SceneFiles;
@@ -73,11 +73,11 @@ public class RoundTripTests
     [Fact]
     public void SaveLoadSave_GivesIdenticalText_AndRestoresEveryKindOfField()
     {
-        using var first = Hosts.Headless();
+        using var first = TestHosts.Headless();
         var (car, smoke) = BuildScene(first);
         string saved = SceneFile.SaveToString(first.scenes.activeScene);
 
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         host.assets.Register("wheel-mesh", Wheel);
         IReadOnlyList<SceneObject> roots = SceneFile.LoadFromString(host, saved, "car.json");
         Assert.Equal(saved, SceneFile.SaveToString(host.scenes.activeScene));
@@ -128,7 +128,7 @@ public class RoundTripTests
     [Fact]
     public void Load_AppliesSavedFieldsOverConstructorDefaults_BeforeTheCreationStep()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         const string text = """
             {"objects": [{"id": 1, "name": "A", "components": [
                 {"type": "Engine.Tests.SceneFiles.Everything, Engine.Tests", "fields": {"count": 9}}]}]}
@@ -148,7 +148,7 @@ public class RoundTripTests
     [Fact]
     public void Save_WritesTheDocumentedShape()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         host.assets.Register("wheel-mesh", Wheel);
         var car = new SceneObject(host, "Car");
         car.transform.localPosition = new Vector3(0, 0.5f, 2);
@@ -213,13 +213,13 @@ public class RoundTripTests
     [Fact]
     public void SaveToFile_AndLoadFromFile_RoundTrip()
     {
-        using var first = Hosts.Headless();
+        using var first = TestHosts.Headless();
         BuildScene(first);
         string path = Path.Combine(Path.GetTempPath(), $"scene-{Guid.NewGuid():N}.json");
         try
         {
             SceneFile.Save(first.scenes.activeScene, path);
-            using var host = Hosts.Headless();
+            using var host = TestHosts.Headless();
             host.assets.Register("wheel-mesh", Wheel);
             SceneFile.Load(host, path);
             Assert.Equal(File.ReadAllText(path), SceneFile.SaveToString(host.scenes.activeScene));

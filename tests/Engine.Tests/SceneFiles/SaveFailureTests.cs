@@ -1,6 +1,6 @@
+using CityDrive.Testing;
 using CityDrive.Engine;
 using CityDrive.Engine.SceneFiles;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.SceneFiles;
@@ -19,7 +19,7 @@ public class SaveFailureTests
     [MemberData(nameof(Unsavables))]
     public void FieldOfAnUnsavableValue_IsRefused_NamingTheObjectAndField(string field, string problem)
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var o = new SceneObject(host, "Odd");
         var u = o.AddComponent<Unsavable>();
         var loop = new Link();
@@ -40,7 +40,7 @@ public class SaveFailureTests
     [Fact]
     public void UnregisteredAsset_AndReferencesOutsideTheSavedObjects_AreRefused()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var car = new SceneObject(host, "Car");
         var e = car.AddComponent<Everything>();
         e.mesh = FakeMesh.Make(3);
@@ -57,7 +57,7 @@ public class SaveFailureTests
     [Fact]
     public void DestroyedReference_SavesAsNone()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var car = new SceneObject(host, "Car");
         var e = car.AddComponent<Everything>();
         var gone = new SceneObject(host, "Gone");

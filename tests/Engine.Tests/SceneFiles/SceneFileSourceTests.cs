@@ -1,3 +1,4 @@
+using CityDrive.Testing;
 using CityDrive.Engine;
 using CityDrive.Engine.SceneFiles;
 using Engine.Tests.Support;
@@ -10,7 +11,7 @@ public class SceneFileSourceTests
     [Fact]
     public void LoadIntoTheLiveScene_SetsEveryFieldFirst_ThenCreatesInFileOrder()
     {
-        using var host = Hosts.Headless(out List<string> log);
+        using var host = TestHosts.Headless(out List<string> log);
         const string Announcer = "Engine.Tests.SceneFiles.Announcer, Engine.Tests";
         SceneFile.LoadFromString(host, """
             {"objects": [
@@ -27,7 +28,7 @@ public class SceneFileSourceTests
     public void BackgroundLoad_ShowsRisingProgress_ThenReplacesTheScene_AndOnlyThenRunsSteps()
     {
         string path = Path.Combine(Path.GetTempPath(), $"recorders-{Guid.NewGuid():N}.json");
-        using (var builder = Hosts.Headless())
+        using (var builder = TestHosts.Headless())
         {
             var roots = Enumerable.Range(0, 5).Select(i => new SceneObject(builder, $"r{i}")).ToList();
             // The journal is a saved field; the builder's own steps must not go into the file.
@@ -36,7 +37,7 @@ public class SceneFileSourceTests
         }
         try
         {
-            using var host = Hosts.Headless();
+            using var host = TestHosts.Headless();
             host.scenes.Register(2, "city", new SceneFileSource(path, objectsPerStep: 1));
             var old = new SceneObject(host, "old");
 

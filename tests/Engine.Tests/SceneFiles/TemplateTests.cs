@@ -1,6 +1,6 @@
+using CityDrive.Testing;
 using CityDrive.Engine;
 using CityDrive.Engine.SceneFiles;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.SceneFiles;
@@ -23,7 +23,7 @@ public class TemplateTests
     [Fact]
     public void Templates_LoadSwitchedOff_AndCopiesComeAlive()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var car = SceneFile.LoadFromString(host, City)[0];
         SceneObject smoke = host.resources.Get("TireSmoke");
 
@@ -48,7 +48,7 @@ public class TemplateTests
         File.WriteAllText(path, City);
         try
         {
-            using var host = Hosts.Headless();
+            using var host = TestHosts.Headless();
             host.scenes.Register(0, "garage", SceneSource.FromCode(h => new SceneObject(h, "Garage")));
             host.scenes.Register(2, "city", new SceneFileSource(path));
 
@@ -62,7 +62,7 @@ public class TemplateTests
             Assert.Same(smoke, host.Find("Car")!.GetComponent<Everything>()!.target);
             Assert.Single(smoke.transform.parent!.childList);
             // The scene that loaded the templates saves them again.
-            Assert.Equal(SceneFile.SaveToString(SceneFile.LoadFromString(Hosts.Headless(), City)[0].scene),
+            Assert.Equal(SceneFile.SaveToString(SceneFile.LoadFromString(TestHosts.Headless(), City)[0].scene),
                 SceneFile.SaveToString(host.scenes.activeScene));
         }
         finally { File.Delete(path); }
@@ -71,7 +71,7 @@ public class TemplateTests
     [Fact]
     public void Template_ThatRefersToASceneObject_IsRefused()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         string text = City.Replace("{\"type\": \"Engine.Tests.SceneFiles.Everything, Engine.Tests\"}]},",
             "{\"type\": \"Engine.Tests.SceneFiles.Everything, Engine.Tests\", \"fields\": {\"target\": {\"$object\": 1}}}]},");
         Assert.NotEqual(City, text);

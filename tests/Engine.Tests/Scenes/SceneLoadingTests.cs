@@ -33,7 +33,7 @@ public class SceneLoadingTests
     [Fact]
     public void LoadAtOnce_CreatesEveryObjectBeforeAnyStart_AndReplacesTheScene()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var j = new List<string>();
         host.scenes.Register(0, "garage", new SlowSource(j, "g"));
         host.scenes.Register(2, "city", new SlowSource(j, "c"));
@@ -58,7 +58,7 @@ public class SceneLoadingTests
     [Fact]
     public void LoadInBackground_ReportsProgressToOne_ThenReplacesTheScene()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var j = new List<string>();
         host.scenes.Register(2, "city", new SlowSource(j, "c"));
         var old = new SceneObject(host, "loading screen");
@@ -86,7 +86,7 @@ public class SceneLoadingTests
     [Fact]
     public void FailedLoad_LeavesNothingHalfLoaded_AndKeepsTheCurrentScene()
     {
-        using var host = Hosts.Headless(out var log);
+        using var host = TestHosts.Headless(out var log);
         LoggedErrors.Expect("Loading scene 'broken' threw InvalidDataException");
         host.scenes.Register(-1, "broken", new FailingSource());
         var current = new SceneObject(host, "current");
@@ -106,7 +106,7 @@ public class SceneLoadingTests
     [Fact]
     public void LoadCalledDuringAFrame_SwitchesAtTheEndOfThatFrame()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var j = new List<string>();
         host.scenes.Register(1, "next", new SlowSource(j, "n"));
         var caller = new SceneObject(host, "caller").AddComponent<LoadOnFrame>();

@@ -1,7 +1,7 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.UI;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.UI;
@@ -24,7 +24,7 @@ public class CanvasLayoutTests
     [InlineData(1280, 720, 1.3856406f)]
     public void PinnedAndStretchedElements_FollowTheScreenSize(int width, int height, float scale)
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         host.screen.SetSize(width, height);
         var canvas = UiFactory.CreateCanvas(host, "HUD", 800, 600);
         var corner = UiFactory.CreateElement(canvas.transform, "TopRight", new(1, 1), new(100, 50), new(-10, -10));
@@ -61,7 +61,7 @@ public class CanvasLayoutTests
     [Fact]
     public void MovingTheTransformToAScreenPoint_GivesCanvasUnitsRelativeToTheParent_AndStays()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         host.screen.SetSize(1600, 1200);
         var canvas = UiFactory.CreateCanvas(host, "HUD", 800, 600);
         var bar = UiFactory.CreateElement(canvas.transform, "Bar", new(0.5f, 0.5f), new(10, 10));

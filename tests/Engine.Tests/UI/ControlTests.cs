@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.UI;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.UI;

@@ -1,7 +1,7 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.UI;
-using Engine.Tests.Support;
 using Xunit;
 
 namespace Engine.Tests.UI;
@@ -68,7 +68,7 @@ public class HitTestAndFillTests
     [InlineData(FillMethod.Horizontal, 0, -0.2f, 0f)]
     public void FillAmount_ShowsThatShareOfTheImage(FillMethod method, int origin, float amount, float area)
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var image = new SceneObject(host, "Gauge").AddComponent<Image>();
         image.type = ImageType.Filled;
         image.fillMethod = method;
@@ -82,7 +82,7 @@ public class HitTestAndFillTests
     [Fact]
     public void Fills_StartAtTheirOrigin()
     {
-        using var host = Hosts.Headless();
+        using var host = TestHosts.Headless();
         var image = new SceneObject(host, "Gauge").AddComponent<Image>();
         image.type = ImageType.Filled;
         Span<Vector2> p = stackalloc Vector2[8];

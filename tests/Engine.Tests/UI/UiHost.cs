@@ -1,6 +1,6 @@
+using CityDrive.Testing;
 using CityDrive.Engine;
 using CityDrive.Engine.UI;
-using Engine.Tests.Support;
 
 namespace Engine.Tests.UI;
 
@@ -11,7 +11,7 @@ static class UiHost
 
     public static GameHost Make(out Canvas canvas, out List<string> log, InputScript? script = null)
     {
-        var host = Hosts.Headless(out log, script);
+        var host = TestHosts.Headless(out log, script);
         host.screen.SetSize(800, 600);
         canvas = UiFactory.CreateCanvas(host);
         return host;

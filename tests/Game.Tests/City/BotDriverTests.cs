@@ -1,3 +1,4 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Content;
 using CityDrive.Engine;
@@ -5,7 +6,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.VirtualAxes;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.City;
@@ -14,7 +15,7 @@ namespace Game.Tests.City;
 [Collection(GameStatics.Name)]
 public class BotDriverTests : IDisposable
 {
-    readonly GameHost host = TestHost.Create();
+    readonly GameHost host = TestHosts.Headless();
 
     public BotDriverTests() => GameStatics.Reset();
 

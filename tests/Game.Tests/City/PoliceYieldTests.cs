@@ -1,3 +1,4 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Content;
 using CityDrive.Engine;
@@ -5,7 +6,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.Traffic;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.City;
@@ -17,7 +18,7 @@ namespace Game.Tests.City;
 [Collection(GameStatics.Name)]
 public class PoliceYieldTests : IDisposable
 {
-    readonly GameHost host = TestHost.Create();
+    readonly GameHost host = TestHosts.Headless();
     const float Frame = 1f / 60f;
 
     public PoliceYieldTests() => GameStatics.Reset();

@@ -1,7 +1,8 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.City;
@@ -10,7 +11,7 @@ namespace Game.Tests.City;
 [Collection(GameStatics.Name)]
 public class RoadGraphTests : IDisposable
 {
-    readonly GameHost host = TestHost.Create();
+    readonly GameHost host = TestHosts.Headless();
 
     public void Dispose() => host.Dispose();
 

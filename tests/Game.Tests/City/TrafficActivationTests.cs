@@ -1,8 +1,9 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.City;
@@ -10,7 +11,7 @@ namespace Game.Tests.City;
 /// <summary>The camera stands at the origin looking along +z; cars are bare objects placed around it.</summary>
 public class TrafficActivationTests : IDisposable
 {
-    readonly GameHost host = TestHost.Create();
+    readonly GameHost host = TestHosts.Headless();
     readonly SceneObject camera;
     readonly CarCityManager manager;
 

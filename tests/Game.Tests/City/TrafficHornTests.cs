@@ -1,8 +1,9 @@
+using CityDrive.Testing;
 using CityDrive.Engine;
 using CityDrive.Engine.Audio;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.City;
@@ -10,7 +11,7 @@ namespace Game.Tests.City;
 [Collection(GameStatics.Name)]
 public class TrafficHornTests : IDisposable
 {
-    readonly GameHost host = TestHost.Create();
+    readonly GameHost host = TestHosts.Headless();
     readonly List<string> warnings = new();
 
     public TrafficHornTests()

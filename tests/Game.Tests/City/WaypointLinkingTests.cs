@@ -1,15 +1,16 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Packages.Traffic;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.City;
 
 public class WaypointLinkingTests : IDisposable
 {
-    readonly GameHost host = TestHost.Create();
+    readonly GameHost host = TestHosts.Headless();
     readonly List<string> warnings = new();
 
     public WaypointLinkingTests()

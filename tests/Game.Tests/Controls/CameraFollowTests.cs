@@ -1,9 +1,10 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.VirtualAxes;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Controls;
@@ -12,7 +13,7 @@ public class CameraFollowTests
 {
     static (GameHost host, CameraFollow cam, Transform car) Rig(Vector3 offset, float multiplier)
     {
-        var host = TestHost.Create();
+        var host = TestHosts.Headless();
         var car = new SceneObject(host, "car").transform;
         car.position = new Vector3(5, 2, 5);
         car.eulerAngles = new Vector3(0, 90, 0);
@@ -77,7 +78,7 @@ public class CameraFollowTests
     public void OpeningSequence_SlowsUntilFirstThrottle_ThenHandsOverAndRemovesItself(bool axesAfterStart)
     {
         var script = new InputScript().HoldKey(4, 10, Key.Up);
-        using var host = TestHost.Create(script);
+        using var host = TestHosts.Headless(script);
         if (!axesAfterStart) DesktopAxes.Install(host);
         var carObject = new SceneObject(host, "car");
         var packageCar = carObject.AddComponent<VehicleProbe>();
@@ -106,7 +107,7 @@ public class CameraFollowTests
     public void OpeningSequence_SwitchedOffAndOnAgain_StillHandsOverAndRestoresTheMultiplier()
     {
         var script = new InputScript().HoldKey(12, 10, Key.Up);
-        using var host = TestHost.Create(script);
+        using var host = TestHosts.Headless(script);
         DesktopAxes.Install(host);
         var carObject = new SceneObject(host, "car");
         var packageCar = carObject.AddComponent<VehicleProbe>();
@@ -134,7 +135,7 @@ public class CameraFollowTests
     public void OpeningSequence_KeepsFollowing_WhenTheTargetHasNoPackageCar()
     {
         var script = new InputScript().HoldKey(1, 10, Key.Up);
-        using var host = TestHost.Create(script);
+        using var host = TestHosts.Headless(script);
         DesktopAxes.Install(host);
         var ownCar = new SceneObject(host, "own car");
         var packageCamObject = new SceneObject(host, "package cam");
@@ -157,7 +158,7 @@ public class CameraFollowTests
     [Fact]
     public void SetTargetIndex_WrapsAround_AndGivesOnlyThatCarToThePlayer()
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         var cars = Enumerable.Range(0, 3).Select(i => new SceneObject(host, $"car{i}").AddComponent<ArcadeCarProbe>()).ToArray();
         var cam = new SceneObject(host, "cam").AddComponent<CameraFollow>();
         cam.targets = cars.Select(c => c.transform).ToList();

@@ -1,8 +1,9 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Content.Cameras;
 using CityDrive.Engine;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Controls;
@@ -14,7 +15,7 @@ public class CameraRotateTests
 
     static (GameHost host, CameraRotate rotate, CameraFollow chase) Rig(InputScript? script = null)
     {
-        var host = TestHost.Create(script);
+        var host = TestHosts.Headless(script);
         var chase = new SceneObject(host, "Main Camera").AddComponent<CameraFollow>();
         return (host, OrbitCamera.Add(chase), chase);
     }

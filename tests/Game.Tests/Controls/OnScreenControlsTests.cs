@@ -1,3 +1,4 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Content.Hud;
 using CityDrive.Content.Looks;
@@ -7,7 +8,7 @@ using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.VirtualAxes;
 using CityDrive.Packages.VirtualAxes.OnScreen;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Controls;
@@ -22,7 +23,7 @@ public class OnScreenControlsTests
 
     sealed class Hud : IDisposable
     {
-        public readonly GameHost host = TestHost.Create();
+        public readonly GameHost host = TestHosts.Headless();
         public readonly VirtualAxisInput axes;
         public readonly Transform root;
 
@@ -145,7 +146,7 @@ public class OnScreenControlsTests
     public void TiltScheme_TakesEffect_WhicheverOfTheTwoIsCreatedFirst()
     {
         CarSettings.controlOption = ControlOption.Tilt;
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         VirtualAxisInput.Install(host);
         // The scheme's manager is created before tilt steering, whose own start step switches tilt off.
         new SceneObject(host, "Driving screen").AddComponent<GameInputManager>();

@@ -1,9 +1,10 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Content.Cameras;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Controls;
@@ -16,7 +17,7 @@ public class StartCameraTests
     /// <summary>A start volume at the origin, a main camera, and a kinematic stand-in for the player's car.</summary>
     static (GameHost host, StartCameraCollider start, SceneObject main, RigidBody car) Rig(bool packageCar = false)
     {
-        var host = TestHost.Create();
+        var host = TestHosts.Headless();
         ChangeCar.playEvent = new GameEvent();
         var main = new SceneObject(host, "Main Camera");
         main.AddComponent<CityDrive.Engine.Rendering.Camera>();

@@ -1,10 +1,11 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.UI;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.VirtualAxes;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Controls;
@@ -19,7 +20,7 @@ public class TouchAndTiltTests
     /// <summary>A swipe panel over the right half of the screen, one physics step per frame.</summary>
     static GameHost Panel(InputScript script)
     {
-        var host = TestHost.Create(script);
+        var host = TestHosts.Headless(script);
         var canvas = UiFactory.CreateCanvas(host, "HUD");
         Image panel = UiFactory.CreateImage(canvas.transform, "Panel", new(1, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0));
         panel.box!.anchorMin = new Vector2(0.5f, 0);
@@ -83,7 +84,7 @@ public class TouchAndTiltTests
     [InlineData(-2f, -1f)]
     public void Tilt_DeadZoneAndClamp(float sidewaysG, float steering)
     {
-        using var host = TestHost.Create(new InputScript().Acceleration(1, new Vector3(sidewaysG, 0, 0)));
+        using var host = TestHosts.Headless(new InputScript().Acceleration(1, new Vector3(sidewaysG, 0, 0)));
         var axes = VirtualAxisInput.Install(host);
         var tilt = new SceneObject(host, "Car chooser").AddComponent<TiltSteering>();
         host.Step(Step);
@@ -100,7 +101,7 @@ public class TouchAndTiltTests
     [Fact]
     public void Tilt_FoundItsFacilityInstalledAfterItStarted()
     {
-        using var host = TestHost.Create(new InputScript().Acceleration(1, new Vector3(0.5f, 0, 0)));
+        using var host = TestHosts.Headless(new InputScript().Acceleration(1, new Vector3(0.5f, 0, 0)));
         var tilt = new SceneObject(host, "Car chooser").AddComponent<TiltSteering>();
         host.Step(Step);
         var axes = VirtualAxisInput.Install(host);

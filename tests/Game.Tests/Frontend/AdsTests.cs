@@ -3,7 +3,7 @@ using CityDrive.Engine.UI;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.Ads;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 using CityDrive.Testing;
 
@@ -37,7 +37,7 @@ public class AdsTests
 
     sealed class Rig : IDisposable
     {
-        public readonly GameHost host = TestHost.Create();
+        public readonly GameHost host = TestHosts.Headless();
         public readonly HouseAdsService service;
         public readonly Recording ads;
         public readonly AdsScript script;
@@ -74,7 +74,7 @@ public class AdsTests
     [InlineData("", LogLevel.Error, "ADS NOT INITIALIZED")]
     public void Initialisation_WritesOneLineOnItsOutcome(string gameId, LogLevel level, string line)
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         if (level == LogLevel.Error) LoggedErrors.Expect(line);
         HouseAdsService.Install(host);
         var log = new List<(LogLevel, string)>();

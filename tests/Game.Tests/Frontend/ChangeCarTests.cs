@@ -1,7 +1,8 @@
+using CityDrive.Testing;
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Frontend;
@@ -16,7 +17,7 @@ public sealed class ChangeCarTests : IDisposable
     public ChangeCarTests()
     {
         GameStatics.Reset();
-        host = TestHost.Create();
+        host = TestHosts.Headless();
     }
 
     public void Dispose() => host.Dispose();

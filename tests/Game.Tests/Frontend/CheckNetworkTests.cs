@@ -1,9 +1,10 @@
+using CityDrive.Testing;
 using System.Diagnostics;
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.Http;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Frontend;
@@ -22,7 +23,7 @@ public sealed class CheckNetworkTests : IDisposable
 
     (GameHost host, SceneObject overlay) Start(string probeUrl, bool overlayShown)
     {
-        var host = TestHost.Create();
+        var host = TestHosts.Headless();
         host.services.Register<IHttpClient>(web);
         host.services.Register<ILaunchSettings>(new TestLaunchSettings { probeUrl = probeUrl });
         var overlay = new SceneObject(host, "No Internet");
@@ -97,7 +98,7 @@ public sealed class CheckNetworkTests : IDisposable
     [Fact]
     public void WithoutAnHttpClient_TheOverlayKeepsTheScenesState()
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         host.services.Register<ILaunchSettings>(new TestLaunchSettings { probeUrl = server.url });
         var overlay = new SceneObject(host, "No Internet");
         new SceneObject(host, "Network Check").AddComponent<CheckNetwork>().canvas = overlay;

@@ -1,10 +1,11 @@
+using CityDrive.Testing;
 using CityDrive.Content;
 using CityDrive.Content.Garage;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game;
 using CityDrive.Packages.ColorPicker;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Frontend;
@@ -13,7 +14,7 @@ namespace Game.Tests.Frontend;
 [Collection(GameStatics.Name)]
 public sealed class GarageTests : IDisposable
 {
-    readonly GameHost host = TestHost.Create();
+    readonly GameHost host = TestHosts.Headless();
 
     public GarageTests()
     {

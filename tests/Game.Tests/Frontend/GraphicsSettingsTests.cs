@@ -1,9 +1,10 @@
+using CityDrive.Testing;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Frontend;
@@ -12,7 +13,7 @@ public class GraphicsSettingsTests
 {
     static (GameHost host, OptimizationDisplay panel) Panel()
     {
-        var host = TestHost.Create();
+        var host = TestHosts.Headless();
         var o = new SceneObject(host, "Graphics");
         var panel = o.AddComponent<OptimizationDisplay>();
         var canvas = UiFactory.CreateCanvas(host, "HUD").transform;
@@ -76,7 +77,7 @@ public class GraphicsSettingsTests
     [InlineData(10f, 0.6f, false)]
     public void FourSecondTest_LowersTheScaleOnceOnASlowMachine(float rate, float scale, bool probeStays)
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         var probe = new SceneObject(host, "Probe");
         probe.AddComponent<ReflectionProbe>();
         var manager = new SceneObject(host, "Manager").AddComponent<FpsManager>();
@@ -94,7 +95,7 @@ public class GraphicsSettingsTests
     [Fact]
     public void ARenderScaleGivenOnTheCommandLine_IsTheStartAndIsNotLowered()
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         host.services.Register<ILaunchSettings>(new TestLaunchSettings { renderScale = 1.2f, targetFrameRate = 50 });
         new SceneObject(host, "Manager").AddComponent<FpsManager>();
         host.RunFrames(60, 0.1f);
@@ -105,7 +106,7 @@ public class GraphicsSettingsTests
     [Fact]
     public void ReadOut_StartsHigh_SettlesWithinTwoPercent_AndReadsWithoutASpace()
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         var text = UiFactory.CreateText(UiFactory.CreateCanvas(host, "HUD").transform, "Fps", new(0, 0), new(80, 20), default, "");
         var display = new SceneObject(host, "Read-out").AddComponent<FPSDisplay>();
         display.fpsText = text;

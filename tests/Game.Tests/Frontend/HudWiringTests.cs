@@ -1,3 +1,4 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Content;
 using CityDrive.Engine;
@@ -6,7 +7,7 @@ using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.Ads;
 using CityDrive.Packages.VirtualAxes;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 
 namespace Game.Tests.Frontend;
 
@@ -22,7 +23,7 @@ public class HudWiringTests
 
     static GameHost City(string car)
     {
-        GameHost host = TestHost.Create();
+        GameHost host = TestHosts.Headless();
         host.services.Register<ILaunchSettings>(new TestLaunchSettings { carName = car });
         DesktopAxes.Install(host);
         HouseAdsService.Install(host);

@@ -1,8 +1,9 @@
+using CityDrive.Testing;
 using CityDrive.Content;
 using CityDrive.Engine;
 using CityDrive.Engine.UI;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Frontend;
@@ -25,7 +26,7 @@ public sealed class LoadingScreenTests
     [InlineData(2f, 300f)]
     public void Indicator_SpinsClockwise(float rotationSpeed, float degreesPerSecond)
     {
-        using GameHost host = TestHost.Create();
+        using GameHost host = TestHosts.Headless();
         host.scenes.Register(2, "slow city", SceneSource.FromCode(_ => { }));
         var indicator = new SceneObject(host, "Spinner");
         var screen = new SceneObject(host, "Loading").AddComponent<LoadingScreen>();
@@ -38,7 +39,7 @@ public sealed class LoadingScreenTests
     [Fact]
     public void LoadingScene_LoadsTheCityInTheBackground_ShowingItsProgress_AndMakesWayForIt()
     {
-        using GameHost host = TestHost.Create();
+        using GameHost host = TestHosts.Headless();
         CityDrive.Packages.VirtualAxes.DesktopAxes.Install(host);
         ContentScenes.Register(host);
         host.scenes.LoadScene(1);

@@ -1,9 +1,10 @@
+using CityDrive.Testing;
 using CityDrive.Content;
 using CityDrive.Content.Music;
 using CityDrive.Engine;
 using CityDrive.Engine.Audio;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Frontend;
@@ -80,7 +81,7 @@ public class MusicTests
     [Fact]
     public void MusicOffAndOn_SwapTheButtons_AndResumeAtTheSampleWhereItPaused()
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         var backend = (HeadlessBackend)host.backend;
         var on = new SceneObject(host, "Music On");
         var off = new SceneObject(host, "Music Off");
@@ -117,7 +118,7 @@ public class MusicTests
     public void TheCity_PlaysTheGrooveFromItsStart_AndItsMusicButtonPausesIt()
     {
         GameStatics.Reset();
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         ContentScenes.Register(host);
         host.scenes.LoadScene(2);
         host.RunFrames(30, 1f / 60f);
@@ -135,7 +136,7 @@ public class MusicTests
     [Fact]
     public void MusicOn_StartsMusicThatWasNeverPlaying()
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         var player = new SceneObject(host, "Music");
         var source = player.AddComponent<AudioSource>();
         source.playOnAwake = false;

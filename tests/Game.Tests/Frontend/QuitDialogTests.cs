@@ -1,8 +1,9 @@
+using CityDrive.Testing;
 using CityDrive.Content;
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 
 namespace Game.Tests.Frontend;
 
@@ -18,7 +19,7 @@ public class QuitDialogTests
 
     static (GameHost host, QuitDialog quit) Garage(bool online = false)
     {
-        GameHost host = TestHost.Create();
+        GameHost host = TestHosts.Headless();
         host.services.Register<ILaunchSettings>(new TestLaunchSettings { online = online });
         ContentScenes.Register(host);
         host.scenes.LoadScene(0);

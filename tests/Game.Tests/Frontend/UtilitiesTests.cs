@@ -1,9 +1,10 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.UI;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Frontend;
@@ -26,7 +27,7 @@ public sealed class UtilitiesTests : IDisposable
         foreach (string f in existing) File.WriteAllText(Path.Combine(folder, f), "");
         // Three presses; the key held over several frames counts once.
         var script = new InputScript().HoldKey(2, 5, Key.Space).HoldKey(7, 8, Key.Space).HoldKey(10, 11, Key.Space);
-        using var host = TestHost.Create(script);
+        using var host = TestHosts.Headless(script);
         ScreenCapture.SetFolder(host, folder);
         new SceneObject(host, "Camera Man").AddComponent<Slikanje>();
         host.RunFrames(12, 1f / 60f);
@@ -37,7 +38,7 @@ public sealed class UtilitiesTests : IDisposable
     [Fact]
     public void AfterAScreenshot_ACopyOfTheNotificationNamesTheFile_FromTheNextFrame_AndGoesAway()
     {
-        using var host = TestHost.Create(new InputScript().HoldKey(2, 3, Key.Space));
+        using var host = TestHosts.Headless(new InputScript().HoldKey(2, 3, Key.Space));
         ScreenCapture.SetFolder(host, folder);
         var hud = UiFactory.CreateCanvas(host, "HUD");
         var template = UiFactory.CreateText(hud.transform, "Screenshot Saved", new(0.5f, 0.5f), new(200, 30), Vector2.Zero, "");
@@ -65,7 +66,7 @@ public sealed class UtilitiesTests : IDisposable
     [InlineData(3f, 2.95f, 3.05f)]
     public void DestroySelf_RemovesItsObjectAndChildren_AfterSec(float sec, float stillThere, float gone)
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         var o = new SceneObject(host, "Popup");
         var child = new SceneObject(host, "Popup Text");
         child.transform.SetParent(o.transform, false);

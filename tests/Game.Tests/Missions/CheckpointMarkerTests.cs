@@ -2,7 +2,7 @@ using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.UI;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Missions;

@@ -1,3 +1,4 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Content;
 using CityDrive.Content.Cars;
@@ -6,7 +7,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
 using CityDrive.Game;
 using CityDrive.Packages.Traffic;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Missions;
@@ -20,7 +21,7 @@ public class CityMissionsTests
     [Fact]
     public void TheCity_OffersItsMissions_AndOneIsTakenFromOfferToDelivery_WithTheHudLineAndMarkers()
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         CityDrive.Packages.VirtualAxes.DesktopAxes.Install(host);
         ContentScenes.Register(host);
         host.scenes.LoadScene("city");
@@ -73,7 +74,7 @@ public class CityMissionsTests
     [Fact]
     public void TheCitysPoliceCars_RunTheirAlarms_FourAtOnce_SirensMutedOutsideThem()
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         CityDrive.Packages.VirtualAxes.DesktopAxes.Install(host);
         ContentScenes.Register(host);
         host.scenes.LoadScene("city");

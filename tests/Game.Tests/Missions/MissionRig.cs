@@ -4,7 +4,7 @@ using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 
 namespace Game.Tests.Missions;
 

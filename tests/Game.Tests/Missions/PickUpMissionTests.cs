@@ -1,6 +1,6 @@
 using System.Numerics;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 using static Game.Tests.Missions.MissionRig;
 

@@ -1,3 +1,4 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Content.Cars;
 using CityDrive.Content.Looks;
@@ -7,7 +8,7 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.Traffic;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Missions;
@@ -23,7 +24,7 @@ public class PoliceAlarmTests
     /// <summary>Police cars standing on a floor (kinematic: these tests are about time, not driving).</summary>
     sealed class Rig : IDisposable
     {
-        public readonly GameHost host = TestHost.Create();
+        public readonly GameHost host = TestHosts.Headless();
         public readonly List<PoliceVazScript> police = new();
 
         public Rig(int cars)

@@ -1,10 +1,11 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Content;
 using CityDrive.Engine.UI;
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Packages.VirtualAxes;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Quillmoor.BrivetPackets;
 
 namespace Game.Tests.Online;
@@ -17,7 +18,7 @@ public class CitySceneTests
 
     static GameHost City(TestLaunchSettings settings)
     {
-        GameHost host = TestHost.Create();
+        GameHost host = TestHosts.Headless();
         host.services.Register<CityDrive.Game.Platform.ILaunchSettings>(settings);
         DesktopAxes.Install(host);
         ContentScenes.Register(host);

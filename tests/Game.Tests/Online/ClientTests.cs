@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Quillmoor.BrivetPackets;
 
 namespace Game.Tests.Online;

@@ -3,7 +3,7 @@ using CityDrive.Content.Online;
 using CityDrive.Engine;
 using CityDrive.Engine.UI;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 
 namespace Game.Tests.Online;
 

@@ -1,3 +1,4 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Content.Cars;
 using CityDrive.Content.Online;
@@ -8,7 +9,7 @@ using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.VirtualAxes;
 using CityDrive.Server.Tests.Support;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Quillmoor.BrivetPackets;
 using System.Net;
 
@@ -42,7 +43,7 @@ public class RoundTripTests
         var endPoint = IPEndPoint.Parse(listening[(listening.LastIndexOf(' ') + 1)..]);
         using (server)
         using (GameClient other = await GameClient.ConnectAsync(endPoint))
-        using (GameHost host = TestHost.Create())
+        using (GameHost host = TestHosts.Headless())
         {
             await other.ExpectGreetingsAsync();
             await other.FindGameAsync();

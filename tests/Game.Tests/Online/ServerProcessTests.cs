@@ -3,7 +3,7 @@ using CityDrive.Engine;
 using CityDrive.Engine.UI;
 using CityDrive.Game;
 using CityDrive.Server.Tests.Support;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Quillmoor.BrivetPackets;
 
 namespace Game.Tests.Online;

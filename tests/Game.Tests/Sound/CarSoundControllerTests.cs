@@ -1,11 +1,12 @@
+using CityDrive.Testing;
 using CityDrive.Engine;
 using CityDrive.Engine.Audio;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.EngineSound;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
-using static Game.Tests.Support.EngineSoundRig;
+using static CityDrive.Testing.Rigs.EngineSoundRig;
 
 namespace Game.Tests.Sound;
 
@@ -144,7 +145,7 @@ public class CarSoundControllerTests
     public void MissingParts_AreNamedOnce_AndTheControllerIdles(bool withCar, bool withSound, string missing)
     {
         var log = new List<string>();
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         host.log.lineWritten += (_, line) => log.Add(line);
         var root = new SceneObject(host, "Bare Car");
         if (withCar) root.AddComponent<ScriptedVehicleCar>();
@@ -160,7 +161,7 @@ public class CarSoundControllerTests
     [Fact]
     public void OnAnOwnCar_ItCarriesTheRoomToTheCarsEngine_Quietly()
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         var log = new List<string>();
         host.log.lineWritten += (_, line) => log.Add(line);
         var root = new SceneObject(host, "Own Car");

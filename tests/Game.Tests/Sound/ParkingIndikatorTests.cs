@@ -1,7 +1,8 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Sound;
@@ -15,7 +16,7 @@ public class ParkingIndikatorTests
     /// <summary>The smallest and largest x scale over one period (2π s) of the pulse after the marker starts.</summary>
     static (float min, float max) Swing(float startAt)
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         host.time.maximumDeltaTime = 1f;
         while (host.time.fixedTime < startAt - 1e-3f) host.Step(MathF.Min(1f, startAt - host.time.fixedTime));
         var marker = new SceneObject(host, "Parking Marker");

@@ -1,6 +1,6 @@
 using CityDrive.Engine.Audio;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
 
 namespace Game.Tests.Sound;

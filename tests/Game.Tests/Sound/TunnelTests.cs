@@ -3,9 +3,9 @@ using CityDrive.Engine;
 using CityDrive.Engine.Audio;
 using CityDrive.Engine.Physics;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 using Xunit;
-using static Game.Tests.Support.EngineSoundRig;
+using static CityDrive.Testing.Rigs.EngineSoundRig;
 
 namespace Game.Tests.Sound;
 

@@ -1,7 +1,8 @@
+using CityDrive.Testing;
 using CityDrive.Engine;
 using CityDrive.Engine.UI;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 
 namespace Game.Tests.Vehicle;
 
@@ -14,7 +15,7 @@ public class CarArrowTests
 
     static (GameHost host, CarArrow arrow, Image bar, List<int> shifts) Gauge(CarArrow.ArrowType type = CarArrow.ArrowType.Revs)
     {
-        var host = TestHost.Create();
+        var host = TestHosts.Headless();
         var barObject = new SceneObject(host, "Rev Fill") { tag = "RevImage" };
         var bar = barObject.AddComponent<Image>();
         bar.fillAmount = 0.3f;

@@ -1,6 +1,7 @@
+using CityDrive.Testing;
 using CityDrive.Engine;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 
 namespace Game.Tests.Vehicle;
 
@@ -12,7 +13,7 @@ public class CarDamageHelperTests
     [Fact]
     public void RepairCars_RaisesTheEventInSubscriptionOrder_AndDoesNothingWithoutListeners()
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         var hub = new SceneObject(host, "Hub").AddComponent<CarDamageHelper>();
         hub.RepairCars();
         var calls = new List<int>();
@@ -25,7 +26,7 @@ public class CarDamageHelperTests
     [Fact]
     public void TheLastHubCreated_IsTheInstance_WithANewEmptyEvent_AndAGoneHubIsNotFound()
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         var first = new SceneObject(host, "First").AddComponent<CarDamageHelper>();
         first.repairCarsEvent!.AddListener(() => { });
         var second = new SceneObject(host, "Second").AddComponent<CarDamageHelper>();

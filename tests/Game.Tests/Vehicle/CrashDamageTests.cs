@@ -1,9 +1,10 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 
 namespace Game.Tests.Vehicle;
 
@@ -17,7 +18,7 @@ public class CrashDamageTests
 
     static (GameHost host, CarCrashScript dent, Mesh mesh) Body(Vector3[] vertices)
     {
-        var host = TestHost.Create();
+        var host = TestHosts.Headless();
         var o = new SceneObject(host, "Body");
         var mesh = new Mesh { vertices = vertices, triangles = vertices.Length >= 3 ? [0, 1, 2] : [] };
         var r = o.AddComponent<MeshRenderer>();
@@ -74,7 +75,7 @@ public class CrashDamageTests
     [InlineData(2.01f, true)]
     public void APropIsFreed_OnlyFasterThanForceRequired_AndStaysLoose(float speed, bool freed)
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         var post = new SceneObject(host, "Post");
         var part = new SceneObject(host, "Pole");
         part.transform.SetParent(post.transform, false);

@@ -1,9 +1,10 @@
+using CityDrive.Testing;
 using CityDrive.Engine;
 using CityDrive.Engine.UI;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.VirtualAxes;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 
 namespace Game.Tests.Vehicle;
 
@@ -15,7 +16,7 @@ public class RealisticCarAdapterTests
     /// <summary>A package car with its adapter, the four tagged HUD parts, the refuel helper and the repair hub.</summary>
     sealed class Rig : IDisposable
     {
-        public readonly GameHost host = TestHost.Create();
+        public readonly GameHost host = TestHosts.Headless();
         public readonly IAxisSource vertical, horizontal;
         public readonly Text speedText, fuelText;
         public readonly Image revImage;

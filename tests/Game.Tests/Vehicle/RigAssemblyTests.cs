@@ -7,7 +7,7 @@ using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.SkidMarks;
 using CityDrive.Testing;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 
 namespace Game.Tests.Vehicle;
 
@@ -15,7 +15,7 @@ namespace Game.Tests.Vehicle;
 [Collection(GameStatics.Name)]
 public sealed class RigAssemblyTests : IDisposable
 {
-    readonly GameHost host = TestHost.Create();
+    readonly GameHost host = TestHosts.Headless();
 
     static readonly Vector3 At = new(10f, 2f, 5f);
 

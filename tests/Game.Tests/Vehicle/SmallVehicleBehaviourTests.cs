@@ -1,9 +1,10 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Content.Cars;
 using CityDrive.Engine;
 using CityDrive.Engine.Physics;
 using CityDrive.Game;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 
 namespace Game.Tests.Vehicle;
 
@@ -61,7 +62,7 @@ public class SmallVehicleBehaviourTests
     [Fact]
     public void ATruckWheel_KeepsItsPlace_AndTurnsWithTheReferenceWheel_SteeringIncluded()
     {
-        using var host = TestHost.Create();
+        using var host = TestHosts.Headless();
         var truck = new SceneObject(host, "Truck");
         var reference = new SceneObject(host, "Wheel_Collider_FrontLeft");
         reference.transform.SetParent(truck.transform, false);

@@ -1,0 +1,228 @@
+using CityDrive.Testing;
+using System.Numerics;
+using CityDrive.Content;
+using CityDrive.Content.Cars;
+using CityDrive.Content.Looks;
+using CityDrive.Engine;
+using CityDrive.Engine.Physics;
+using CityDrive.Game;
+using CityDrive.Game.Platform;
+using CityDrive.Packages.Traffic;
+using CityDrive.Testing.Rigs;
+using Xunit;
+
+namespace Packages.Tests.Traffic;
+
+/// <summary>
+/// Traffic cars of the city package on real wheel colliders, on flat ground, on pieces made in code. Their horns
+/// read the scene's sound manager, a static, so these tests share the statics' collection.
+/// </summary>
+[Collection(GameStatics.Name)]
+public class TrafficCarTests : IDisposable
+{
+    readonly GameHost host = TestHosts.Headless();
+    readonly List<string> warnings = new();
+    const float Frame = 1f / 60f;
+
+    public TrafficCarTests()
+    {
+        GameStatics.Reset();
+        host.log.lineWritten += (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };
+        Roads.TrafficGround(host);
+    }
+
+    public void Dispose() => host.Dispose();
+
+    static Vector3 Z(float z, float x = 0f) => new(x, 0, z);
+
+    static Vector3[] Line(Vector3 from, Vector3 to, int points) =>
+        Enumerable.Range(0, points).Select(i => Vector3.Lerp(from, to, i / (points - 1f))).ToArray();
+
+    TrafficCar Car(VeltWaypointsContainer piece, int waypoint, string name = "Traffic Car")
+    {
+        TrafficCar car = TrafficCarBuilder.Build(host, name, ContentLibrary.For(host).palette.trafficBlue, piece.sceneObject);
+        Vector3 at = piece.waypoints[waypoint].position, on = piece.waypoints[waypoint + 1].position;
+        car.transform.SetPositionAndRotation(at + new Vector3(0, 0.1f, 0), Quat.LookRotation(on - at, Vector3.UnitY));
+        car.sceneObject.SetActive(true);
+        return car;
+    }
+
+    static void On(params VeltWaypointsContainer[] pieces)
+    {
+        foreach (var p in pieces) p.sceneObject.SetActive(true);
+    }
+
+    void Seconds(float s) => host.RunFrames((int)(s / Frame), Frame);
+
+    static float Lateral(TrafficCar car, float laneX) => MathF.Abs(car.transform.position.X - laneX);
+
+    [Fact]
+    public void DrivesThePieceInOrder_ThenTakesTheNextOne_InItsLane()
+    {
+        var a = Roads.Piece(host, "A", null, Line(Z(0), Z(60), 7));
+        var b = Roads.Piece(host, "B", null, Line(Z(62), Z(160), 10));
+        a.nextWay.Add(b.sceneObject);
+        On(a, b);
+        TrafficCar car = Car(a, 0);
+        float worst = 0f;
+        for (int i = 0; i < 12 * 60; i++)
+        {
+            host.Step(Frame);
+            worst = MathF.Max(worst, Lateral(car, 0f));
+        }
+        Assert.Same(b, car.currentPiece);
+        Assert.True(car.transform.position.Z > 80f, $"at {car.transform.position}");
+        Assert.True(worst < 0.5f, $"left its lane by {worst} m");
+        Assert.InRange(car.speed * 3.6f, 30f, 42f);
+    }
+
+    [Fact]
+    public void TakesABend_AtACurveSpeed_AndKeepsToTheLane()
+    {
+        // A quarter circle of 20 m radius to the right.
+        Vector3[] bend = Enumerable.Range(0, 11).Select(i =>
+        {
+            float t = i / 10f * MathF.PI / 2f;
+            return new Vector3(20f - 20f * MathF.Cos(t), 0, 40f + 20f * MathF.Sin(t));
+        }).ToArray();
+        var a = Roads.Piece(host, "Straight", null, Line(Z(0), Z(40), 6));
+        var b = Roads.Piece(host, "Bend", null, bend);
+        var c = Roads.Piece(host, "Exit", null, Line(new Vector3(22, 0, 60), new Vector3(100, 0, 60), 8));
+        a.nextWay.Add(b.sceneObject);
+        b.nextWay.Add(c.sceneObject);
+        On(a, b, c);
+        TrafficCar car = Car(a, 0);
+        float fastestInBend = 0f;
+        for (int i = 0; i < 14 * 60; i++)
+        {
+            host.Step(Frame);
+            if (car.currentPiece == b) fastestInBend = MathF.Max(fastestInBend, car.speed);
+        }
+        Assert.Same(c, car.currentPiece);
+        Assert.InRange(MathF.Abs(car.transform.position.Z - 60f), 0f, 0.8f);
+        // √(2.5 m/s² × 20 m) ≈ 7.1 m/s, plus what the car carries in from braking late.
+        Assert.InRange(fastestInBend, 4f, 9f);
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(3f)]
+    [InlineData(4f)]
+    [InlineData(6f)]
+    public void ObstacleProbe_AsksSixThousandOverTheDistance(float distance)
+    {
+        var a = Roads.Piece(host, "A", null, Line(Z(0), Z(60), 7));
+        On(a);
+        TrafficCar car = Car(a, 0);
+        var wall = new SceneObject(host, "Wall");
+        wall.transform.position = Z(car.transform.position.Z + car.halfLength + distance + 0.5f) + new Vector3(0, 1, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(6, 2, 1);
+        host.Step(Frame);
+        host.Step(Frame);
+        Assert.Equal(6000f / distance, car.brakeCommand, 6000f / distance * 0.03f);
+    }
+
+    [Fact]
+    public void NothingWithinEightMetres_NoBrakeCommand_AndAStandingCarHonksNoOne()
+    {
+        var a = Roads.Piece(host, "A", null, Line(Z(0), Z(60), 7));
+        On(a);
+        TrafficCar car = Car(a, 0);
+        var wall = new SceneObject(host, "Wall");
+        wall.transform.position = Z(car.transform.position.Z + car.halfLength + 8.6f) + new Vector3(0, 1, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(6, 2, 1);
+        host.Step(Frame);
+        host.Step(Frame);
+        Assert.True(car.brakeCommand < TrafficCarHorn.HardBrake);
+    }
+
+    [Fact]
+    public void QueuesBehindABrakingCar_WithoutTouchingIt()
+    {
+        var a = Roads.Piece(host, "A", null, Line(Z(0), Z(200), 21));
+        On(a);
+        TrafficCar front = Car(a, 3, "Front"), back = Car(a, 0, "Back");
+        Seconds(6f);
+        front.settings = new TrafficCarSettings { speedLimit = 0f };
+        float closest = float.MaxValue;
+        for (int i = 0; i < 10 * 60; i++)
+        {
+            host.Step(Frame);
+            closest = MathF.Min(closest, front.transform.position.Z - back.transform.position.Z - 2f * back.halfLength);
+        }
+        Assert.True(back.speed < 0.3f && front.speed < 0.3f);
+        Assert.InRange(closest, 2.5f, 6f);
+        Assert.Equal(0, TrafficIndex.Of(host)!.trafficCollisions);
+    }
+
+    [Fact]
+    public void SwappedSettings_TakeEffectFromTheNextPhysicsStep()
+    {
+        var a = Roads.Piece(host, "A", null, Line(Z(0), Z(60), 7));
+        On(a);
+        TrafficCar car = Car(a, 0);
+        host.Step(Frame);
+        car.settings = new TrafficCarSettings { spring = 20000f, damper = 2000f };
+        host.Step(Frame);
+        Assert.All(car.wheelColliders, w => Assert.Equal((20000f, 2000f), (w.suspensionSpring.spring, w.suspensionSpring.damper)));
+    }
+
+    [Fact]
+    public void DeadEnd_StopsBeforeTheEnd_SaysWhichPiece_AndRecoversOutOfSight()
+    {
+        var a = Roads.Piece(host, "Dead End", null, Line(Z(0), Z(40), 5));
+        var far = Roads.Piece(host, "Far Lane", null, Line(Z(0, 300), Z(100, 300), 11));
+        far.nextWay.Add(far.sceneObject);
+        On(a, far);
+        TrafficCar car = Car(a, 0);
+        Seconds(10f);
+        Assert.True(car.atDeadEnd);
+        Assert.True(car.speed < 0.3f);
+        Assert.InRange(car.transform.position.Z, 30f, 40f - car.halfLength + 0.3f);
+        Assert.Single(warnings, w => w.Contains("'Dead End'"));
+        Seconds(TrafficCar.RespawnAfter + 2f);
+        Assert.Equal(1, car.respawns);
+        Assert.Same(far, car.currentPiece);
+    }
+
+    [Fact]
+    public void PieceWithOneWaypoint_IsNoRoad_TheCarHoldsStillWithoutThrowing()
+    {
+        var stub = Roads.Piece(host, "Stub", null, Z(0));
+        On(stub);
+        TrafficCar car = TrafficCarBuilder.Build(host, "Lost Car", ContentLibrary.For(host).palette.trafficBlue, stub.sceneObject);
+        car.transform.position = new Vector3(0, 0.1f, 0);
+        car.sceneObject.SetActive(true);
+        Seconds(3f);
+        Assert.Null(car.currentPiece);
+        Assert.True(car.speed < 0.3f);
+    }
+
+    [Fact]
+    public void CrossingCars_TakeTurnsAtAJunction_AndNeverMeet()
+    {
+        // Two streets crossing at the origin; each car's lane ends 9 m before it.
+        var north = Roads.Piece(host, "North In", null, Line(Z(-60, 2.25f), Z(-9, 2.25f), 7));
+        var northOut = Roads.Piece(host, "North Out", null, Line(Z(9, 2.25f), Z(80, 2.25f), 9));
+        var east = Roads.Piece(host, "East In", null, Line(new Vector3(-60, 0, -2.25f), new Vector3(-9, 0, -2.25f), 7));
+        var eastOut = Roads.Piece(host, "East Out", null, Line(new Vector3(9, 0, -2.25f), new Vector3(80, 0, -2.25f), 9));
+        north.nextWay.Add(northOut.sceneObject);
+        east.nextWay.Add(eastOut.sceneObject);
+        On(north, northOut, east, eastOut);
+        var junction = new SceneObject(host, "Junction").AddComponent<TrafficJunction>();
+        TrafficCar a = Car(north, 0, "Northbound"), b = Car(east, 0, "Eastbound");
+        bool bothInside = false;
+        for (int i = 0; i < 20 * 60; i++)
+        {
+            host.Step(Frame);
+            bothInside |= InBox(a) && InBox(b);
+        }
+        Assert.False(bothInside);
+        Assert.Equal(0, TrafficIndex.Of(host)!.trafficCollisions);
+        Assert.Same(northOut, a.currentPiece);
+        Assert.Same(eastOut, b.currentPiece);
+        _ = junction;
+    }
+
+    static bool InBox(TrafficCar car) => MathF.Abs(car.transform.position.X) < 6f && MathF.Abs(car.transform.position.Z) < 6f;
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using CityDrive.Content.Cars;
+using CityDrive.Engine.Rendering;
+using CityDrive.Testing.Rigs;
+
+namespace Packages.Tests.VehiclePhysics;
+
+[Collection(GameStatics.Name)]
+public class VehicleCarTests
+{
+    public VehicleCarTests() => GameStatics.Reset();
+
+    [Fact]
+    public void FullThrottle_PullsAwayAndShiftsUp_OneGearAtATime_WithTheRevsInRange()
+    {
+        using var rig = new PackageCarRig();
+        var gears = new List<int> { rig.car.currentGear };
+        rig.car.ShiftEvent.AddListener(() => gears.Add(rig.car.currentGear));
+        float lowest = float.MaxValue, highest = 0f;
+        rig.Seconds(9f, 1f, 0f, () =>
+        {
+            lowest = MathF.Min(lowest, rig.car.rawEngineRPM);
+            highest = MathF.Max(highest, rig.car.rawEngineRPM);
+        });
+        Assert.Equal([1, 2, 3], gears.Take(3));
+        Assert.All(gears.Zip(gears.Skip(1)), p => Assert.Equal(p.First + 1, p.Second));
+        Assert.InRange(lowest, rig.car.minEngineRPM * 0.9f, rig.car.maxEngineRPM);
+        Assert.InRange(highest, rig.car.maxEngineRPM * 0.85f, rig.car.maxEngineRPM * 1.03f);
+        Assert.InRange(rig.car.speedKmh, 80f, 140f);
+        Assert.Equal(rig.body.velocity.Length() * 3f, rig.car.speed, 3);
+    }
+
+    [Fact]
+    public void BrakeHeldAtAStandstill_Reverses_AndThrottleThenBrakesAndSelectsFirst()
+    {
+        using var rig = new PackageCarRig();
+        rig.Seconds(3f, -1f);
+        Assert.Equal(-1, rig.car.currentGear);
+        Assert.True(rig.forwardSpeed < -2f, $"reversing at {rig.forwardSpeed} m/s");
+        rig.Seconds(6f, -1f);
+        Assert.InRange(-rig.forwardSpeed * 3.6f, rig.car.maxReverseKmh - 5f, rig.car.maxReverseKmh + 2f);
+        rig.Seconds(0.3f, 1f);
+        Assert.Equal(-1, rig.car.currentGear);
+        rig.Seconds(3f, 1f);
+        Assert.Equal(1, rig.car.currentGear);
+        Assert.True(rig.forwardSpeed > 1f);
+    }
+
+    [Fact]
+    public void Fuel_BurnsFasterWithThrottle_RunningDryStalls_AndADryEngineWillNotStart()
+    {
+        using var rig = new PackageCarRig();
+        float start = rig.car.fuelTank;
+        rig.Seconds(2f);
+        float idling = start - rig.car.fuelTank;
+        start = rig.car.fuelTank;
+        rig.Seconds(2f, 1f);
+        float driving = start - rig.car.fuelTank;
+        Assert.True(idling > 0f && driving > 5f * idling, $"idle {idling}, full throttle {driving}");
+
+        rig.car.fuelTank = 0.001f;
+        rig.Seconds(0.5f, 1f);
+        Assert.Equal((0f, false), (rig.car.fuelTank, rig.car.engineRunning));
+        rig.car.StartEngine();
+        Assert.False(rig.car.engineRunning);
+        rig.car.fuelTank = 500f;
+        Assert.Equal(rig.car.fuelTankCapacity, rig.car.fuelTank);
+        rig.car.StartEngine();
+        Assert.True(rig.car.engineRunning);
+    }
+
+    [Fact]
+    public void Repair_RestoresTheDentedBodyAndABentWheel_ThenRaisesRepairing()
+    {
+        using var rig = new PackageCarRig();
+        MeshRenderer body = rig.car.bodyRenderers[0];
+        Vector3[] intact = body.sharedMesh!.vertices;
+        body.mesh!.vertices = intact.Select(v => v - Vector3.UnitY * 0.1f).ToArray();
+        var wheel = rig.car.frontWheels[0].transform;
+        Vector3 wheelAt = wheel.localPosition;
+        wheel.localPosition += new Vector3(0.1f, 0f, 0.05f);
+        int raised = 0;
+        rig.car.repairing.AddListener(() => raised++);
+
+        rig.car.Repair();
+        Assert.Equal(intact, body.sharedMesh!.vertices);
+        Assert.Equal(wheelAt, wheel.localPosition);
+        Assert.Equal(1, raised);
+    }
+
+    [Fact]
+    public void TwoCarsOfOneModel_EachDentOnlyTheirOwnBody()
+    {
+        using var rig = new PackageCarRig();
+        var other = rig.AddCar(PackageCarModels.Hatchback, new Vector3(10f, 0f, 0f));
+        rig.Seconds(0.1f);
+        Mesh mine = rig.car.bodyRenderers[0].sharedMesh!, theirs = other.bodyRenderers[0].sharedMesh!;
+        Assert.NotSame(mine, theirs);
+        Vector3[] before = theirs.vertices;
+        mine.vertices = mine.vertices.Select(v => v * 0.9f).ToArray();
+        Assert.Equal(before, theirs.vertices);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void CounterSteering_SteersIntoASlide_OnlyWhenSwitchedOn(bool assist)
+    {
+        using var rig = new PackageCarRig();
+        rig.car.counterSteering = assist;
+        rig.Seconds(3f, 1f);
+        // The rear steps out to the left: the car slides to its right.
+        rig.body.velocity = rig.car.transform.forward * 15f + rig.car.transform.right * 5f;
+        rig.Seconds(0.1f, 0.5f);
+        if (assist) Assert.True(rig.car.steerAngle > 3f, $"steer {rig.car.steerAngle}");
+        else Assert.Equal(0f, rig.car.steerAngle, 3);
+    }
+
+    [Fact]
+    public void ParkedWithNoPedal_HoldsStillAndFallsAsleep_AndWakesForTheThrottle()
+    {
+        using var rig = new PackageCarRig();
+        rig.Seconds(1.5f, 0.6f);
+        for (int i = 0; i < 200 && rig.forwardSpeed > 0.3f; i++) rig.Seconds(PackageCarRig.Step, -1f);
+        rig.Seconds(3f);
+        Assert.True(rig.body.isSleeping, $"still at {rig.body.velocity.Length()} m/s");
+        rig.Seconds(1f, 1f);
+        Assert.False(rig.body.isSleeping);
+        Assert.True(rig.forwardSpeed > 1f);
+    }
+
+    [Fact]
+    public void SteeringLock_NarrowsWithSpeed()
+    {
+        using var rig = new PackageCarRig();
+        rig.Seconds(0.5f, 0f, 1f);
+        float standing = rig.car.steerAngle;
+        rig.Seconds(12f, 1f);
+        rig.Seconds(0.3f, 1f, 1f);
+        Assert.Equal(rig.car.maxSteerAngle, standing, 2);
+        Assert.True(rig.car.steerAngle < standing * 0.7f, $"{rig.car.steerAngle} at {rig.car.speedKmh} km/h");
+    }
+}
