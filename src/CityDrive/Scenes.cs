@@ -1,5 +1,5 @@
-using CityDrive.Demo;
 using CityDrive.Content;
+using CityDrive.Content.Demo;
 using CityDrive.Engine;
 using CityDrive.Packages.Traffic;
 using CityDrive.Packages.VirtualAxes;
@@ -14,7 +14,7 @@ public static class Scenes
     [
         .. ContentScenes.All.Select(s => s.buildIndex).Where(i => i >= 0).Order().Select(i => i.ToString()),
         .. ContentScenes.All.Select(s => s.name),
-        DemoScene.name,
+        DemoSceneBuilder.SceneName,
     ];
 
     /// <summary>The city's build index, which --demo and --bot open unless --scene names another.</summary>
@@ -30,7 +30,7 @@ public static class Scenes
     public static void Register(GameHost host)
     {
         ContentScenes.Register(host);
-        host.scenes.Register(-1, DemoScene.name, SceneSource.FromCode(DemoScene.Build));
+        host.scenes.Register(-1, DemoSceneBuilder.SceneName, SceneSource.FromCode(DemoSceneBuilder.Build));
         DesktopAxes.Install(host);
         CityGeneratorPackage.Install(host);
     }

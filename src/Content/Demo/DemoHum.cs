@@ -1,6 +1,6 @@
 using CityDrive.Engine.Audio;
 
-namespace CityDrive.Demo;
+namespace CityDrive.Content.Demo;
 
 /// <summary>A procedural engine-like hum: a low sawtooth with a slow wobble, written sample by sample.</summary>
 public sealed class DemoHum : IAudioGenerator

@@ -2,7 +2,7 @@ using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 
-namespace CityDrive.Demo;
+namespace CityDrive.Content.Demo;
 
 /// <summary>Counts the demo button's clicks, shows the slider's render scale and turns the rev-style fill.</summary>
 public sealed class DemoHud : Behaviour

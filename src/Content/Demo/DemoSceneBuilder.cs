@@ -6,16 +6,16 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 using EngineColor = CityDrive.Engine.Color;
 
-namespace CityDrive.Demo;
+namespace CityDrive.Content.Demo;
 
 /// <summary>
 /// A small scene that shows the backend working: ground, static boxes, a falling body, a car-like box driving a
 /// circle with a lit lamp and smoke, a street lamp, and a HUD with a text, a click-counting button, a slider
 /// and a filling dial.
 /// </summary>
-public static class DemoScene
+public static class DemoSceneBuilder
 {
-    public const string name = "demo";
+    public const string SceneName = "demo";
 
     public static void Build(GameHost host)
     {

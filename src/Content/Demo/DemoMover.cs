@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Demo;
+namespace CityDrive.Content.Demo;
 
 /// <summary>Drives its object round a circle, facing where it goes.</summary>
 public sealed class DemoMover : Behaviour
