@@ -30,6 +30,8 @@ public static class Program
                 : new DesktopBackend(new DesktopOptions { width = settings.width, height = settings.height, fullScreen = settings.fullScreen, mute = settings.mute });
             using var host = new GameHost(backend);
             host.services.Register<ILaunchSettings>(settings);
+            // The online client's traffic counts and trace lines carry real times, comparable across processes.
+            host.services.Register(TimeProvider.System);
             using var web = new WebClient();
             host.services.Register<IHttpClient>(web);
             HouseAdsService.Install(host);

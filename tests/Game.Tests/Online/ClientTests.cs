@@ -236,7 +236,7 @@ public class ClientTests
 
         using var city = new OnlineCity(nobody);
         city.RunUntil(() => city.consoleLines.Any(l => l.StartsWith("Cannot reach the game server at 127.0.0.1:" + nobody.Port)), "unreachable line");
-        NetworkManager.JoinGame();
+        city.manager.JoinGame();
         city.Frames(3);
         Assert.Contains("Sending server request to join", city.consoleLines);
         Assert.False(NetworkManager.client!.tcp.IsConnected);

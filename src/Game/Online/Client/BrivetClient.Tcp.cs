@@ -113,11 +113,11 @@ public sealed partial class BrivetClient
             {
                 case PacketTag.SpawnPlayers:
                     owner.Report("Spawn players packet recieved");
-                    if (packet is BrivetPacketMatrix<int> matrix) NetworkManager.QueueSpawnRows(matrix.Values);
+                    if (packet is BrivetPacketMatrix<int> { Values: { } rows }) owner.game.SpawnRows(rows);
                     break;
                 case PacketTag.GameInfo:
                     owner.Report($"Recieved UserID: {packet.NetId} and GameID: {packet.GameId}");
-                    NetworkManager.TakeGameInfo(packet.NetId, packet.GameId);
+                    owner.game.GameInfo(packet.NetId, packet.GameId);
                     break;
             }
         }

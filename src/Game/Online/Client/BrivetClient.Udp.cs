@@ -86,7 +86,7 @@ public sealed partial class BrivetClient
                     socketConnected = false;
                     if (owner.closed) return;
                     owner.log?.Info(string.Format("Error receiving Udp data: {0}", Describe(e)));
-                    NetworkConsole.WriteLine("Error receiving Udp data");
+                    owner.game.ConsoleLine("Error receiving Udp data");
                     return;
                 }
 
@@ -99,7 +99,7 @@ public sealed partial class BrivetClient
             PacketReadResult read = BrivetPacket.DeserializeNext(datagram);
             if (read.Status != PacketReadStatus.Complete)
             {
-                NetworkConsole.WriteLine("UDP packet cant be deserialized");
+                owner.game.ConsoleLine("UDP packet cant be deserialized");
                 return;
             }
 
@@ -121,10 +121,10 @@ public sealed partial class BrivetClient
             }
         }
 
-        /// <summary>Queues a car state on the car whose id the packet names; other packets are ignored.</summary>
-        internal static void HandleRecievedData(BrivetPacket packet)
+        /// <summary>Hands a car state to the game; other packets are ignored, and so is a state without a net id.</summary>
+        internal void HandleRecievedData(BrivetPacket packet)
         {
-            if (AsState(packet) is { } state) NetworkManager.QueueState(state);
+            if (AsState(packet) is { NetId: int netId } state) owner.game.CarState(state.Tag, netId, new(state.X, state.Y, state.Z));
         }
     }
 }

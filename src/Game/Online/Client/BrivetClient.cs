@@ -7,8 +7,8 @@ namespace CityDrive.Game;
 
 /// <summary>
 /// The game-server client: a TCP connection for control packets and a UDP socket on the same local port number for
-/// car states, both to one server address and port. Receiving runs on socket threads, which only fill the online
-/// manager's lists and queues; sending is for the main thread.
+/// car states, both to one server address and port. Receiving runs on socket threads, which only hand what came to
+/// the game through <see cref="IOnlineGame"/>; sending is for the main thread.
 /// </summary>
 public sealed partial class BrivetClient
 {
@@ -27,17 +27,23 @@ public sealed partial class BrivetClient
     public readonly Udp udp;
 
     /// <summary>The car states this client has sent and received.</summary>
-    public readonly StateTraffic traffic = new();
+    public readonly StateTraffic traffic;
 
     /// <summary>The application log; socket threads write to it too.</summary>
     internal readonly Log? log;
 
+    /// <summary>Where the receive handlers report what came.</summary>
+    internal readonly IOnlineGame game;
+
     readonly IPEndPoint server;
     volatile bool closed;
 
-    /// <summary>A client for the server at <paramref name="ip"/> (dotted IPv4) and <paramref name="port"/>; connects nothing yet.</summary>
+    /// <summary>
+    /// A client for the server at <paramref name="ip"/> (dotted IPv4) and <paramref name="port"/> that reports to
+    /// <paramref name="game"/>, timing its traffic on <paramref name="clock"/>; connects nothing yet.
+    /// </summary>
     /// <exception cref="ArgumentException">The address is not an IPv4 address or the port is outside 1..65535.</exception>
-    public BrivetClient(string ip = defaultIp, int port = defaultPort, Log? log = null)
+    public BrivetClient(IOnlineGame game, TimeProvider clock, string ip = defaultIp, int port = defaultPort, Log? log = null)
     {
         if (!IPAddress.TryParse(ip, out IPAddress? address) || address.AddressFamily != AddressFamily.InterNetwork)
             throw new ArgumentException($"The game server address '{ip}' is not an IPv4 address.", nameof(ip));
@@ -46,6 +52,8 @@ public sealed partial class BrivetClient
         this.ip = ip;
         this.port = port;
         this.log = log;
+        this.game = game;
+        traffic = new StateTraffic(clock);
         server = new IPEndPoint(address, port);
         instance = this;
         tcp = new Tcp(this);
@@ -87,6 +95,6 @@ public sealed partial class BrivetClient
     internal void Report(string text)
     {
         log?.Info(text);
-        NetworkConsole.WriteLine(text);
+        game.ConsoleLine(text);
     }
 }

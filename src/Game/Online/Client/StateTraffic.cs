@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Quillmoor.BrivetPackets;
 
@@ -7,9 +6,9 @@ namespace CityDrive.Game;
 /// <summary>
 /// Counts the car-state datagrams a client sends and receives, each remote player's on its own, so that a run can
 /// tell what one player saw: how many states came from whom, how far apart, and how many went out. Receiving runs on
-/// the UDP socket's thread; readers take a <see cref="Snapshot"/>.
+/// the UDP socket's thread; readers take a <see cref="Snapshot"/>. Times come from the clock it is given.
 /// </summary>
-public sealed class StateTraffic
+public sealed class StateTraffic(TimeProvider clock)
 {
     /// <summary>Gaps between two positions from one player are counted in 1 ms steps up to this; longer ones in the last.</summary>
     public const int gapRangeMillis = 1000;
@@ -24,30 +23,33 @@ public sealed class StateTraffic
     internal void Sent(BrivetPacketVector3 state)
     {
         Interlocked.Increment(ref sent);
-        tap?.Invoke(StateDatagram.Of(state, sent: true));
+        tap?.Invoke(Datagram(state, sent: true));
     }
 
     internal void Received(BrivetPacketVector3 state)
     {
         if (state.NetId is not int id) return;
-        long now = Stopwatch.GetTimestamp();
+        long now = clock.GetTimestamp();
         lock (gate)
         {
-            if (!remotes.TryGetValue(id, out Remote? remote)) remotes[id] = remote = new Remote(now);
+            if (!remotes.TryGetValue(id, out Remote? remote)) remotes[id] = remote = new Remote(clock, now);
             remote.Count(state.Tag, now);
         }
-        tap?.Invoke(StateDatagram.Of(state, sent: false));
+        tap?.Invoke(Datagram(state, sent: false));
     }
+
+    StateDatagram Datagram(BrivetPacketVector3 state, bool sent) =>
+        new(sent, state.Tag, state.NetId ?? -1, new(state.X, state.Y, state.Z), (clock.GetUtcNow() - DateTimeOffset.UnixEpoch).Ticks / 10);
 
     /// <summary>The counts so far.</summary>
     public StateTrafficSnapshot Snapshot()
     {
-        long now = Stopwatch.GetTimestamp();
+        long now = clock.GetTimestamp();
         lock (gate)
             return new(Interlocked.Read(ref sent), remotes.Select(r => r.Value.Snapshot(r.Key, now)).OrderBy(r => r.netId).ToArray());
     }
 
-    sealed class Remote(long first)
+    sealed class Remote(TimeProvider clock, long first)
     {
         readonly int[] gaps = new int[gapRangeMillis + 1];
         long received, lastPosition = -1, last = -1;
@@ -57,21 +59,17 @@ public sealed class StateTraffic
             received++;
             last = now;
             if (tag != PacketTag.PlayerMove) return;
-            if (lastPosition >= 0) gaps[Math.Min((int)Stopwatch.GetElapsedTime(lastPosition, now).TotalMilliseconds, gapRangeMillis)]++;
+            if (lastPosition >= 0) gaps[Math.Min((int)clock.GetElapsedTime(lastPosition, now).TotalMilliseconds, gapRangeMillis)]++;
             lastPosition = now;
         }
 
         public RemoteTraffic Snapshot(int netId, long now) => new(netId, received,
-            Stopwatch.GetElapsedTime(first, last).TotalSeconds, Stopwatch.GetElapsedTime(last, now).TotalSeconds, [.. gaps]);
+            clock.GetElapsedTime(first, last).TotalSeconds, clock.GetElapsedTime(last, now).TotalSeconds, [.. gaps]);
     }
 }
 
-/// <summary>One state datagram as it went out or came in, with the wall clock in microseconds since 1970.</summary>
-public readonly record struct StateDatagram(bool sent, PacketTag tag, int netId, Vector3 value, long unixMicros)
-{
-    internal static StateDatagram Of(BrivetPacketVector3 state, bool sent) =>
-        new(sent, state.Tag, state.NetId ?? -1, new(state.X, state.Y, state.Z), (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10);
-}
+/// <summary>One state datagram as it went out or came in, with the clock's time in microseconds since 1970.</summary>
+public readonly record struct StateDatagram(bool sent, PacketTag tag, int netId, Vector3 value, long unixMicros);
 
 /// <summary>What a client sent and received up to a moment.</summary>
 public sealed record StateTrafficSnapshot(long sent, RemoteTraffic[] remotes);

@@ -35,6 +35,9 @@ public class NetPlayer : Behaviour
     /// <summary>Set under the online-state lock when the car goes, so that no handler adds it to players again.</summary>
     internal bool gone;
 
+    /// <summary>The manager whose players this car is in, set with its id under the online-state lock.</summary>
+    internal NetworkManager? manager;
+
     readonly Lock queueLock = new();
 
     public void AddToSetPosition(Vector3 v) => Add(toSetPosition, v);
@@ -88,15 +91,17 @@ public class NetPlayer : Behaviour
         while (true)
         {
             int? net = null, game = null;
+            BrivetClient? client = null;
             lock (NetworkManager.stateLock)
             {
-                if (NetworkManager.userId is int user && user == id && NetworkManager.gameId is int g)
+                if (manager is { sessionUserId: int user, sessionGameId: int g } m && user == id)
                 {
                     net = user;
                     game = g;
+                    client = m.ownClient;
                 }
             }
-            if (net is int n && game is int gid && NetworkManager.client is { } client)
+            if (net is int n && game is int gid && client != null)
             {
                 Vector3 velocity = rb?.velocity ?? Vector3.Zero;
                 Vector3 position = transform.position;
@@ -133,7 +138,7 @@ public class NetPlayer : Behaviour
         lock (NetworkManager.stateLock)
         {
             gone = true;
-            NetworkManager.instance?.players.Remove(this);
+            manager?.players.Remove(this);
         }
     }
 }

@@ -6,15 +6,16 @@ namespace CityDrive.Game;
 /// <summary>
 /// The on-screen list of what the network code reports. Any thread may queue a line; one queued line appears per
 /// frame under <see cref="parentUI"/>, whose layout stacks them. Both the queue and the shown lines are bounded, so
-/// a stream of bad datagrams cannot grow either for good: the oldest make way.
+/// a stream of bad datagrams cannot grow either for good: the oldest make way. Each console has its own queue: the
+/// online manager queues on the console of its scene, and the static <see cref="WriteLine"/> on the registered one.
 /// </summary>
 public class NetworkConsole : Behaviour
 {
     /// <summary>Lines that may wait to be shown; beyond this the oldest waiting line is dropped.</summary>
     public const int queueLimit = 64;
 
-    static readonly Lock queueLock = new();
-    static Queue<string> queue = new();
+    readonly Lock queueLock = new();
+    readonly Queue<string> queue = new();
 
     /// <summary>The console that shows the lines: the first one created.</summary>
     public static NetworkConsole? instance;
@@ -28,14 +29,19 @@ public class NetworkConsole : Behaviour
     /// <summary>Lines kept on screen; the oldest go first.</summary>
     public int maxLines = 10;
 
-    /// <summary>Lines waiting to be shown (a snapshot).</summary>
-    public static string[] toWrite
+    /// <summary>Lines waiting to be shown on the registered console (a snapshot).</summary>
+    public static string[] toWrite => instance?.Waiting() ?? [];
+
+    /// <summary>Queues a line for the registered console; any thread. Without a console the line is dropped.</summary>
+    public static void WriteLine(string text) => instance?.Enqueue(text);
+
+    string[] Waiting()
     {
-        get { lock (queueLock) return [.. queue]; }
+        lock (queueLock) return [.. queue];
     }
 
-    /// <summary>Queues a line for the console; any thread.</summary>
-    public static void WriteLine(string text)
+    /// <summary>Queues a line for this console; any thread.</summary>
+    public void Enqueue(string text)
     {
         lock (queueLock)
         {
@@ -44,12 +50,8 @@ public class NetworkConsole : Behaviour
         }
     }
 
-    protected override void OnCreate()
-    {
-        instance ??= this;
-        // Lines queued before this console existed are dropped.
-        lock (queueLock) queue = new Queue<string>();
-    }
+    // Lines queued before this console existed went to another console or nowhere: its queue starts empty.
+    protected override void OnCreate() => instance ??= this;
 
     protected override void OnDestroy()
     {
@@ -83,10 +85,6 @@ public class NetworkConsole : Behaviour
         }
     }
 
-    /// <summary>Forgets the console and its queue; the running game never does, tests that share them do.</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        lock (queueLock) queue = new Queue<string>();
-    }
+    /// <summary>Forgets the registered console; the running game never does, tests that share it do.</summary>
+    internal static void ResetStatics() => instance = null;
 }

@@ -11,15 +11,17 @@ public partial class NetworkManager
     void TakeOver(NetworkManager newcomer)
     {
         spawnables = newcomer.spawnables;
+        console = host.FindComponent<NetworkConsole>();
         transform.SetPositionAndRotation(newcomer.transform.position, newcomer.transform.rotation);
         int respawns;
         lock (stateLock)
         {
             players.RemoveAll(p => p.gone);
             selectedCar = newcomer.selectedCar;
-            if (userId is int id && selectedCar is { gone: false } car)
+            if (sessionUserId is int id && selectedCar is { gone: false } car)
             {
                 car.id = id;
+                car.manager = this;
                 if (!players.Contains(car)) players.Add(car);
             }
 

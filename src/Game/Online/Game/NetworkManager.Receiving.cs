@@ -1,53 +1,55 @@
+using System.Numerics;
 using Quillmoor.BrivetPackets;
 
 namespace CityDrive.Game;
 
 // What the client's receive handlers hand over, on socket threads. They touch no scene object.
-public partial class NetworkManager
+public partial class NetworkManager : IOnlineGame
 {
     /// <summary>
-    /// Queues each row (car model index, net id) whose id no car in players has; a missing or short row, or no rows
-    /// at all, ends the packet's handling, and rows queued before it stay.
+    /// Queues each row (car model index, net id) whose id no car in players has; a missing or short row ends the
+    /// packet's handling, and rows queued before it stay.
     /// </summary>
-    internal static void QueueSpawnRows(int[]?[]? rows)
+    void IOnlineGame.SpawnRows(int[]?[] rows)
     {
-        if (rows is null || instance is not { } manager) return;
         lock (stateLock)
         {
             foreach (int[]? row in rows)
             {
                 if (row is null || row.Length < 2) return;
                 int netId = row[1];
-                if (manager.players.Exists(p => p.id == netId)) continue;
-                manager.objectsForSpawning.Add(row);
+                if (players.Exists(p => p.id == netId)) continue;
+                objectsForSpawning.Add(row);
             }
         }
     }
 
     /// <summary>Stores the ids from GameInfo; with a user id the local car takes it and joins players.</summary>
-    internal static void TakeGameInfo(int? netId, int? newGameId)
+    void IOnlineGame.GameInfo(int? netId, int? newGameId)
     {
         lock (stateLock)
         {
-            userId = netId;
-            gameId = newGameId;
-            if (netId is not int id || instance?.selectedCar is not { } car) return;
+            userId = sessionUserId = netId;
+            gameId = sessionGameId = newGameId;
+            if (netId is not int id || selectedCar is not { } car) return;
             car.id = id;
+            car.manager = this;
             // The car of a scene that has gone waits in the new scene's hand-over instead.
-            if (!car.gone && !instance.players.Contains(car)) instance.players.Add(car);
+            if (!car.gone && !players.Contains(car)) players.Add(car);
         }
     }
 
     /// <summary>Queues a received state on the first car whose id the packet names; a NaN or infinite one is dropped.</summary>
-    internal static void QueueState(BrivetPacketVector3 state)
+    void IOnlineGame.CarState(PacketTag kind, int netId, Vector3 value)
     {
         // A peer's NaN put on a car would reach the physics and every body that car touches.
-        if (!float.IsFinite(state.X + state.Y + state.Z)) return;
-        if (state.NetId is not int id || instance is not { } manager) return;
+        if (!float.IsFinite(value.X + value.Y + value.Z)) return;
         lock (stateLock)
         {
-            NetPlayer? car = manager.players.Find(p => p.id == id);
-            car?.AddState(state.Tag, new(state.X, state.Y, state.Z));
+            NetPlayer? car = players.Find(p => p.id == netId);
+            car?.AddState(kind, value);
         }
     }
+
+    void IOnlineGame.ConsoleLine(string text) => console?.Enqueue(text);
 }

@@ -33,7 +33,7 @@ public partial class NetworkManager
     {
         if (index < 0 || index >= spawnables.Count)
         {
-            Report(host.log, "Spawn index out of bounds. Index: " + index);
+            Report("Spawn index out of bounds. Index: " + index);
             return;
         }
 
@@ -46,6 +46,7 @@ public partial class NetworkManager
             lock (stateLock)
             {
                 car.id = netId;
+                car.manager = this;
                 players.Add(car);
             }
         }

@@ -7,23 +7,25 @@ using Quillmoor.BrivetPackets;
 namespace CityDrive.Game;
 
 /// <summary>
-/// The online game manager, on the city's spawn point: starts the game-server client, holds the cars that take part
-/// (the local car and the remote ones), spawns a car for each remote player the server announces, and says goodbye
-/// when the application quits. Its object survives scene changes; a manager of a city loaded again hands its scene's
-/// cars to this one and switches itself off instead of connecting a second time (see NetworkManager.Handover.cs).
+/// The online game manager, on the city's spawn point: starts and owns the game-server client, holds the cars that take
+/// part (the local car and the remote ones), spawns a car for each remote player the server announces, and says goodbye
+/// when the application quits. The client reports to it through <see cref="IOnlineGame"/> (NetworkManager.Receiving.cs).
+/// Its object survives scene changes; a manager of a city loaded again hands its scene's cars to this one and switches
+/// itself off instead of connecting a second time (see NetworkManager.Handover.cs). Everything it keeps is its own, so
+/// several hosts in one process each play online; the statics mirror what a manager was given last.
 /// </summary>
 public partial class NetworkManager : Behaviour
 {
-    /// <summary>The online-state lock: guards players, objectsForSpawning, userId, gameId and every car's id. Queue locks may be taken inside it, never the reverse.</summary>
+    /// <summary>The online-state lock: guards players, objectsForSpawning, the ids and every car's id. Queue locks may be taken inside it, never the reverse.</summary>
     internal static readonly Lock stateLock = new();
 
     /// <summary>The first manager that started.</summary>
     public static NetworkManager? instance;
 
-    /// <summary>The local player's net id and the game's id, from the server's GameInfo; null until then.</summary>
+    /// <summary>The local player's net id and the game's id from the last GameInfo a manager was given; null until then.</summary>
     public static int? userId, gameId;
 
-    /// <summary>The client started by <see cref="StartClient"/>.</summary>
+    /// <summary>The client a manager started last.</summary>
     public static BrivetClient? client;
 
     /// <summary>The local player's car.</summary>
@@ -38,44 +40,65 @@ public partial class NetworkManager : Behaviour
     /// <summary>Rows (car model index, net id) from SpawnPlayers waiting for the spawn routine.</summary>
     [NotSaved] public List<int[]> objectsForSpawning = [];
 
+    /// <summary>This manager's client: started when it starts; none on a manager that handed its scene over.</summary>
+    public BrivetClient? ownClient { get; private set; }
+
+    /// <summary>This manager's ids from GameInfo, under the online-state lock.</summary>
+    internal int? sessionUserId, sessionGameId;
+
+    /// <summary>True on the manager that started a client and keeps the game across scenes.</summary>
+    bool keepsGame;
+
+    /// <summary>The manager this one handed its scene to.</summary>
+    NetworkManager? keeper;
+
+    /// <summary>The console of the scene this manager plays in; socket threads queue lines on it.</summary>
+    volatile NetworkConsole? console;
+
     protected override void OnStart()
     {
-        if (instance is { isDestroyed: false } registered && registered != this)
+        if (Array.Find(host.FindComponents<NetworkManager>(), m => m != this && m.keepsGame && !m.isDestroyed) is { } registered)
         {
             // Stays in its scene, switched off, so that the scene's controls bound to it keep working.
             registered.TakeOver(this);
+            keeper = registered;
             enabled = false;
             return;
         }
 
-        instance = this;
+        keepsGame = true;
+        if (instance is null || instance.isDestroyed) instance = this;
         sceneObject.SurvivesSceneChange();
+        console = host.FindComponent<NetworkConsole>();
         lock (stateLock) objectsForSpawning = [];
         StartRoutine(CheckForObjectsToSpawn());
-        Report(host.log, "Client Starting...");
-        string ip = BrivetClient.defaultIp;
+        Report("Client Starting...");
+        StartClient();
+    }
+
+    /// <summary>Creates this manager's client for the server the launch settings name, and starts connecting.</summary>
+    public void StartClient()
+    {
+        string address = BrivetClient.defaultIp;
         int port = BrivetClient.defaultPort;
         if (host.services.Find<ILaunchSettings>() is { } settings)
         {
-            ip = settings.serverAddress;
+            address = settings.serverAddress;
             port = settings.serverPort;
         }
-        StartClient(ip, port, host.log);
-    }
-
-    /// <summary>Creates the client for the server at (address, port), keeps it in <see cref="client"/> and starts connecting.</summary>
-    public static void StartClient(string address, int port, Log? log = null)
-    {
+        // The client times its traffic on the clock the executable hands over, or on the host's own.
+        TimeProvider clock = host.services.Find<TimeProvider>() ?? new HostClock(host.time);
         try
         {
-            client = new BrivetClient(ToIPv4(address), port, log);
+            ownClient = new BrivetClient(this, clock, ToIPv4(address), port, host.log);
         }
         catch (ArgumentException e)
         {
-            Report(log, $"{e.Message} Playing offline.");
+            Report($"{e.Message} Playing offline.");
             return;
         }
-        client.ConnectToServer();
+        client = ownClient;
+        ownClient.ConnectToServer();
     }
 
     /// <summary>The address itself, or the first IPv4 address a host name resolves to.</summary>
@@ -94,10 +117,15 @@ public partial class NetworkManager : Behaviour
     }
 
     /// <summary>Asks the server for a game; an entry point for a control in the scene.</summary>
-    public static void JoinGame()
+    public void JoinGame()
     {
-        Report(client?.log ?? instance?.host.log, "Sending server request to join");
-        client?.tcp.Send(new BrivetPacket(PacketTag.FindGame));
+        if (keeper is { isDestroyed: false } registered)
+        {
+            registered.JoinGame();
+            return;
+        }
+        Report("Sending server request to join");
+        ownClient?.tcp.Send(new BrivetPacket(PacketTag.FindGame));
     }
 
     /// <summary>A copy of <see cref="players"/> taken under the online-state lock, for main-thread readers.</summary>
@@ -110,23 +138,23 @@ public partial class NetworkManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance != this) return;
+        if (!keepsGame) return;
         SayGoodbye();
-        instance = null;
+        if (instance == this) instance = null;
     }
 
     void SayGoodbye()
     {
-        if (instance != this || client is not { } c) return;
+        if (ownClient is not { } c) return;
         c.tcp.Send(BrivetPacket.DisconnectPacket());
         c.Close();
     }
 
     /// <summary>Writes a line to the log and the network console.</summary>
-    internal static void Report(Log? log, string text)
+    void Report(string text)
     {
-        log?.Info(text);
-        NetworkConsole.WriteLine(text);
+        host.log.Info(text);
+        console?.Enqueue(text);
     }
 
     /// <summary>Forgets the online statics; the running game never does, tests that share them do.</summary>
