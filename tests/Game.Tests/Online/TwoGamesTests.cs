@@ -2,7 +2,7 @@ using System.Net;
 using System.Numerics;
 using CityDrive.Game;
 using CityDrive.Server.Tests.Support;
-using Game.Tests.Support;
+using CityDrive.Testing.Rigs;
 
 namespace Game.Tests.Online;
 
