@@ -3,7 +3,7 @@ using CityDrive.Server.Logging;
 namespace CityDrive.Server.Games;
 
 /// <summary>Puts players into games with a free place and tells everyone in the game whom to show.</summary>
-public sealed class Lobby(int playersPerGame, Log log)
+public sealed class Lobby(int playersPerGame, Log log) : ILobby
 {
     private readonly Lock _gate = new();
     private readonly List<Game> _games = [];

@@ -15,7 +15,8 @@ public sealed class GameServer : IAsyncDisposable
     private readonly Socket _udp;
     private readonly ServerOptions _options;
     private readonly Log _log;
-    private readonly Lobby _lobby;
+    private readonly ILobby _lobby;
+    private readonly IUserIds _userIds = new CountedUserIds();
     private readonly UdpRelay _relay;
     private readonly SessionServices _services;
     private readonly TrafficCounters _tcpCounters = new();
@@ -23,7 +24,6 @@ public sealed class GameServer : IAsyncDisposable
     private readonly CancellationTokenSource _stopping = new();
     private readonly Task _accepting;
     private readonly Task _summarising;
-    private int _nextUserId;
 
     private readonly TimeProvider _clock;
 
@@ -106,7 +106,24 @@ public sealed class GameServer : IAsyncDisposable
             }
 
             socket.NoDelay = true;
-            var session = new ClientSession(socket, Interlocked.Increment(ref _nextUserId), _services);
+            int userId;
+            try
+            {
+                userId = await _userIds.NextAsync(token);
+            }
+            catch (Exception e) when (!token.IsCancellationRequested)
+            {
+                _log.Warn($"no user id for the connection from {socket.RemoteEndPoint}, closed: {e.Message}");
+                socket.Dispose();
+                continue;
+            }
+            catch (OperationCanceledException)
+            {
+                socket.Dispose();
+                return;
+            }
+
+            var session = new ClientSession(socket, userId, _services);
             int id = session.Player.UserId;
             var ready = new TaskCompletionSource();
             Task run = RunSessionAsync(session, ready.Task);

@@ -10,7 +10,7 @@ public sealed record SessionServices(
     TimeProvider Clock,
     ServerOptions Options,
     Log Log,
-    Lobby Lobby,
+    ILobby Lobby,
     Pairings Pairings,
     UdpRelay Relay,
     TrafficCounters TcpCounters);

@@ -179,6 +179,12 @@ public sealed class UdpRelay : IDisposable
             return;
         }
 
+        counters.CountRelayed(Deliver(datagram, game, sender));
+    }
+
+    /// <summary>Sends the datagram, byte for byte, to every paired player of the game but <paramref name="sender"/>; returns how many.</summary>
+    public int Deliver(ReadOnlySpan<byte> datagram, Game game, Player? sender)
+    {
         int copies = 0;
         foreach (Player other in game.Members)
         {
@@ -194,7 +200,7 @@ public sealed class UdpRelay : IDisposable
             }
         }
 
-        counters.CountRelayed(copies);
+        return copies;
     }
 
     private void SendWelcome(SocketAddress to)
