@@ -11,7 +11,10 @@ public readonly record struct Stamp(int Sender, long SentMicros)
 {
     private static readonly long Origin = Stopwatch.GetTimestamp();
 
-    /// <summary>Microseconds since the bench started; fits the 31 bits a stamp has for about 35 minutes.</summary>
+    /// <summary>
+    /// Microseconds since the bench started. As float bits a stamp stays a tiny number for about 17 minutes (1.0 is
+    /// 0x3F800000), well inside the states the server relays; past 18 minutes it reads as a speed over 150 m/s and is dropped.
+    /// </summary>
     public static long NowMicros => (long)Stopwatch.GetElapsedTime(Origin).TotalMicroseconds;
 
     public static byte[] Packet(PacketTag tag, int netId, int gameId, int sender, long sentMicros) =>

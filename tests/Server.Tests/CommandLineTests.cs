@@ -19,7 +19,7 @@ public class CommandLineTests
         [
             "--bind", "127.0.0.1", "--port=0", "--players-per-game", "3", "--car-models=7", "--log-level", "DEBUG",
             "--auto-join-seconds", "0.5", "--pair-timeout-seconds=2", "--rate-limit", "120", "--summary-seconds", "0",
-            "--relay-threads", "2",
+            "--relay-threads", "2", "--world-half-size", "250.5", "--max-speed=90",
         ]).settings!;
 
         Assert.Equal(
@@ -27,7 +27,7 @@ public class CommandLineTests
             {
                 Bind = IPAddress.Loopback, Port = 0, PlayersPerGame = 3, CarModels = 7, LogLevel = LogLevel.Debug,
                 AutoJoinDelay = TimeSpan.FromSeconds(0.5), PairTimeout = TimeSpan.FromSeconds(2), RateLimit = 120,
-                SummaryInterval = TimeSpan.Zero, RelayThreads = 2,
+                SummaryInterval = TimeSpan.Zero, RelayThreads = 2, StateBounds = new(WorldHalfSize: 250.5f, MaxSpeed: 90),
             },
             options);
     }
@@ -41,6 +41,7 @@ public class CommandLineTests
     [InlineData("--log-level", "loud", "--log-level needs one of error, warn, info, debug, not 'loud'.")]
     [InlineData("--rate-limit", "59", "--rate-limit needs a whole number from 60 to 100000, not '59'.")]
     [InlineData("--pair-timeout-seconds", "0", "--pair-timeout-seconds needs a number of seconds from 0.1 to 3600, not '0'.")]
+    [InlineData("--max-speed", "NaN", "--max-speed needs a number from 1 to 10000, not 'NaN'.")]
     [InlineData("--colour", "red", "Unrecognized command or argument '--colour'.")]
     [InlineData("--port", null, "'--port'")]
     public void BadInputIsNamedAndNothingRuns(string name, string? value, string message)

@@ -16,8 +16,8 @@ public class RelayTests
         await using var server = TestServer.Start(o => o with { SummaryInterval = TimeSpan.FromSeconds(10) });
         (GameClient sender, GameClient second, GameClient third, GameClient elsewhere) = await FourPlayersAsync(server);
 
-        // -0.0, a denormal and a NaN must pass bit for bit: the server relays bytes, it does not re-encode.
-        byte[][] sent = [.. StateTags.Select(tag => sender.SendState(tag, -0.0f, BitConverter.Int32BitsToSingle(1), float.NaN))];
+        // -0.0 and a denormal must pass bit for bit: the server relays bytes, it does not re-encode.
+        byte[][] sent = [.. StateTags.Select(tag => sender.SendState(tag, -0.0f, BitConverter.Int32BitsToSingle(1), 1.5f))];
 
         foreach (GameClient receiver in new[] { second, third })
         {
@@ -75,6 +75,58 @@ public class RelayTests
         await second.ExpectNoDatagramAsync();
         await elsewhere.ExpectNoDatagramAsync();
         Assert.Equal(1, server.Server.Traffic.Dropped);
+    }
+
+    public static TheoryData<PacketTag, float, float, float> ImplausibleStates => new()
+    {
+        { PacketTag.PlayerVelocity, 1e30f, 0, 0 },
+        { PacketTag.PlayerVelocity, 0, 0, -150.5f },
+        { PacketTag.PlayerVelocity, 120, 0, 120 },
+        { PacketTag.PlayerVelocity, float.NaN, 0, 0 },
+        { PacketTag.PlayerMove, 3e38f, 0, 0 },
+        { PacketTag.PlayerMove, 0, -601, 0 },
+        { PacketTag.PlayerMove, 0, 0, float.PositiveInfinity },
+        { PacketTag.PlayerMove, float.NaN, 0, 0 },
+        { PacketTag.PlayerRotation, 0, float.NaN, 0 },
+        { PacketTag.PlayerRotation, 0, 0, float.NegativeInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(ImplausibleStates))]
+    public async Task AStateNoCarCanBeInIsDroppedAndCounted(PacketTag tag, float x, float y, float z)
+    {
+        await using var server = TestServer.Start();
+        (GameClient sender, GameClient second, _, _) = await FourPlayersAsync(server);
+
+        sender.SendState(tag, x, y, z);
+        await server.WaitForDropsAsync(DropReason.Implausible, 1);
+        // The edges of what a car can do still pass: a corner of the world's box, a speed just under the limit, a big angle.
+        byte[][] edges =
+        [
+            sender.SendState(PacketTag.PlayerMove, -600, 600, 600),
+            sender.SendState(PacketTag.PlayerVelocity, 0, -149.9f, 0),
+            sender.SendState(PacketTag.PlayerRotation, 1e30f, -720, 0),
+        ];
+
+        var got = new List<byte[]>();
+        for (int i = 0; i < edges.Length; i++) got.Add(await second.NextDatagramAsync() ?? throw new TimeoutException());
+        // Relay threads may pass them on in another order.
+        Assert.Equal(edges.Select(Convert.ToHexString).Order(), got.Select(Convert.ToHexString).Order());
+        await second.ExpectNoDatagramAsync();
+        Assert.Equal(1, server.Server.Traffic.Dropped);
+    }
+
+    [Fact]
+    public async Task TheBoundsAreTheServersOptions()
+    {
+        await using var server = TestServer.Start(o => o with { StateBounds = new StateBounds(WorldHalfSize: 100, MaxSpeed: 10) });
+        (GameClient sender, GameClient second, _, _) = await FourPlayersAsync(server);
+
+        sender.SendState(PacketTag.PlayerMove, 101, 0, 0);
+        sender.SendState(PacketTag.PlayerVelocity, 11, 0, 0);
+        await server.WaitForDropsAsync(DropReason.Implausible, 2);
+        byte[] inside = sender.SendState(PacketTag.PlayerMove, 99, 0, 0);
+        Assert.Equal(inside, await second.NextDatagramAsync());
     }
 
     [Fact]

@@ -35,6 +35,10 @@ public static class CommandLine
                 o => o.PairTimeout.TotalSeconds, (o, v) => o with { PairTimeout = TimeSpan.FromSeconds(v) })
             .Add(OptionKinds.WholeNumber("--rate-limit", "N", "state datagrams per second allowed from one player", 60, 100_000),
                 o => o.RateLimit, (o, v) => o with { RateLimit = v })
+            .Add(OptionKinds.Number("--world-half-size", "M", "states with a position farther than this many metres from the centre along an axis are dropped", 1, 100_000),
+                o => o.StateBounds.WorldHalfSize, (o, v) => o with { StateBounds = o.StateBounds with { WorldHalfSize = v } })
+            .Add(OptionKinds.Number("--max-speed", "M", "states with a velocity faster than this many metres per second are dropped", 1, 10_000),
+                o => o.StateBounds.MaxSpeed, (o, v) => o with { StateBounds = o.StateBounds with { MaxSpeed = v } })
             .Add(OptionKinds.Seconds("--summary-seconds", "S", "period of the summary line, 0 = none", 0, 86_400),
                 o => o.SummaryInterval.TotalSeconds, (o, v) => o with { SummaryInterval = TimeSpan.FromSeconds(v) })
             .Add(OptionKinds.WholeNumber("--relay-threads", "N", "threads that receive and relay datagrams, by default a quarter of the cores, at most 4", 1, 64),

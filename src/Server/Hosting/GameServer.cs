@@ -36,7 +36,7 @@ public sealed class GameServer : IAsyncDisposable
         _udp = udp;
         _lobby = new Lobby(options.PlayersPerGame, log);
         var pairings = new Pairings(clock);
-        _relay = new UdpRelay(udp, pairings, log, options.RelayThreads, clock);
+        _relay = new UdpRelay(udp, pairings, log, options.RelayThreads, options.StateBounds, clock);
         _services = new SessionServices(clock, options, log, _lobby, pairings, _relay, _tcpCounters);
         LocalEndPoint = (IPEndPoint)listener.LocalEndPoint!;
 

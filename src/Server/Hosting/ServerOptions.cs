@@ -1,5 +1,6 @@
 using System.Net;
 using CityDrive.Server.Logging;
+using CityDrive.Server.Relay;
 
 namespace CityDrive.Server.Hosting;
 
@@ -28,6 +29,9 @@ public sealed record ServerOptions
 
     /// <summary>State datagrams one player may send per second; the game sends 60.</summary>
     public int RateLimit { get; init; } = 200;
+
+    /// <summary>States outside these bounds are dropped, not relayed.</summary>
+    public StateBounds StateBounds { get; init; } = StateBounds.City;
 
     /// <summary>Period of the summary log line; zero turns it off.</summary>
     public TimeSpan SummaryInterval { get; init; } = TimeSpan.FromSeconds(10);

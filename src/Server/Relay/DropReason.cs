@@ -15,4 +15,6 @@ public enum DropReason
     NotInGame,
     /// <summary>A state packet over the sender's rate limit.</summary>
     RateLimited,
+    /// <summary>A state no car in the world can be in: a position outside the world's box, a speed beyond any car's, an angle that is not finite.</summary>
+    Implausible,
 }

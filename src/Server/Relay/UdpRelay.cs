@@ -25,13 +25,15 @@ public sealed class UdpRelay : IDisposable
     private readonly byte[] _welcome = GamePackets.Welcome();
     private readonly Thread[] _threads;
     private readonly TrafficCounters[] _counters;
+    private readonly StateBounds _bounds;
     private volatile bool _stopping;
     private int _faultReported;
 
     private readonly TimeProvider _clock;
 
-    public UdpRelay(Socket socket, Pairings pairings, Log log, int threads, TimeProvider clock)
+    public UdpRelay(Socket socket, Pairings pairings, Log log, int threads, StateBounds bounds, TimeProvider clock)
     {
+        _bounds = bounds;
         _clock = clock;
         _socket = socket;
         _pairings = pairings;
@@ -176,6 +178,12 @@ public sealed class UdpRelay : IDisposable
         if (state.NetId != sender.UserId || state.GameId != game.Id)
         {
             counters.CountDropped(DropReason.Spoofed);
+            return;
+        }
+
+        if (!_bounds.Admits(state.Tag, state.X, state.Y, state.Z))
+        {
+            counters.CountDropped(DropReason.Implausible);
             return;
         }
 
