@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Content.City;
+using CityDrive.Content.Geometry;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;

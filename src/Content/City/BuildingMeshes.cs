@@ -1,6 +1,8 @@
 using System.Numerics;
+using CityDrive.Content.Geometry;
 using CityDrive.Engine;
 using static CityDrive.Content.City.CityLayout;
+using static CityDrive.Content.Geometry.GroundPlane;
 
 namespace CityDrive.Content.City;
 
@@ -101,7 +103,7 @@ static class BuildingMeshes
             if (floors > 1) Facade(m, upper, a, c, n, y0 + floor, y1, 1, floors - 1, wall, r, ref glowLeft, ref glow);
             float area = Vector2.Distance(a, c) * (y1 - y0);
             Color seen = glow.area > 0 ? Color.Lerp(facade, glow.mean, glow.area / area) : facade;
-            m.far.Quad(0, MeshBuilder.V(a, y0), MeshBuilder.V(a, y1), MeshBuilder.V(c, y1), MeshBuilder.V(c, y0), new Vector3(n.X, 0, n.Y), seen);
+            m.far.Quad(0, At(a, y0), At(a, y1), At(c, y1), At(c, y0), At(n), seen);
         }
     }
 
@@ -137,8 +139,8 @@ static class BuildingMeshes
         int sub = Array.IndexOf(FacadeStyle.All, style);
         float width = Vector2.Distance(a, c);
         int cols = Math.Max(1, (int)MathF.Round(width / FacadeStyle.CellWidth));
-        Vector3 normal = new(n.X, 0, n.Y);
-        b.Quad(sub, MeshBuilder.V(a, y0), MeshBuilder.V(a, y1), MeshBuilder.V(c, y1), MeshBuilder.V(c, y0), normal, wall,
+        Vector3 normal = At(n);
+        b.Quad(sub, At(a, y0), At(a, y1), At(c, y1), At(c, y0), normal, wall,
             new Vector2(0, floor0), new Vector2(0, floor0 + floors), new Vector2(cols, floor0 + floors), new Vector2(cols, floor0));
 
         // Lit windows come in runs along a floor, as rooms and offices do.
@@ -157,7 +159,7 @@ static class BuildingMeshes
                 glowLeft--;
                 Vector2 p0 = a + along * (k + w.X) + lift, p1 = a + along * (k + w.Z) + lift;
                 float v0 = y0 + floorHeight * (f + w.Y), v1 = y0 + floorHeight * (f + w.W);
-                glow.Quad(0, MeshBuilder.V(p0, v0), MeshBuilder.V(p0, v1), MeshBuilder.V(p1, v1), MeshBuilder.V(p1, v0), normal, light);
+                glow.Quad(0, At(p0, v0), At(p0, v1), At(p1, v1), At(p1, v0), normal, light);
                 lit.Add(Vector2.Distance(p0, p1) * (v1 - v0), light);
             }
         }
@@ -167,35 +169,35 @@ static class BuildingMeshes
     {
         MeshBuilder b = m.walls;
         foreach (var (a, c, n) in Faces(min, max))
-            b.Quad(CityLooks.RoofSlot, MeshBuilder.V(a, y0), MeshBuilder.V(a, y1), MeshBuilder.V(c, y1), MeshBuilder.V(c, y0), new Vector3(n.X, 0, n.Y), wall);
+            b.Quad(CityLooks.RoofSlot, At(a, y0), At(a, y1), At(c, y1), At(c, y0), At(n), wall);
         // A band of high windows and a loading door, in the glass colour of the facades.
         foreach (var (a, c, n) in Faces(min, max))
         {
             Vector2 lift = n * 0.03f, d = Vector2.Normalize(c - a);
             float len = Vector2.Distance(a, c);
-            b.Quad(CityLooks.RoofSlot, MeshBuilder.V(a + d + lift, y1 - 1.6f), MeshBuilder.V(a + d + lift, y1 - 0.8f), MeshBuilder.V(c - d + lift, y1 - 0.8f), MeshBuilder.V(c - d + lift, y1 - 1.6f), new Vector3(n.X, 0, n.Y), shedGlass);
+            b.Quad(CityLooks.RoofSlot, At(a + d + lift, y1 - 1.6f), At(a + d + lift, y1 - 0.8f), At(c - d + lift, y1 - 0.8f), At(c - d + lift, y1 - 1.6f), At(n), shedGlass);
             if (len > 10f)
             {
                 Vector2 mid = (a + c) / 2f + lift;
-                b.Quad(CityLooks.RoofSlot, MeshBuilder.V(mid - d * 2f, y0), MeshBuilder.V(mid - d * 2f, y0 + 3.6f), MeshBuilder.V(mid + d * 2f, y0 + 3.6f), MeshBuilder.V(mid + d * 2f, y0), new Vector3(n.X, 0, n.Y), shedDoor);
+                b.Quad(CityLooks.RoofSlot, At(mid - d * 2f, y0), At(mid - d * 2f, y0 + 3.6f), At(mid + d * 2f, y0 + 3.6f), At(mid + d * 2f, y0), At(n), shedDoor);
             }
             Color seen = Color.Lerp(wall, shedGlass, 0.8f / (y1 - y0));
-            m.far.Quad(0, MeshBuilder.V(a, y0), MeshBuilder.V(a, y1), MeshBuilder.V(c, y1), MeshBuilder.V(c, y0), new Vector3(n.X, 0, n.Y), seen);
+            m.far.Quad(0, At(a, y0), At(a, y1), At(c, y1), At(c, y0), At(n), seen);
         }
     }
 
     static void Roof(Meshes m, Vector2 min, Vector2 max, float y, Color roof, CityRandom r, bool plant)
     {
         MeshBuilder b = m.walls;
-        b.Quad(CityLooks.RoofSlot, MeshBuilder.V(min, y), MeshBuilder.V(new(min.X, max.Y), y), MeshBuilder.V(max, y), MeshBuilder.V(new(max.X, min.Y), y), Vector3.UnitY, roof);
+        b.Quad(CityLooks.RoofSlot, At(min, y), At(new(min.X, max.Y), y), At(max, y), At(new(max.X, min.Y), y), Vector3.UnitY, roof);
         // A parapet: a low rim one shade lighter than the roof.
         var rim = CityLooks.Shade(roof, 1.35f);
         foreach (var (a, c, n) in Faces(min, max))
         {
             Vector2 inside = -n * 0.3f;
-            b.Quad(CityLooks.RoofSlot, MeshBuilder.V(a, y), MeshBuilder.V(a, y + 0.6f), MeshBuilder.V(c, y + 0.6f), MeshBuilder.V(c, y), new Vector3(n.X, 0, n.Y), rim);
-            b.Quad(CityLooks.RoofSlot, MeshBuilder.V(a, y + 0.6f), MeshBuilder.V(a + inside, y + 0.6f), MeshBuilder.V(c + inside, y + 0.6f), MeshBuilder.V(c, y + 0.6f), Vector3.UnitY, rim);
-            b.Quad(CityLooks.RoofSlot, MeshBuilder.V(a + inside, y), MeshBuilder.V(a + inside, y + 0.6f), MeshBuilder.V(c + inside, y + 0.6f), MeshBuilder.V(c + inside, y), new Vector3(-n.X, 0, -n.Y), rim);
+            b.Quad(CityLooks.RoofSlot, At(a, y), At(a, y + 0.6f), At(c, y + 0.6f), At(c, y), At(n), rim);
+            b.Quad(CityLooks.RoofSlot, At(a, y + 0.6f), At(a + inside, y + 0.6f), At(c + inside, y + 0.6f), At(c, y + 0.6f), Vector3.UnitY, rim);
+            b.Quad(CityLooks.RoofSlot, At(a + inside, y), At(a + inside, y + 0.6f), At(c + inside, y + 0.6f), At(c + inside, y), new Vector3(-n.X, 0, -n.Y), rim);
         }
         // From above, the far box's roof takes the colours of the rim and the plant by the area they cover.
         Vector2 size = max - min;
@@ -214,7 +216,7 @@ static class BuildingMeshes
                 seen = Color.Lerp(seen, box, MathF.Min(1f, s.X * s.Y / area));
             }
         }
-        m.far.Quad(0, MeshBuilder.V(min, y), MeshBuilder.V(new(min.X, max.Y), y), MeshBuilder.V(max, y), MeshBuilder.V(new(max.X, min.Y), y), Vector3.UnitY, seen);
+        m.far.Quad(0, At(min, y), At(new(min.X, max.Y), y), At(max, y), At(new(max.X, min.Y), y), Vector3.UnitY, seen);
     }
 
     /// <summary>A gabled roof along the footprint's longer side, into sub-mesh <paramref name="sub"/>.</summary>

@@ -159,7 +159,4 @@ public sealed class CityPlan
             plan.hills.Add(new HillPlan(centre, radius, r.Range(14f, 32f), false));
         }
     }
-
-    /// <summary>Heading in degrees of a direction on the ground: 0 along +z, 90 along +x.</summary>
-    public static float Heading(Vector2 d) => MathF.Atan2(d.X, d.Y) * 180f / MathF.PI is var h && h < 0 ? h + 360f : h;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Content.Cars;
+using CityDrive.Content.Geometry;
 using CityDrive.Content.Looks;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
@@ -31,7 +32,7 @@ public static class CityTraffic
         {
             var group = new SceneObject(host, $"Leaving {node.id:000}");
             group.transform.SetParent(root.transform, false);
-            group.transform.position = MeshBuilder.V(node.position, 0f);
+            group.transform.position = GroundPlane.At(node.position);
             groups[node] = group;
             var keeper = new SceneObject(host, $"Junction Keeper {node.id:000}");
             keeper.transform.SetParent(group.transform, false);
@@ -57,19 +58,19 @@ public static class CityTraffic
         var o = new SceneObject(host, road.name);
         o.transform.SetParent(parent, false);
         Vector2 d = Vector2.Normalize(path[1] - path[0]);
-        o.transform.SetPositionAndRotation(MeshBuilder.V(path[0], 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, CityPlan.Heading(d) * MathF.PI / 180f));
+        o.transform.SetPositionAndRotation(GroundPlane.At(path[0]), GroundPlane.Turn(GroundPlane.Heading(d)));
         var piece = o.AddComponent<VeltWaypointsContainer>();
         for (int i = 0; i < path.Count; i++)
         {
             var w = new SceneObject(host, $"WP {i:00}");
             w.transform.SetParent(o.transform, false);
-            w.transform.position = MeshBuilder.V(path[i], 0f);
+            w.transform.position = GroundPlane.At(path[i]);
             piece.waypoints.Add(w.transform);
         }
         var (at, _) = Polyline.Every(path, 1f, MarkerDistance).First();
         var marker = new SceneObject(host, TrafficIndex.MarkerName);
         marker.transform.SetParent(o.transform, false);
-        marker.transform.position = MeshBuilder.V(at, 0f);
+        marker.transform.position = GroundPlane.At(at);
         return piece;
     }
 

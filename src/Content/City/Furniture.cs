@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Content.Geometry;
 using static CityDrive.Content.City.CityLayout;
 
 namespace CityDrive.Content.City;
@@ -46,13 +47,13 @@ static class Furniture
         return !beyond || Vector2.Distance(p, centre) <= radius - margin;
     }
 
-    static Vector3 OnSlab(Vector2 p) => new(p.X, KerbHeight, p.Y);
+    static Vector3 OnSlab(Vector2 p) => GroundPlane.At(p, KerbHeight);
 
     static void Pavements(CityPlan plan, BlockPlan b, CityRandom r)
     {
         foreach (var (start, along, outwards, length, northOrEast) in Sides(b.min, b.max))
         {
-            float heading = CityPlan.Heading(outwards);
+            float heading = GroundPlane.Heading(outwards);
             float[] lamps = northOrEast ? [0.25f, 0.75f] : [0.5f];
             float[] trees = northOrEast ? [0.5f] : [0.25f, 0.75f];
             foreach (float t in lamps)
@@ -73,7 +74,7 @@ static class Furniture
             if (r.Chance(0.5f))
             {
                 Vector2 p = start + along * 2.2f - outwards * 0.6f;
-                if (ClearOfCut(b, p, 0.5f)) plan.props.Add(new PropPlan(PropKind.Sign, OnSlab(p), CityPlan.Heading(-along), r.Range(0, 4)));
+                if (ClearOfCut(b, p, 0.5f)) plan.props.Add(new PropPlan(PropKind.Sign, OnSlab(p), GroundPlane.Heading(-along), r.Range(0, 4)));
             }
         }
     }
@@ -90,7 +91,7 @@ static class Furniture
             {
                 if (MathF.Abs(t - length / 2f) < 4f) continue;
                 Vector2 p = start + along * t;
-                if (ClearOfCut(b, p, Pavement + 0.5f)) plan.props.Add(new PropPlan(PropKind.Fence, OnSlab(p), CityPlan.Heading(along), 0));
+                if (ClearOfCut(b, p, Pavement + 0.5f)) plan.props.Add(new PropPlan(PropKind.Fence, OnSlab(p), GroundPlane.Heading(along), 0));
             }
         }
         for (int k = 0; k < 34; k++)
@@ -154,7 +155,7 @@ static class Furniture
             {
                 if (InTunnelCorridor(p, 20f)) continue;
                 Vector2 towardsRoad = Vector2.Normalize(NearestOn(road.centre, p) - p);
-                plan.props.Add(new PropPlan(PropKind.RingLamp, new Vector3(p.X, 0f, p.Y), CityPlan.Heading(towardsRoad), 0));
+                plan.props.Add(new PropPlan(PropKind.RingLamp, GroundPlane.At(p), GroundPlane.Heading(towardsRoad), 0));
             }
         }
     }
@@ -181,9 +182,9 @@ static class Furniture
             if (plan.missionPlaces.Count == 16) break;
             var lane = road.Lane(r.Chance(0.5f));
             var (p, d) = Polyline.Every(lane, 1f, Polyline.Length(lane) / 2f).First();
-            var at = new Vector3(p.X, 0f, p.Y);
+            var at = GroundPlane.At(p);
             if (plan.missionPlaces.Any(m => Vector3.Distance(m.position, at) < 140f)) continue;
-            plan.missionPlaces.Add(new Place(at, CityPlan.Heading(d)));
+            plan.missionPlaces.Add(new Place(at, GroundPlane.Heading(d)));
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Content.Geometry;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 
@@ -86,7 +87,7 @@ public sealed class MeshBuilder(int subMeshCount = 1)
     /// <summary>A box of <paramref name="size"/> centred at <paramref name="centre"/>, turned by <paramref name="heading"/> degrees about y.</summary>
     public void TurnedBox(int sub, Vector3 centre, Vector3 size, float heading, Color color)
     {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180f);
+        var turn = GroundPlane.Turn(heading);
         Vector3 h = size / 2f;
         Vector3 P(float x, float y, float z) => centre + Vector3.Transform(new Vector3(x, y, z), turn);
         Vector3 N(Vector3 n) => Vector3.Transform(n, turn);
@@ -104,7 +105,7 @@ public sealed class MeshBuilder(int subMeshCount = 1)
         var left = Polyline.Offset(path, offset - halfWidth);
         var right = Polyline.Offset(path, offset + halfWidth);
         for (int k = 1; k < path.Count; k++)
-            Quad(sub, V(left[k - 1], y), V(left[k], y), V(right[k], y), V(right[k - 1], y), Vector3.UnitY, color);
+            Quad(sub, GroundPlane.At(left[k - 1], y), GroundPlane.At(left[k], y), GroundPlane.At(right[k], y), GroundPlane.At(right[k - 1], y), Vector3.UnitY, color);
     }
 
     /// <summary>A vertical wall along a path from <paramref name="bottom"/> to <paramref name="top"/>, facing <paramref name="side"/> (+1 right, −1 left).</summary>
@@ -114,11 +115,9 @@ public sealed class MeshBuilder(int subMeshCount = 1)
         {
             Vector2 a = path[k - 1], b = path[k];
             Vector2 n = Polyline.Right(Vector2.Normalize(b - a)) * side;
-            Quad(sub, V(a, bottom), V(a, top), V(b, top), V(b, bottom), new Vector3(n.X, 0, n.Y), color);
+            Quad(sub, GroundPlane.At(a, bottom), GroundPlane.At(a, top), GroundPlane.At(b, top), GroundPlane.At(b, bottom), GroundPlane.At(n), color);
         }
     }
-
-    public static Vector3 V(Vector2 p, float y) => new(p.X, y, p.Y);
 
     public Mesh Build(string name)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Content.Geometry;
 using CityDrive.Engine;
 
 namespace CityDrive.Content.City;
@@ -29,13 +30,11 @@ static class PropMeshes
         _ => (p.position + new Vector3(0, 0.8f, 0), new Vector3(2.2f, 1.5f, 2.2f)),
     };
 
-    static Quaternion Turn(float heading) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180f);
-
     /// <summary>Adds a fixed prop, its base at <paramref name="origin"/> less the mesh's own origin.</summary>
     public static void AddFixed(MeshBuilder b, PropPlan p, Vector3 origin)
     {
         Vector3 at = p.position - origin;
-        var turn = Turn(p.heading);
+        var turn = GroundPlane.Turn(p.heading);
         Vector3 Local(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), turn);
         switch (p.kind)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Content.Geometry;
 using static CityDrive.Content.City.CityLayout;
 
 namespace CityDrive.Content.City;

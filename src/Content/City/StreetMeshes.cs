@@ -1,6 +1,8 @@
 using System.Numerics;
+using CityDrive.Content.Geometry;
 using CityDrive.Engine;
 using static CityDrive.Content.City.CityLayout;
+using static CityDrive.Content.Geometry.GroundPlane;
 
 namespace CityDrive.Content.City;
 
@@ -17,14 +19,14 @@ static class StreetMeshes
     {
         var b = new MeshBuilder();
         var outline = Outline(block.min, block.max, block.cutCorner);
-        b.Polygon(0, outline.Select(p => MeshBuilder.V(p, KerbHeight)).ToList(), CityLooks.PavementTop);
+        b.Polygon(0, outline.Select(p => At(p, KerbHeight)).ToList(), CityLooks.PavementTop);
         Vector2 c = block.centre;
         for (int k = 0; k < outline.Count; k++)
         {
             Vector2 p = outline[k], q = outline[(k + 1) % outline.Count];
             Vector2 n = Polyline.Right(Vector2.Normalize(q - p));
             if (Vector2.Dot(n, (p + q) / 2f - c) < 0) n = -n;
-            b.Quad(0, MeshBuilder.V(p, -0.02f), MeshBuilder.V(p, KerbHeight), MeshBuilder.V(q, KerbHeight), MeshBuilder.V(q, -0.02f), new Vector3(n.X, 0, n.Y), CityLooks.Kerb);
+            b.Quad(0, At(p, -0.02f), At(p, KerbHeight), At(q, KerbHeight), At(q, -0.02f), At(n), CityLooks.Kerb);
         }
         var (zmin, zmax) = block.zone;
         const float inner = KerbHeight + 0.01f;
@@ -33,16 +35,16 @@ static class StreetMeshes
             case BlockUse.Park:
             {
                 var cut = block.cutCorner is var (centre, radius) ? (centre, radius - Pavement - 1f) : ((Vector2, float)?)null;
-                b.Polygon(0, Outline(zmin, zmax, cut).Select(p => MeshBuilder.V(p, inner)).ToList(), CityLooks.ParkGrass);
+                b.Polygon(0, Outline(zmin, zmax, cut).Select(p => At(p, inner)).ToList(), CityLooks.ParkGrass);
                 Vector2 mid = (zmin + zmax) / 2f;
-                b.Quad(0, MeshBuilder.V(new(zmin.X - 1f, mid.Y - 1.5f), inner + 0.005f), MeshBuilder.V(new(zmin.X - 1f, mid.Y + 1.5f), inner + 0.005f),
-                    MeshBuilder.V(new(zmax.X + 1f, mid.Y + 1.5f), inner + 0.005f), MeshBuilder.V(new(zmax.X + 1f, mid.Y - 1.5f), inner + 0.005f), Vector3.UnitY, CityLooks.Gravel);
-                b.Quad(0, MeshBuilder.V(new(mid.X - 1.5f, zmin.Y - 1f), inner + 0.006f), MeshBuilder.V(new(mid.X - 1.5f, zmax.Y + 1f), inner + 0.006f),
-                    MeshBuilder.V(new(mid.X + 1.5f, zmax.Y + 1f), inner + 0.006f), MeshBuilder.V(new(mid.X + 1.5f, zmin.Y - 1f), inner + 0.006f), Vector3.UnitY, CityLooks.Gravel);
+                b.Quad(0, At(new(zmin.X - 1f, mid.Y - 1.5f), inner + 0.005f), At(new(zmin.X - 1f, mid.Y + 1.5f), inner + 0.005f),
+                    At(new(zmax.X + 1f, mid.Y + 1.5f), inner + 0.005f), At(new(zmax.X + 1f, mid.Y - 1.5f), inner + 0.005f), Vector3.UnitY, CityLooks.Gravel);
+                b.Quad(0, At(new(mid.X - 1.5f, zmin.Y - 1f), inner + 0.006f), At(new(mid.X - 1.5f, zmax.Y + 1f), inner + 0.006f),
+                    At(new(mid.X + 1.5f, zmax.Y + 1f), inner + 0.006f), At(new(mid.X + 1.5f, zmin.Y - 1f), inner + 0.006f), Vector3.UnitY, CityLooks.Gravel);
                 break;
             }
             case BlockUse.Parking:
-                b.Polygon(0, Outline(zmin, zmax, null).Select(p => MeshBuilder.V(p, inner)).ToList(), CityLooks.Asphalt);
+                b.Polygon(0, Outline(zmin, zmax, null).Select(p => At(p, inner)).ToList(), CityLooks.Asphalt);
                 foreach (var (centre, _) in Furniture.Bays(block))
                 {
                     foreach (float side in new[] { -0.5f, 0.5f })
@@ -127,12 +129,12 @@ static class StreetMeshes
             {
                 Vector2 a = o + d * CrossingNear + right * across, c = o + d * CrossingFar + right * across;
                 Vector2 w = right * 0.27f;
-                b.Quad(0, MeshBuilder.V(a - w, PaintY), MeshBuilder.V(c - w, PaintY), MeshBuilder.V(c + w, PaintY), MeshBuilder.V(a + w, PaintY), Vector3.UnitY, CityLooks.Paint);
+                b.Quad(0, At(a - w, PaintY), At(c - w, PaintY), At(c + w, PaintY), At(a + w, PaintY), Vector3.UnitY, CityLooks.Paint);
             }
         // Traffic arriving drives towards o, so its lane lies on the left of d (the right of its own direction).
         Vector2 s0 = o + d * (StopDistance - 0.25f), s1 = o + d * (StopDistance + 0.25f);
         Vector2 l0 = -right * (HalfRoad - 0.3f), l1 = -right * 0.25f;
-        b.Quad(0, MeshBuilder.V(s0 + l0, PaintY), MeshBuilder.V(s1 + l0, PaintY), MeshBuilder.V(s1 + l1, PaintY), MeshBuilder.V(s0 + l1, PaintY), Vector3.UnitY, CityLooks.Paint);
+        b.Quad(0, At(s0 + l0, PaintY), At(s1 + l0, PaintY), At(s1 + l1, PaintY), At(s0 + l1, PaintY), Vector3.UnitY, CityLooks.Paint);
     }
 
     /// <summary>The asphalt square where roads meet.</summary>
@@ -141,7 +143,7 @@ static class StreetMeshes
         var b = new MeshBuilder();
         Vector2 p = node.position, h = new(HalfRoad);
         Vector2 min = p - h, max = p + h;
-        b.Quad(0, MeshBuilder.V(min, 0.002f), MeshBuilder.V(new(min.X, max.Y), 0.002f), MeshBuilder.V(max, 0.002f), MeshBuilder.V(new(max.X, min.Y), 0.002f), Vector3.UnitY,
+        b.Quad(0, At(min, 0.002f), At(new(min.X, max.Y), 0.002f), At(max, 0.002f), At(new(max.X, min.Y), 0.002f), Vector3.UnitY,
             node.isRing ? CityLooks.RingAsphalt : CityLooks.JunctionAsphalt);
         return b;
     }
@@ -162,7 +164,7 @@ static class StreetMeshes
                 Vector2 min = new(-WorldHalfSize + x * size, -WorldHalfSize + z * size), max = min + new Vector2(size);
                 Color c = CityLooks.Shade(CityLooks.Grass, r.Range(0.88f, 1.1f));
                 foreach (var (a, d) in Outside(min, max, hole))
-                    b.Quad(0, MeshBuilder.V(a, -0.03f), MeshBuilder.V(new(a.X, d.Y), -0.03f), MeshBuilder.V(d, -0.03f), MeshBuilder.V(new(d.X, a.Y), -0.03f), Vector3.UnitY, c);
+                    b.Quad(0, At(a, -0.03f), At(new(a.X, d.Y), -0.03f), At(d, -0.03f), At(new(d.X, a.Y), -0.03f), Vector3.UnitY, c);
             }
         return b;
     }

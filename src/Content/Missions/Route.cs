@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Content.City;
+using CityDrive.Content.Geometry;
 using CityDrive.Game;
 
 namespace CityDrive.Content.Missions;
@@ -16,7 +17,7 @@ public static class Route
     public static IEnumerable<(Vector3 at, float heading)> Arrows(RoadNetwork roads, Place from, Place to)
     {
         List<Vector2> path = Nodes(roads, from, to);
-        Vector2 start = Flat(from.position), end = Flat(to.position);
+        Vector2 start = GroundPlane.Flat(from.position), end = GroundPlane.Flat(to.position);
         Vector2? last = null;
         int made = 0;
         for (int i = 0; i < path.Count && made < MaxArrows; i++)
@@ -28,7 +29,7 @@ public static class Route
             if (Vector2.DistanceSquared(next, p) < 1e-4f) continue;
             last = p;
             made++;
-            yield return (new Vector3(p.X, 0f, p.Y), CityPlan.Heading(Vector2.Normalize(next - p)));
+            yield return (GroundPlane.At(p), GroundPlane.Heading(Vector2.Normalize(next - p)));
         }
     }
 
@@ -36,7 +37,7 @@ public static class Route
     public static List<Vector2> Nodes(RoadNetwork roads, Place from, Place to)
     {
         RoadChain startRoad = Nearest(roads, from.position), endRoad = Nearest(roads, to.position);
-        Vector2 start = Flat(from.position), ahead = Ahead(from.heading);
+        Vector2 start = GroundPlane.Flat(from.position), ahead = GroundPlane.Ahead(from.heading);
         RoadNode first = Vector2.Dot(startRoad.to.position - start, ahead) >= Vector2.Dot(startRoad.from.position - start, ahead) ? startRoad.to : startRoad.from;
 
         // Dijkstra over the junction graph, each road weighted by its length.
@@ -57,7 +58,7 @@ public static class Route
                 open.Enqueue(other, through);
             }
         }
-        Vector2 end = Flat(to.position);
+        Vector2 end = GroundPlane.Flat(to.position);
         RoadNode goal = new[] { endRoad.from, endRoad.to }.Where(distance.ContainsKey)
             .MinBy(n => distance[n] + Vector2.Distance(n.position, end)) ?? first;
         var path = new List<Vector2>();
@@ -66,13 +67,9 @@ public static class Route
         return path;
     }
 
-    static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
-
-    static Vector2 Ahead(float heading) => new(MathF.Sin(heading * MathF.PI / 180f), MathF.Cos(heading * MathF.PI / 180f));
-
     static RoadChain Nearest(RoadNetwork roads, Vector3 at)
     {
-        Vector2 p = Flat(at);
+        Vector2 p = GroundPlane.Flat(at);
         return roads.roads.MinBy(r => RoadRoute.Locate(r.centre, p).distance)!;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Content.Geometry;
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Packages.Traffic;
@@ -94,7 +95,7 @@ public sealed class RoadNetwork
     VeltWaypointsContainer Lane(GameHost host, Transform parent, int a, int b)
     {
         Vector3 along = Vector3.Normalize(nodes[b] - nodes[a]);
-        Vector3 right = new(along.Z, 0f, -along.X);
+        Vector3 right = GroundPlane.Right(along);
         Vector3 start = nodes[a] + along * JunctionHalf + right * (LaneWidth / 2f);
         float length = Vector3.Distance(nodes[a], nodes[b]) - 2f * JunctionHalf;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Content.Geometry;
 using CityDrive.Content.Looks;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
@@ -32,7 +33,7 @@ public static class RoadSurface
         foreach (var (a, b) in network.streetList)
         {
             Vector3 pa = network.nodePositions[a], pb = network.nodePositions[b];
-            Vector3 along = Vector3.Normalize(pb - pa), right = new(along.Z, 0f, -along.X);
+            Vector3 along = Vector3.Normalize(pb - pa), right = GroundPlane.Right(along);
             Quaternion facing = Quat.LookRotation(along, Vector3.UnitY);
             float length = Vector3.Distance(pa, pb) - square;
             Vector3 mid = (pa + pb) / 2f;
@@ -52,7 +53,7 @@ public static class RoadSurface
             {
                 if (network.Degree(to) < 3) continue;
                 Vector3 dir = Vector3.Normalize(network.nodePositions[to] - network.nodePositions[from]);
-                Vector3 laneRight = new(dir.Z, 0f, -dir.X);
+                Vector3 laneRight = GroundPlane.Right(dir);
                 Vector3 line = network.nodePositions[to] - dir * (RoadNetwork.JunctionHalf - 0.3f) + laneRight * (RoadNetwork.LaneWidth / 2f) + new Vector3(0, 0.045f, 0);
                 Slab(host, lib, root, $"Stop Line {from:00}>{to:00}", line, Quat.LookRotation(dir, Vector3.UnitY),
                     new Vector3(RoadNetwork.LaneWidth - 0.4f, 0.01f, 0.4f), palette.stripe);

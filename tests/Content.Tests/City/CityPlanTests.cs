@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Content.City;
+using CityDrive.Content.Geometry;
 using Xunit;
 using static CityDrive.Content.City.CityLayout;
 

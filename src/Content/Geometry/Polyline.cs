@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityDrive.Content.City;
+namespace CityDrive.Content.Geometry;
 
 /// <summary>
 /// Paths on the ground as lists of points (x, z). A direction's right-hand side is (dz, −dx): with +x east and +z
