@@ -22,7 +22,7 @@ static class CityScene
         sun.shadows = LightShadows.Hard;
         sun.transform.eulerAngles = new Vector3(45, -30, 0);
 
-        var camera = new SceneObject(host, "Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        var camera = new SceneObject(host, "Main Camera") { tag = Tags.MainCamera }.AddComponent<Camera>();
         camera.farClipPlane = 600;
         camera.sceneObject.AddComponent<Flyover>();
 

@@ -85,7 +85,8 @@ public static class CarModelBuilder
         com.transform.localPosition = new Vector3(0f, 0.3f, 0.1f);
         car.centerOfMass = com;
 
-        // The gear-and-pitch routine pitches this loop; the car's frame step runs it.
+        // The sound controller pitches this loop from the rev gauge and drops it at each of the gauge's gear changes,
+        // and carries the tunnels' room to it, as on a car the rig assembly builds.
         var engine = new SceneObject(host, "Engine Sound");
         engine.transform.SetParent(root.transform, false);
         engine.transform.localPosition = new Vector3(0f, 0.5f, 1.4f);
@@ -94,6 +95,8 @@ public static class CarModelBuilder
         source.loop = true;
         source.volume = 0.6f;
         car.source = source;
+        var sound = root.AddComponent<CarSoundController>();
+        revs.ShiftEvent.bindings.Add(new EventBinding(sound, nameof(CarSoundController.ActivateShiftSound)));
         root.AddComponent<TyreSqueal>();
         return car;
     }

@@ -25,7 +25,7 @@ public static class DemoSceneBuilder
         sun.color = new EngineColor(1f, 0.96f, 0.88f);
         sun.transform.eulerAngles = new Vector3(50, -35, 0);
 
-        var cameraObject = new SceneObject(host, "Main Camera") { tag = "MainCamera" };
+        var cameraObject = new SceneObject(host, "Main Camera") { tag = Tags.MainCamera };
         cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<AudioListener>();
         cameraObject.transform.position = new Vector3(0, 7, -18);

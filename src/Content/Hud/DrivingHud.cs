@@ -22,12 +22,12 @@ public static class DrivingHud
 
         // The lower corners hold the driving controls; the read-outs sit between them.
         Text speed = UiFactory.CreateText(root, "Speed", BottomCentre, new Vector2(180, 60), new Vector2(0, 36), "0", 48);
-        speed.tag = "SpeedText";
+        speed.tag = HudTags.SpeedText;
 
         Text fuel = UiFactory.CreateText(root, "Fuel", BottomCentre, new Vector2(160, 30), new Vector2(0, 6), "30%", 24);
-        fuel.tag = "FuelText";
+        fuel.tag = HudTags.FuelText;
         Button refuel = UiFactory.CreateButton(root, "Refuel", BottomCentre, new Vector2(140, 44), new Vector2(0, 124), "Refuel", new Color(0.85f, 0.55f, 0.1f, 0.95f));
-        refuel.tag = "FuelButton";
+        refuel.tag = HudTags.FuelButton;
 
         UiFactory.CreateButton(root, "Repair", new Vector2(0, 0.5f), new Vector2(120, 44), new Vector2(10, 0), "Repair", new Color(0.2f, 0.6f, 0.3f, 0.95f));
         MinimapView.Build(root);
@@ -51,7 +51,7 @@ public static class DrivingHud
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
-        fill.tag = "RevImage";
+        fill.tag = HudTags.RevImage;
     }
 
     /// <summary>

@@ -44,7 +44,7 @@ public sealed class RenderWorld
     {
         get
         {
-            foreach (var c in cameras) if (c.CompareTag("MainCamera")) return c;
+            foreach (var c in cameras) if (c.CompareTag(Tags.MainCamera)) return c;
             return currentCamera;
         }
     }

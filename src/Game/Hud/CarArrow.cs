@@ -25,7 +25,7 @@ public class CarArrow : Behaviour
     [NotSaved] public CarController? carController;
     [NotSaved] public Image? revImage;
 
-    protected override void OnCreate() => revImage = host.FindWithTag("RevImage")?.GetComponent<Image>();
+    protected override void OnCreate() => revImage = HudWriter.Find<Image>(host, HudTags.RevImage);
 
     protected override void OnStart() => carController = GetComponentInParent<CarController>();
 
@@ -61,8 +61,7 @@ public class CarArrow : Behaviour
         if (v <= 0f) curReved -= 2f * revSpeed * dt;
         if (speed < 20f && v <= 0f) curReved -= 3f * revSpeed * dt;
         if (fuel <= 0f) curReved -= 10f * revSpeed * dt;
-        if (revImage != null)
-            revImage.fillAmount = Scalar.Clamp01(fill + (curReved - fill) * Scalar.Clamp01(20f * dt));
+        HudWriter.WriteRevs(revImage, fill + (curReved - fill) * Scalar.Clamp01(20f * dt));
     }
 
     void Shift(int by)

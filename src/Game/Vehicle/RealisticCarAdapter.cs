@@ -24,15 +24,15 @@ public class RealisticCarAdapter : Behaviour
     protected override void OnCreate()
     {
         packageCar = GetComponent<IVehicleCar>();
-        fuelBtn = host.FindWithTag("FuelButton");
-        fuelText = host.FindWithTag("FuelText")?.GetComponent<Text>();
-        speedText = host.FindWithTag("SpeedText")?.GetComponent<Text>();
-        revImage = host.FindWithTag("RevImage")?.GetComponent<Image>();
+        fuelBtn = host.FindWithTag(HudTags.FuelButton);
+        fuelText = HudWriter.Find<Text>(host, HudTags.FuelText);
+        speedText = HudWriter.Find<Text>(host, HudTags.SpeedText);
+        revImage = HudWriter.Find<Image>(host, HudTags.RevImage);
         if (packageCar == null) missing.Add("no vehicle-package car on its object");
-        if (fuelBtn == null) missing.Add("no object tagged \"FuelButton\"");
-        if (fuelText == null) missing.Add("no text tagged \"FuelText\"");
-        if (speedText == null) missing.Add("no text tagged \"SpeedText\"");
-        if (revImage == null) missing.Add("no image tagged \"RevImage\"");
+        if (fuelBtn == null) missing.Add($"no object tagged \"{HudTags.FuelButton}\"");
+        if (fuelText == null) missing.Add($"no text tagged \"{HudTags.FuelText}\"");
+        if (speedText == null) missing.Add($"no text tagged \"{HudTags.SpeedText}\"");
+        if (revImage == null) missing.Add($"no image tagged \"{HudTags.RevImage}\"");
     }
 
     protected override void OnStart()
@@ -81,10 +81,9 @@ public class RealisticCarAdapter : Behaviour
     public void UpdateUI()
     {
         if (packageCar == null) return;
-        if (speedText != null) speedText.text = ((int)(packageCar.speed * 1.5f)).ToString();
-        if (fuelText != null) fuelText.text = (int)packageCar.fuelTank + "%";
-        if (fuelBtn != null && !fuelBtn.isDestroyed) fuelBtn.SetActive(packageCar.fuelTank < 10f);
-        if (revImage != null && packageCar.maxEngineRPM > 0f) revImage.fillAmount = packageCar.engineRPM / packageCar.maxEngineRPM;
+        HudWriter.WriteSpeed(speedText, packageCar.speed);
+        HudWriter.WriteFuel(fuelText, fuelBtn, packageCar.fuelTank);
+        if (packageCar.maxEngineRPM > 0f) HudWriter.WriteRevs(revImage, packageCar.engineRPM / packageCar.maxEngineRPM);
     }
 
     /// <summary>Listener of the repair hub's event.</summary>

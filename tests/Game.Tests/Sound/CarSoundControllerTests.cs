@@ -179,4 +179,33 @@ public class CarSoundControllerTests
         Assert.Equal(ReverbPreset.City, car.source.reverbPreset);
         Assert.DoesNotContain(log, l => l.Contains("CarSoundController"));
     }
+
+    [Fact]
+    public void OnTheOwnCar_TheEnginePitchFollowsTheRevGauge_AndDropsAtEachOfItsGearChanges()
+    {
+        using var rig = new CarRig();
+        CarArrow gauge = rig.car.GetComponent<CarArrow>()!;
+        AudioSource engine = rig.car.source!;
+        rig.Frames(5);
+        rig.throttle.value = 1f;
+        var shifts = new List<(float pitchBefore, float pitchAfter)>();
+        int gear = gauge.curShift;
+        for (int f = 0; f < 60 * 8; f++)
+        {
+            float before = engine.pitch;
+            rig.Frames(1);
+            Assert.InRange(engine.pitch, 0.3f - 1e-4f, 1f + 1e-4f);
+            if (gauge.curShift != gear)
+            {
+                shifts.Add((before, engine.pitch));
+                gear = gauge.curShift;
+            }
+            // Between gear changes the pitch eases 5 % a frame towards the gauge's rev fraction.
+            else Assert.Equal(before + (Math.Clamp(gauge.curReved, 0.3f, 1f) - before) * 0.05f, engine.pitch, 4);
+        }
+        Assert.True(shifts.Count >= 3, $"{shifts.Count} gear changes");
+        // The gauge's gear change drops the pitch to 0.5, then the frame's first step towards the new revs follows.
+        Assert.All(shifts, s => Assert.InRange(s.pitchAfter, 0.5f + 0.05f * (0.3f - 0.5f) - 1e-4f, 0.5f + 0.05f * 0.5f + 1e-4f));
+        Assert.All(shifts, s => Assert.True(s.pitchBefore > s.pitchAfter, $"{s.pitchBefore} -> {s.pitchAfter}"));
+    }
 }

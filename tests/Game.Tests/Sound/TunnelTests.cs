@@ -1,3 +1,4 @@
+using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Engine.Audio;
@@ -95,5 +96,29 @@ public class TunnelTests
         double outside = Tail(-5f), inside = Tail(25f);
         Assert.True(inside > 10 * outside, $"tail 0.5–1.5 s after the engine stops: {inside:0.000000} in the tunnel, {outside:0.000000} outside");
         Assert.True(inside > 0.003, $"tunnel tail {inside:0.000000}");
+    }
+
+    [Fact]
+    public void TheOwnCarInTheCity_HearsItsEngineInTheTunnelsRoom()
+    {
+        using GameHost host = TestHosts.Headless();
+        host.services.Register<CityDrive.Game.Platform.ILaunchSettings>(new TestLaunchSettings { carName = "Player Car" });
+        CityDrive.Packages.VirtualAxes.DesktopAxes.Install(host);
+        CityDrive.Content.ContentScenes.Register(host);
+        host.scenes.LoadScene("city");
+        host.RunFrames(30, Frame);
+        CarController car = host.Find("Player Car")!.GetComponent<CarController>()!;
+        Assert.True(car.isRunning);
+        BoxCollider zoneBox = host.FindComponents<TunelScript>()[0].GetComponent<BoxCollider>()!;
+        Vector3 inside = zoneBox.transform.TransformPoint(zoneBox.center) with { Y = 0.3f };
+
+        car.car!.position = inside;
+        car.car.velocity = Vector3.Zero;
+        host.RunFrames(10, Frame);
+        Assert.Equal(ReverbPreset.Psychotic, car.source!.reverbPreset);
+
+        car.car.position = inside + new Vector3(0, 0, 200);
+        host.RunFrames(10, Frame);
+        Assert.Equal(ReverbPreset.City, car.source.reverbPreset);
     }
 }

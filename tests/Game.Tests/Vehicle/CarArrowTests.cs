@@ -16,7 +16,7 @@ public class CarArrowTests
     static (GameHost host, CarArrow arrow, Image bar, List<int> shifts) Gauge(CarArrow.ArrowType type = CarArrow.ArrowType.Revs)
     {
         var host = TestHosts.Headless();
-        var barObject = new SceneObject(host, "Rev Fill") { tag = "RevImage" };
+        var barObject = new SceneObject(host, "Rev Fill") { tag = HudTags.RevImage };
         var bar = barObject.AddComponent<Image>();
         bar.fillAmount = 0.3f;
         var car = new SceneObject(host, "Car");

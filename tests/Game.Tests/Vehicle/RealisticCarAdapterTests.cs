@@ -34,10 +34,10 @@ public class RealisticCarAdapterTests
             horizontal = axes.CreateSource(VirtualAxisNames.Horizontal);
             axes.Track(vertical);
             axes.Track(horizontal);
-            speedText = Hud("SpeedText", withHud).AddComponent<Text>();
-            fuelText = Hud("FuelText", true).AddComponent<Text>();
-            revImage = Hud("RevImage", true).AddComponent<Image>();
-            fuelButton = Hud("FuelButton", true);
+            speedText = Hud(HudTags.SpeedText, withHud).AddComponent<Text>();
+            fuelText = Hud(HudTags.FuelText, true).AddComponent<Text>();
+            revImage = Hud(HudTags.RevImage, true).AddComponent<Image>();
+            fuelButton = Hud(HudTags.FuelButton, true);
             new SceneObject(host, "HUD Helper").AddComponent<CarControllerHelper>();
             if (withHub) hub = new SceneObject(host, "Repair Hub").AddComponent<CarDamageHelper>();
 

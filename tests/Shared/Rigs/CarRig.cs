@@ -43,9 +43,9 @@ public sealed class CarRig : IDisposable
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().size = new Vector3(600, 1, 600);
 
-        speedText = Hud("SpeedText").AddComponent<Text>();
-        fuelText = Hud("FuelText").AddComponent<Text>();
-        fuelButton = Hud("FuelButton");
+        speedText = Hud(HudTags.SpeedText).AddComponent<Text>();
+        fuelText = Hud(HudTags.FuelText).AddComponent<Text>();
+        fuelButton = Hud(HudTags.FuelButton);
         var camObject = new SceneObject(host, "Main Camera") { tag = Tags.MainCamera };
         camObject.transform.position = new Vector3(0, 3, -8);
         camera = camObject.AddComponent<Camera>();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 
@@ -8,7 +7,6 @@ namespace CityDrive.Game;
 public partial class CarController
 {
     const float TankFull = 100f;
-    const float LowFuel = 10f;
     const float EmptyLevel = 1f;
     const float NitroFactor = 2f;
     const float BoostSeconds = 2f;
@@ -50,8 +48,7 @@ public partial class CarController
     public void FuelUpdate()
     {
         fuelRemaining = Scalar.Clamp(fuelRemaining - fuelSpeed * time.deltaTime, 0f, TankFull);
-        if (fuelText != null) fuelText.text = ((int)fuelRemaining).ToString(CultureInfo.InvariantCulture) + "%";
-        fuelBtn?.SetActive(fuelRemaining < LowFuel);
+        HudWriter.WriteFuel(fuelText, fuelBtn, fuelRemaining);
         canMove = fuelRemaining >= EmptyLevel;
     }
 

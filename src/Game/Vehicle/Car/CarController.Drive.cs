@@ -11,7 +11,6 @@ namespace CityDrive.Game;
 public partial class CarController
 {
     const float SpeedScale = 3f;
-    const float ReadOutScale = 1.5f;
     const float IdleDrag = 0.35f;
     const float HoldBrakeSpeed = 1.5f;
     const float ReverseBrakeAngle = 10f;
@@ -34,7 +33,7 @@ public partial class CarController
         if (cam != null && !cam.isDestroyed)
             cam.fieldOfView = 60f + 20f * Scalar.Clamp(vehSpeed / 80f - 0.5f, 0f, 1f);
         if (vehSpeed > 70f) CameraRotate.ResetValues();
-        if (speedText != null) speedText.text = ((int)(vehSpeed * ReadOutScale)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        HudWriter.WriteSpeed(speedText, vehSpeed);
 
         if (canMove) EngineUpdates();
         else ApplyBrakeTorque(brakeForce);
@@ -48,7 +47,6 @@ public partial class CarController
             if (r != null) r.assignedMaterial = brake ? brakeMatOn : brakeMatOff;
 
         if (Axis(VirtualAxisNames.Vertical) > 0f) FuelUpdate();
-        EngineSound();
     }
 
     protected override void OnPhysicsStep() =>

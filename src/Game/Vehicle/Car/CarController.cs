@@ -75,10 +75,6 @@ public partial class CarController : Behaviour
     public float torque;
     public bool canMove;
     public bool absWorking;
-    public int gear;
-    public int lastGear;
-    public int gearChangeRpm = 400;
-    public bool canChangeGear;
 
     /// <summary>Fuel in percent, 0..100.</summary>
     public float fuelRemaining = 30f;
@@ -92,7 +88,7 @@ public partial class CarController : Behaviour
     public Renderer[] brakeLights = [];
     public Material? brakeMatOff, brakeMatOn;
     public Renderer[] carBodyMeshes = [];
-    /// <summary>The engine's looping sound, pitched by the gear-and-pitch routine; none leaves the car silent.</summary>
+    /// <summary>The engine's looping sound, pitched from the rev gauge by the car's <see cref="CarSoundController"/>; none leaves the car silent.</summary>
     public AudioSource? source;
     [NotSaved] public Vector3 lastPos;
     [NotSaved] public RigidBody? car;
@@ -107,21 +103,20 @@ public partial class CarController : Behaviour
         car = GetComponent<RigidBody>();
         if (car != null && centerOfMass != null) car.centerOfMass = centerOfMass.transform.localPosition;
         canMove = true;
-        speedText = FindHud<Text>("SpeedText");
-        fuelBtn = host.FindWithTag("FuelButton");
-        fuelText = FindHud<Text>("FuelText");
+        speedText = FindHud<Text>(HudTags.SpeedText);
+        fuelBtn = host.FindWithTag(HudTags.FuelButton);
+        fuelText = FindHud<Text>(HudTags.FuelText);
         cameraFollow = FindHud<CameraFollow>(Tags.MainCamera);
         cam = FindHud<Camera>(Tags.MainCamera);
-        canChangeGear = true;
 
         if (car == null) host.log.Warning($"CarController on '{name}' has no rigid body on its object.");
         if (centerOfMass == null) host.log.Warning($"CarController on '{name}' has no centerOfMass marker.");
-        if (fuelBtn == null) host.log.Warning($"CarController on '{name}': no active object is tagged \"FuelButton\".");
+        if (fuelBtn == null) host.log.Warning($"CarController on '{name}': no active object is tagged \"{HudTags.FuelButton}\".");
     }
 
     T? FindHud<T>(string hudTag) where T : class
     {
-        T? found = host.FindWithTag(hudTag)?.GetComponent<T>();
+        T? found = HudWriter.Find<T>(host, hudTag);
         if (found == null)
             host.log.Warning($"CarController on '{name}': no active object tagged \"{hudTag}\" with a {typeof(T).Name}.");
         return found;

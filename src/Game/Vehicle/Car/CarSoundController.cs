@@ -8,20 +8,24 @@ namespace CityDrive.Game;
 /// <summary>
 /// Drives the engine-sound package from the vehicle-package car on the same object: sets the package's options
 /// when it starts, then feeds rpm, load, speed, room and volumes every frame. On an own car (a
-/// <see cref="CarController"/> with its engine source, as the rig assembly leaves it) the engine pitches itself, and
-/// this only carries the room to it, so tunnels reach that car too. Without a package car or an engine sound it says
-/// so once and does nothing.
+/// <see cref="CarController"/> with its engine source) it pitches that source from the car's rev gauge
+/// (<see cref="CarArrow"/>), whose gears are the car's only gears, and carries the room to it, so tunnels reach that
+/// car too. Without a package car or an engine sound it says so once and does nothing.
 /// </summary>
 public class CarSoundController : Behaviour
 {
     const float RpmFollowRate = 4f;
     const float SpeedToPackage = 25f;
     const float IdleVolume = 0.7f;
+    const float OwnPitchMin = 0.3f;
+    const float OwnPitchEase = 0.05f;
+    const float OwnShiftPitch = 0.5f;
 
     [NotSaved] public IEngineSound? packageEngineSound;
     [NotSaved] public IMufflerCrackle? mufflerCrack;
     [NotSaved] public IVehicleCar? packageCar;
     [NotSaved] public AudioSource? ownCarEngine;
+    [NotSaved] public CarArrow? ownCarGauge;
 
     /// <summary>The room the engine is heard in; tunnels switch it as the car drives in and out.</summary>
     public ReverbPreset preset;
@@ -43,6 +47,7 @@ public class CarSoundController : Behaviour
         if (packageCar == null && GetComponent<CarController>()?.source is { } own)
         {
             ownCarEngine = own;
+            ownCarGauge = GetComponentInChildren<CarArrow>();
             return;
         }
         if (packageEngineSound == null || packageCar == null)
@@ -70,7 +75,11 @@ public class CarSoundController : Behaviour
 
     protected override void OnFrame()
     {
-        if (ownCarEngine != null) ownCarEngine.reverbPreset = preset;
+        if (ownCarEngine != null)
+        {
+            PitchOwnCarEngine(ownCarEngine);
+            return;
+        }
         if (packageEngineSound == null || packageCar == null) return;
         IEngineSound sound = packageEngineSound;
         IVehicleCar car = packageCar;
@@ -89,8 +98,26 @@ public class CarSoundController : Behaviour
         if (mufflerCrack != null) mufflerCrack.masterVolume = 1f - 0.5f * Scalar.Clamp(car.speed / 100f, 0f, 1f);
     }
 
-    /// <summary>A gear change's sound; wired to the car's shift event in the scene data.</summary>
-    public void ActivateShiftSound() => StartRoutine(Shift());
+    /// <summary>
+    /// The own car's engine: its pitch eases 5 % a frame towards the gauge's rev fraction (never below 0.3), and the
+    /// room follows <see cref="preset"/>.
+    /// </summary>
+    void PitchOwnCarEngine(AudioSource engine)
+    {
+        engine.reverbPreset = preset;
+        if (ownCarGauge != null)
+            engine.pitch = Scalar.Lerp(engine.pitch, Scalar.Clamp(ownCarGauge.curReved, OwnPitchMin, 1f), OwnPitchEase);
+    }
+
+    /// <summary>
+    /// A gear change's sound; wired to the car's shift event in the scene data. The own car's engine drops its pitch
+    /// and climbs again; a package engine sound lifts off the gas for a moment.
+    /// </summary>
+    public void ActivateShiftSound()
+    {
+        if (ownCarEngine != null) ownCarEngine.pitch = OwnShiftPitch;
+        else StartRoutine(Shift());
+    }
 
     IEnumerator Shift()
     {
