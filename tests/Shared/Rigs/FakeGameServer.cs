@@ -14,7 +14,7 @@ namespace CityDrive.Testing.Rigs;
 public sealed class FakeGameServer : IDisposable
 {
     readonly Socket listener;
-    readonly Socket? udp;
+    Socket? udp;
     readonly BlockingCollection<(BrivetPacket? packet, IPEndPoint from)> datagrams = [];
     Socket? peer;
 
@@ -42,6 +42,14 @@ public sealed class FakeGameServer : IDisposable
         listener.Listen();
         accepted = listener.AcceptAsync();
         if (udp != null) new Thread(ReadDatagrams) { IsBackground = true }.Start();
+    }
+
+    /// <summary>Opens the UDP port left out at the start: the game's datagrams were refused until now, and are read from now on.</summary>
+    public void OpenUdp()
+    {
+        udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        udp.Bind(new IPEndPoint(IPAddress.Loopback, endPoint.Port));
+        new Thread(ReadDatagrams) { IsBackground = true }.Start();
     }
 
     public IPEndPoint endPoint => (IPEndPoint)listener.LocalEndPoint!;

@@ -54,7 +54,6 @@ public sealed partial class BrivetClient
         /// <summary>Sends the packet as one datagram to the server; nothing before the socket is connected.</summary>
         public void Send(BrivetPacket packet)
         {
-            // A refused datagram is reported again by the next receive, which ends the UDP loop.
             if (!socketConnected) return;
             // Counted before it goes, so that its time is never after a receiver's on the same clock.
             if (AsState(packet) is { } state) owner.traffic.Sent(state);
@@ -70,7 +69,15 @@ public sealed partial class BrivetClient
             socket?.Dispose();
         }
 
-        // Datagrams are handled one after another, in arrival order, so each car's states reach its queues in the order sent.
+        /// <summary>Receive errors so far; the first is reported, the loop goes on after each.</summary>
+        public int receiveErrors => Volatile.Read(ref errors);
+
+        int errors;
+
+        // Datagrams are handled one after another, in arrival order, so each car's states reach its queues in the order
+        // sent. The loop ends only when the client is closed: a receive error on a connected UDP socket is the system
+        // passing on a refusal of an earlier datagram (the server restarting, its port closed for a moment), and the
+        // socket goes on working.
         async Task Receive(Socket s)
         {
             var buffer = new byte[datagramBuffer];
@@ -81,13 +88,19 @@ public sealed partial class BrivetClient
                 {
                     n = await s.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
                 }
-                catch (Exception e) when (e is SocketException or ObjectDisposedException)
+                catch (ObjectDisposedException)
                 {
-                    socketConnected = false;
-                    if (owner.closed) return;
-                    owner.log?.Info(string.Format("Error receiving Udp data: {0}", Describe(e)));
-                    owner.game.ConsoleLine("Error receiving Udp data");
                     return;
+                }
+                catch (SocketException e)
+                {
+                    if (owner.closed) return;
+                    if (Interlocked.Increment(ref errors) == 1)
+                    {
+                        owner.log?.Info(string.Format("Error receiving Udp data: {0}", Describe(e)));
+                        owner.game.ConsoleLine("Error receiving Udp data");
+                    }
+                    continue;
                 }
 
                 Handle(buffer.AsSpan(0, n));
