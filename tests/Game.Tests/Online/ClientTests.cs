@@ -131,6 +131,30 @@ public class ClientTests
     }
 
     [Fact]
+    public void APlayerNamedAgainBeforeTheSpawnPassGetsOneCar()
+    {
+        var (city, server) = Connected();
+        using (city) using (server)
+        {
+            server.Write(GameInfo);
+            city.RunUntil(() => NetworkManager.userId == 5, "GameInfo");
+            // No frame runs while the packets come, so no spawn pass falls between them.
+            server.Write(new BrivetPacketMatrix<int>(PacketTag.SpawnPlayers, null, null, [[0, 7], [1, 7]]));
+            WaitWithoutFrames(() => city.log.Count(l => l == "Spawn players packet recieved") == 1);
+            server.Write(new BrivetPacketMatrix<int>(PacketTag.SpawnPlayers, null, null, [[2, 7], [3, 8]]));
+            WaitWithoutFrames(() => city.log.Count(l => l == "Spawn players packet recieved") == 2);
+            city.Frames(90);
+
+            Assert.Equal([("Online Car 0 (player 7)", 7), ("Online Car 3 (player 8)", 8)], city.remoteCars.Select(c => (c.name, c.id)).Order());
+        }
+    }
+
+    static void WaitWithoutFrames(Func<bool> condition)
+    {
+        Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(5)), "the packet was not handled");
+    }
+
+    [Fact]
     public void ARemoteCarTakesItsDatagrams_AndBadOrNonFiniteDatagramsAreDropped()
     {
         var (city, server) = Connected();
@@ -199,17 +223,28 @@ public class ClientTests
     }
 
     [Fact]
-    public void AUdpReceiveErrorEndsOnlyTheUdpLoop()
+    public void UdpReceiveErrorsAreReportedOnce_AndStatesStillArriveAfterThem()
     {
-        // Nothing listens on the server's UDP port: the system refuses the ConnectClient datagram.
+        // Nothing listens on the server's UDP port at first: the system refuses the ConnectClient datagram and, after
+        // GameInfo, every state the local car sends, and the refusals come back as receive errors.
         var (city, server) = Connected(withUdp: false);
         using (city) using (server)
         {
-            city.RunUntil(() => city.consoleLines.Contains("Error receiving Udp data"), "UDP error on the console");
-            Assert.True(city.Logged("Error receiving Udp data: ConnectionRefused"));
-
             server.Write(GameInfo);
-            city.RunUntil(() => NetworkManager.userId == 5, "GameInfo over TCP after the UDP error");
+            city.RunUntil(() => NetworkManager.client!.udp.receiveErrors >= 3, "refusals of the car's states");
+            Assert.Single(city.log, l => l.StartsWith("Error receiving Udp data", StringComparison.Ordinal));
+            Assert.True(city.Logged("Error receiving Udp data: ConnectionRefused"));
+            city.Frames(10);
+            Assert.Single(city.consoleLines, l => l == "Error receiving Udp data");
+
+            // The port opens (the server is back): the car's states reach it, and a remote car's states reach the game.
+            server.OpenUdp();
+            city.RunUntil(() => server.TakeDatagrams().Count > 0, "the car's states at the opened port");
+            server.Write(new BrivetPacketMatrix<int>(PacketTag.SpawnPlayers, null, null, [[0, 7]]));
+            city.RunUntil(() => city.remoteCars.Length == 1, "spawning");
+            NetPlayer remote = city.remoteCars[0];
+            server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerRotation, 7, 3, 0, 90, 0));
+            city.RunUntil(() => Math.Abs(remote.transform.eulerAngles.Y - 90) < 0.5f, "a remote state after the errors");
         }
     }
 

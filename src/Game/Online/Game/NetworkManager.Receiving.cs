@@ -7,8 +7,9 @@ namespace CityDrive.Game;
 public partial class NetworkManager : IOnlineGame
 {
     /// <summary>
-    /// Queues each row (car model index, net id) whose id no car in players has; a missing or short row ends the
-    /// packet's handling, and rows queued before it stay.
+    /// Queues each row (car model index, net id) whose id neither a car in players nor a waiting row has: one car per
+    /// player, however often the server names it before the spawn pass. A missing or short row ends the packet's
+    /// handling, and rows queued before it stay.
     /// </summary>
     void IOnlineGame.SpawnRows(int[]?[] rows)
     {
@@ -18,7 +19,7 @@ public partial class NetworkManager : IOnlineGame
             {
                 if (row is null || row.Length < 2) return;
                 int netId = row[1];
-                if (players.Exists(p => p.id == netId)) continue;
+                if (players.Exists(p => p.id == netId) || objectsForSpawning.Exists(r => r[1] == netId)) continue;
                 objectsForSpawning.Add(row);
             }
         }
