@@ -40,7 +40,7 @@ if (mode != "draw")
 var backend = new DesktopBackend(new DesktopOptions { width = 1280, height = 720, mute = true, msaa = args.Contains("--msaa") });
 using var host = new GameHost(backend, new GameHostOptions { randomSeed = 1, logToConsole = false });
 var quality = host.rendering.quality;
-quality.vSyncCount = 0;
+quality.verticalSyncInterval = 0;
 quality.targetFrameRate = -1;
 DesktopAxes.Install(host);
 ContentScenes.Register(host);
@@ -88,8 +88,8 @@ double Measure(string scene, string? screenshot)
     for (int i = 0; i < frames; i++)
     {
         if (screenshot != null && shotEvery > 0 && i % shotEvery == 0)
-            ScreenCapture.CaptureScreenshot(host, $"{Path.ChangeExtension(screenshot, null)}-{i:0000}.png");
-        else if (i == frames - 1 && screenshot != null) ScreenCapture.CaptureScreenshot(host, screenshot);
+            ScreenshotFiles.Save(host, $"{Path.ChangeExtension(screenshot, null)}-{i:0000}.png");
+        else if (i == frames - 1 && screenshot != null) ScreenshotFiles.Save(host, screenshot);
         host.Step(1f / 60);
     }
     // Processor time of all threads (the software rasteriser's included): steadier than the clock on a busy machine.

@@ -29,7 +29,7 @@ static class CityScene
         int side = (int)MathF.Ceiling(MathF.Sqrt(buildings));
         float extent = side * block;
         var ground = new SceneObject(host, "Ground").AddComponent<MeshRenderer>();
-        ground.sharedMesh = Primitives.Plane(extent + 40, extent + 40);
+        ground.mesh = Primitives.Plane(extent + 40, extent + 40);
         ground.assignedMaterial = new Material("Asphalt") { color = new EngineColor(0.3f, 0.3f, 0.32f) };
         ground.isStatic = true;
         // The ground only receives shadows; drawing it into the shadow map would cost a full map of depth.
@@ -48,7 +48,7 @@ static class CityScene
             o.transform.position = new Vector3((gx - side / 2f) * block, h / 2, (gz - side / 2f) * block);
             o.transform.localScale = new Vector3(8, h, 8);
             var r = o.AddComponent<MeshRenderer>();
-            r.sharedMesh = box;
+            r.mesh = box;
             r.assignedMaterial = facades[random.Next(facades.Length)];
             r.isStatic = true;
         }
@@ -61,7 +61,7 @@ static class CityScene
         {
             var car = new SceneObject(host, $"Car {i}");
             var r = car.AddComponent<MeshRenderer>();
-            r.sharedMesh = body;
+            r.mesh = body;
             r.assignedMaterial = new Material($"Paint {i}") { color = new EngineColor((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble()), reflectivity = 0.45f };
             var drive = car.AddComponent<StreetDriver>();
             drive.lane = (random.Next(side) - side / 2f + 0.5f) * block;
@@ -74,7 +74,7 @@ static class CityScene
                 var l = new SceneObject(host, "Lamp").AddComponent<MeshRenderer>();
                 l.transform.SetParent(car.transform, false);
                 l.transform.localPosition = new Vector3(x, 0.1f, z);
-                l.sharedMesh = lamp;
+                l.mesh = lamp;
                 l.assignedMaterial = m;
                 l.castShadows = false;
             }
@@ -95,8 +95,8 @@ static class CityScene
         var canvas = UiFactory.CreateCanvas(host, "HUD");
         var t = canvas.transform;
         int made = 0;
-        UiFactory.CreateText(t, "Speed", new(1, 0), new(200, 60), new(-20, 20), "88 km/h", 40, TextAnchor.LowerRight); made++;
-        UiFactory.CreateText(t, "Fuel", new(0, 1), new(200, 30), new(20, -20), "Fuel 63%", 22, TextAnchor.UpperLeft); made++;
+        UiFactory.CreateText(t, "Speed", new(1, 0), new(200, 60), new(-20, 20), "88 km/h", 40, TextPlacement.BottomRight); made++;
+        UiFactory.CreateText(t, "Fuel", new(0, 1), new(200, 30), new(20, -20), "Fuel 63%", 22, TextPlacement.TopLeft); made++;
         var rev = UiFactory.CreateImage(t, "Rev", new(1, 0), new(160, 160), new(-20, 90), new EngineColor(1, 0.6f, 0.1f, 0.9f));
         rev.type = ImageType.Filled; rev.fillMethod = FillMethod.Radial360; rev.fillAmount = 0.7f; made++;
         for (int i = 0; made < hudElements - 4; i++, made++)

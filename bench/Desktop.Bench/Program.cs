@@ -16,7 +16,7 @@ string? shot2 = shot == null ? null : Path.ChangeExtension(shot, null) + "-effec
 var backend = new DesktopBackend(new DesktopOptions { width = 1280, height = 720, mute = true, msaa = msaa });
 using var host = new GameHost(backend, new GameHostOptions { randomSeed = 1, logToConsole = false });
 var quality = host.rendering.quality;
-quality.vSyncCount = 0;
+quality.verticalSyncInterval = 0;
 quality.targetFrameRate = -1;
 
 host.scenes.Register(-1, "empty", SceneSource.FromCode(h => new SceneObject(h, "Camera").AddComponent<Camera>()));
@@ -54,7 +54,7 @@ double Measure(string scene, string? screenshot = null, Action<GameHost>? setUp 
     var clock = Stopwatch.StartNew();
     for (int i = 0; i < frames; i++)
     {
-        if (i == frames - 1 && screenshot != null) ScreenCapture.CaptureScreenshot(host, screenshot);
+        if (i == frames - 1 && screenshot != null) ScreenshotFiles.Save(host, screenshot);
         host.Step(1f / 60);
     }
     return frames / clock.Elapsed.TotalSeconds;

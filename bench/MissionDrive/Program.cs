@@ -24,7 +24,7 @@ static class Shots
 
     public static void Take(GameHost host, string folder, string name)
     {
-        ScreenCapture.CaptureScreenshot(host, Path.Combine(folder, name + ".png"));
+        ScreenshotFiles.Save(host, Path.Combine(folder, name + ".png"));
         host.Step(Dt);
     }
 }

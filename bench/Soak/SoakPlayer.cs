@@ -152,7 +152,7 @@ sealed class SoakPlayer
         }
         host.ui.Layout();
         Span<Vector2> corners = stackalloc Vector2[4];
-        control.GetComponent<UiBox>()!.GetWorldCorners(corners);
+        control.GetComponent<UiBox>()!.GetScreenCorners(corners);
         Vector2 centre = (corners[0] + corners[2]) / 2;
         headless.Play(new InputScript().PointerDown(1, centre).PointerUp(2));
         host.RunFrames(3, 1f / 60f);

@@ -59,7 +59,7 @@ sealed class SoakTour(GameHost host, SoakPlayer player, string folder)
     {
         if (!taken.Add(name)) return;
         string path = Path.Combine(folder, $"{++number:00}-{name}.png");
-        ScreenCapture.CaptureScreenshot(host, path);
+        ScreenshotFiles.Save(host, path);
         host.Step(1f / 30f);
         Console.WriteLine($"  {host.time.time / 60f,5:0.0} min  photographed {path}");
     }

@@ -72,7 +72,7 @@ for (int frame = 0; frame < 60 * 58; frame++)
     var next = DriveScript.Next(phase, car.transform.position, v, t - phaseStart);
     if (next != phase) { phase = next; phaseStart = t; }
     if (window && MathF.Abs(t - phaseStart - 0.5f) < Frame / 2)
-        ScreenCapture.CaptureScreenshot(host, Path.GetFullPath(Path.Combine(outDir, $"sound-drive-{(int)phase}-{phase}.png")));
+        ScreenshotFiles.Save(host, Path.GetFullPath(Path.Combine(outDir, $"sound-drive-{(int)phase}-{phase}.png")));
     if (DriveScript.Done(phase, t - phaseStart)) break;
     pedal.value = DriveScript.Pedal(phase, car.transform.position, v);
     steering.value = phase == DriveScript.Phase.Idle ? 0f : pilot.Steer(car.transform, v, car.maxSteerAngle);

@@ -49,7 +49,7 @@ static class Shots
         {
             for (int i = 0; i < 60; i++) host.Step(Frame);
             string file = Path.Combine(folder, $"15-loop-queue-{shot}.png");
-            ScreenCapture.CaptureScreenshot(host, file);
+            ScreenshotFiles.Save(host, file);
             host.Step(Frame);
             Console.WriteLine($"t={host.time.time:F0}s {file}");
         }

@@ -83,7 +83,7 @@ public static class DamageShots
         using var _ = host;
         VehicleCar car = host.FindComponents<VehicleCar>().First(c => c.sceneObject.activeInHierarchy);
         RigidBody body = car.body!;
-        Mesh front = car.bodyRenderers[0].sharedMesh!;
+        Mesh front = car.bodyRenderers[0].mesh!;
         Vector3[] intact = front.vertices;
 
         throttle.value = 1f;
@@ -188,7 +188,7 @@ public static class DamageShots
     static void Shot(GameHost host, string folder, string name)
     {
         for (int i = 0; i < 3; i++) host.Step(Dt);
-        ScreenCapture.CaptureScreenshot(host, Path.Combine(folder, name + ".png"));
+        ScreenshotFiles.Save(host, Path.Combine(folder, name + ".png"));
         host.Step(Dt);
     }
 }

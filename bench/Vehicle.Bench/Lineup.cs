@@ -25,7 +25,7 @@ public static class Lineup
             camera.transform.position = at;
             camera.transform.LookAt(new Vector3(0f, 0.6f, 0f), Vector3.UnitY);
             for (int i = 0; i < 3; i++) host.Step(1f / 60f);
-            ScreenCapture.CaptureScreenshot(host, Path.Combine(folder, $"12-lineup-{view}.png"));
+            ScreenshotFiles.Save(host, Path.Combine(folder, $"12-lineup-{view}.png"));
             host.Step(1f / 60f);
         }
     }
@@ -38,7 +38,7 @@ public static class Lineup
         sun.AddComponent<Light>().shadows = LightShadows.Hard;
         var ground = new SceneObject(host, "Ground");
         var r = ground.AddComponent<MeshRenderer>();
-        r.sharedMesh = lib.Mesh(MeshCatalog.TrackPad);
+        r.mesh = lib.Mesh(MeshCatalog.TrackPad);
         r.assignedMaterial = lib.palette.asphalt;
         var box = ground.AddComponent<BoxCollider>();
         box.size = new Vector3(200f, 1f, 200f);

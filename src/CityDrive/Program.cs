@@ -37,7 +37,7 @@ public static class Program
             HouseAdsService.Install(host);
             if (settings.renderScale is float scale) host.rendering.quality.renderScale = scale;
             if (settings.targetFrameRate is int rate) host.rendering.quality.targetFrameRate = rate;
-            ScreenCapture.SetFolder(host, settings.screenshotFolder);
+            ScreenshotFiles.SetFolder(host, settings.screenshotFolder);
             Scenes.Register(host);
             if (settings.autopilot || settings.bot || settings.demo) BotDriver.Install(host, removeTraffic: settings.bot);
             using CarTrace? trace = settings.traceFile is { } file ? CarTrace.Start(host, file) : null;
@@ -71,7 +71,7 @@ public static class Program
         double last = 0;
         for (int i = 1; i <= frames && !host.isQuitting; i++)
         {
-            if (i == frames && settings.captureFile != null) ScreenCapture.CaptureScreenshot(host, settings.captureFile);
+            if (i == frames && settings.captureFile != null) ScreenshotFiles.Save(host, settings.captureFile);
             double now = clock.Elapsed.TotalSeconds;
             // Headless runs step a steady 60 frames per second of game time; the window runs in real time.
             host.Step(settings.headless ? 1f / 60f : (float)(now - last));

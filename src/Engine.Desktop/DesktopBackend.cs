@@ -75,7 +75,7 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
         if (Raylib.WindowShouldClose()) quitRequested = true;
     }
 
-    public void CaptureScreenshot(string path, int quality) => screenshots.Add((path, quality));
+    public void SaveScreenshot(string path, int quality) => screenshots.Add((path, quality));
 
     /// <summary>
     /// Finishes the frame drawn last time (post-processing, UI, screenshots, showing it), then draws this frame's
@@ -126,11 +126,11 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
 
     void ApplyQuality(GraphicsQuality q)
     {
-        if (q.vSyncCount != appliedVSync)
+        if (q.verticalSyncInterval != appliedVSync)
         {
-            if (q.vSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            if (q.verticalSyncInterval > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            appliedVSync = q.vSyncCount;
+            appliedVSync = q.verticalSyncInterval;
         }
         if (q.targetFrameRate != appliedFrameRate)
         {

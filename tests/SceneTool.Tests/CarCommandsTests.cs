@@ -105,7 +105,7 @@ public sealed class CarCommandsTests : IDisposable
         using (GameHost host = LoggedErrors.Watch(ContentScenes.EditorHost()))
         {
             CarCrashScript dents = Dents(Load(host, file));
-            Mesh shown = dents.renderer!.sharedMesh!;
+            Mesh shown = dents.renderer!.mesh!;
             Assert.Same(shown, dents.mesh);
             Assert.Equal(dents.originalVertices, shown.vertices);
             Assert.Equal(made[0].Y + 0.05f, shown.vertices[0].Y, 5);

@@ -13,7 +13,7 @@ public sealed record LaunchSettings : ILaunchSettings
     /// <summary>The web page the connectivity check fetches.</summary>
     public string probeUrl { get; init; } = "https://www.example.com/";
 
-    public string screenshotFolder { get; init; } = ScreenCapture.defaultFolder;
+    public string screenshotFolder { get; init; } = ScreenshotFiles.defaultFolder;
 
     /// <summary>The candidate car the car chooser starts with, by object name; null leaves the scene's choice.</summary>
     public string? carName { get; init; }

@@ -199,7 +199,7 @@ public static class CarModelBuilder
         o.transform.SetParent(parent.transform, false);
         o.transform.localPosition = localPosition;
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMesh = mesh;
+        r.mesh = mesh;
         r.assignedMaterial = material;
         return r;
     }

@@ -49,7 +49,7 @@ public static class PoliceCar
         bar.transform.SetParent(car.transform, false);
         bar.transform.localPosition = new Vector3(0f, 1.4f, -0.25f);
         var lamps = bar.AddComponent<MeshRenderer>();
-        lamps.sharedMesh = lib.Mesh(LightBar);
+        lamps.mesh = lib.Mesh(LightBar);
         lamps.assignedMaterials = [lib.Material(BarBase), lib.Material(RedDark), lib.Material(BlueDark)];
 
         var siren = new SceneObject(host, "Siren");

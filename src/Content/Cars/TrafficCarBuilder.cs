@@ -54,7 +54,7 @@ public static class TrafficCarBuilder
         {
             (MeshRenderer[] painted, car.brakeLights) = PackageCarBuilder.Body(root, lib, model, paint);
             // Traffic never dents, so its body needs no dent grid: the same shape in a tenth of the triangles.
-            painted[0].sharedMesh = lib.Mesh(PackageCarMeshes.UndentedBody(model));
+            painted[0].mesh = lib.Mesh(PackageCarMeshes.UndentedBody(model));
             car.bodyRenderers = painted;
             (car.wheelColliders, car.wheelModels) = PackageCarBuilder.Wheels(root, lib, model);
         }

@@ -67,7 +67,7 @@ public static class CitySceneBuilder
     static MeshRenderer Draw(SceneObject o, Mesh mesh, Material[] materials, bool casts, bool isStatic = true, float from = 0f, float upTo = 0f)
     {
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMesh = mesh;
+        r.mesh = mesh;
         r.assignedMaterials = materials;
         r.castShadows = casts;
         r.isStatic = isStatic;

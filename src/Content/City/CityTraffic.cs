@@ -119,7 +119,7 @@ public static class CityTraffic
         // mid-distance on, stop sooner.
         foreach (var r in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            Vector3 size = r.sharedMesh?.bounds.size ?? Vector3.Zero;
+            Vector3 size = r.mesh?.bounds.size ?? Vector3.Zero;
             r.maxDrawDistance = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < 1f ? DrawDistances.CarDetail : DrawDistances.Car;
         }
         host.resources.Add(car.sceneObject);

@@ -67,7 +67,7 @@ public static class DemoSceneBuilder
         var bulb = new SceneObject(host, "Lamp");
         bulb.transform.position = new Vector3(4, 4.2f, -4);
         var bulbRenderer = bulb.AddComponent<MeshRenderer>();
-        bulbRenderer.sharedMesh = Primitives.Sphere(0.35f);
+        bulbRenderer.mesh = Primitives.Sphere(0.35f);
         bulbRenderer.assignedMaterial = new Material("Lamp Lit") { color = new EngineColor(1f, 0.9f, 0.6f), emissionColor = new EngineColor(1f, 0.85f, 0.5f) };
         bulbRenderer.castShadows = false;
         var lamp = bulb.AddComponent<Light>();
@@ -93,13 +93,13 @@ public static class DemoSceneBuilder
         var canvas = UiFactory.CreateCanvas(host, "HUD");
         var root = canvas.transform;
         var hud = canvas.sceneObject.AddComponent<DemoHud>();
-        UiFactory.CreateText(root, "Title", new(0, 1), new(420, 40), new(16, -12), "CityDrive - backend demo", 26, TextAnchor.UpperLeft)
+        UiFactory.CreateText(root, "Title", new(0, 1), new(420, 40), new(16, -12), "CityDrive - backend demo", 26, TextPlacement.TopLeft)
             .color = EngineColor.white;
         var button = UiFactory.CreateButton(root, "Click Button", new(0, 0), new(180, 50), new(16, 16), "Click me");
-        hud.clicksText = UiFactory.CreateText(root, "Clicks", new(0, 0), new(180, 30), new(206, 26), "Clicks: 0", 20, TextAnchor.MiddleLeft);
+        hud.clicksText = UiFactory.CreateText(root, "Clicks", new(0, 0), new(180, 30), new(206, 26), "Clicks: 0", 20, TextPlacement.Left);
         button.onClick.AddListener(hud.Click);
         var slider = UiFactory.CreateSlider(root, "Scale Slider", new(1, 0), new(220, 30), new(-16, 24), 0.5f, 1f, 1f);
-        hud.scaleText = UiFactory.CreateText(root, "Scale", new(1, 0), new(220, 24), new(-16, 56), "Render scale 1.00", 18, TextAnchor.MiddleRight);
+        hud.scaleText = UiFactory.CreateText(root, "Scale", new(1, 0), new(220, 24), new(-16, 56), "Render scale 1.00", 18, TextPlacement.Right);
         slider.onValueChanged.AddListener(hud.SetRenderScale);
         var dial = UiFactory.CreateImage(root, "Dial", new(1, 1), new(90, 90), new(-16, -16), new EngineColor(1f, 0.75f, 0.1f, 0.9f));
         dial.type = ImageType.Filled;
@@ -112,7 +112,7 @@ public static class DemoSceneBuilder
         var o = new SceneObject(host, name);
         o.transform.position = position;
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMesh = Primitives.Box(size);
+        r.mesh = Primitives.Box(size);
         r.assignedMaterial = material;
         return r;
     }
@@ -122,7 +122,7 @@ public static class DemoSceneBuilder
         var o = new SceneObject(host, name);
         o.transform.position = position;
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMesh = mesh;
+        r.mesh = mesh;
         r.assignedMaterial = new Material(name) { color = color };
         r.isStatic = true;
         r.castShadows = false;

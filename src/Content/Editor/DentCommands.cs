@@ -14,7 +14,7 @@ public static class DentCommands
 {
     public static readonly IEditorCommand GetOriginal = new ComponentCommand<CarCrashScript>("Get Original",
         c => c.GetOriginalVerticesLocations(),
-        c => c.renderer?.sharedMesh == null ? [$"CarCrashScript on '{c.name}' has no mesh to take: its renderer holds none."] : []);
+        c => c.renderer?.mesh == null ? [$"CarCrashScript on '{c.name}' has no mesh to take: its renderer holds none."] : []);
 
     public static readonly IEditorCommand ReturnToOriginal = new ReturnToOriginalCommand();
 
@@ -80,9 +80,9 @@ public static class DentCommands
             {
                 bool uses = false;
                 foreach (MeshRenderer r in o.GetComponents<MeshRenderer>())
-                    if (r.sharedMesh == from) { r.sharedMesh = to; uses = true; }
+                    if (r.mesh == from) { r.mesh = to; uses = true; }
                 foreach (MeshCollider m in o.GetComponents<MeshCollider>())
-                    if (m.sharedMesh == from) { m.sharedMesh = to; uses = true; }
+                    if (m.mesh == from) { m.mesh = to; uses = true; }
                 foreach (CarCrashScript d in o.GetComponents<CarCrashScript>())
                     if (d.mesh == from) { d.mesh = to; uses = true; }
                 if (uses) users++;

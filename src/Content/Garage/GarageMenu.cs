@@ -33,10 +33,10 @@ public static class GarageMenu
         Transform root = canvas.transform;
         var menu = canvas.sceneObject.AddComponent<GarageMenuScript>();
 
-        Text title = UiFactory.CreateText(root, "Title", TopLeft, new Vector2(600, 70), new Vector2(48, -36), "GARAGE", 56, TextAnchor.MiddleLeft);
-        title.box!.pivot = new Vector2(0, 1);
-        Text sub = UiFactory.CreateText(root, "Subtitle", TopLeft, new Vector2(600, 30), new Vector2(50, -104), "Paint your car and choose how you steer", 20, TextAnchor.MiddleLeft);
-        sub.box!.pivot = new Vector2(0, 1);
+        Text title = UiFactory.CreateText(root, "Title", TopLeft, new Vector2(600, 70), new Vector2(48, -36), "GARAGE", 56, TextPlacement.Left);
+        title.box!.placePoint = new Vector2(0, 1);
+        Text sub = UiFactory.CreateText(root, "Subtitle", TopLeft, new Vector2(600, 30), new Vector2(50, -104), "Paint your car and choose how you steer", 20, TextPlacement.Left);
+        sub.box!.placePoint = new Vector2(0, 1);
         sub.color = Muted;
 
         Image panel = UiFactory.CreateImage(root, "Menu Panel", Right, new Vector2(390, 660), new Vector2(-30, 0), Panel);
@@ -56,7 +56,7 @@ public static class GarageMenu
 
     static void Label(Transform panel, string name, string text, float y)
     {
-        Text t = UiFactory.CreateText(panel, name, Top, new Vector2(340, 30), new Vector2(0, y), text, 20, TextAnchor.MiddleLeft);
+        Text t = UiFactory.CreateText(panel, name, Top, new Vector2(340, 30), new Vector2(0, y), text, 20, TextPlacement.Left);
         t.color = Heading;
     }
 

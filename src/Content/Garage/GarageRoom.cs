@@ -124,7 +124,7 @@ public static class GarageRoom
         var o = new SceneObject(host, name);
         o.transform.position = position;
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMesh = mesh;
+        r.mesh = mesh;
         r.assignedMaterial = material;
         r.castShadows = shadows;
         return o;

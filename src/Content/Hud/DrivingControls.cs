@@ -122,7 +122,7 @@ public static class DrivingControls
     static Image Centred(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 centre, Color tint)
     {
         Image image = UiFactory.CreateImage(parent, name, anchor, size, centre, tint);
-        image.box!.pivot = new Vector2(0.5f, 0.5f);
+        image.box!.placePoint = new Vector2(0.5f, 0.5f);
         image.box.Pin(anchor, size, centre);
         return image;
     }

@@ -32,12 +32,12 @@ public static class GraphicsPanel
         manager.reflectionProbe = probe;
 
         Transform root = hud.transform;
-        Text readout = UiFactory.CreateText(root, "FPS", TopRight, new Vector2(110, 20), new Vector2(-12, -50), "", 15, TextAnchor.MiddleRight);
+        Text readout = UiFactory.CreateText(root, "FPS", TopRight, new Vector2(110, 20), new Vector2(-12, -50), "", 15, TextPlacement.Right);
         readout.raycastTarget = false;
         hud.sceneObject.AddComponent<FPSDisplay>().fpsText = readout;
 
         Image menu = UiFactory.CreateImage(root, PanelName, Centre, new Vector2(440, 330), Vector2.Zero, Panel);
-        menu.box!.pivot = Centre;
+        menu.box!.placePoint = Centre;
         menu.box.Pin(Centre, new Vector2(440, 330), Vector2.Zero);
         Transform m = menu.transform;
         UiFactory.CreateText(m, "Title", new(0.5f, 1), new Vector2(400, 36), new Vector2(0, -8), "Graphics", 24);
@@ -88,11 +88,11 @@ public static class GraphicsPanel
     /// <summary>A labelled slider row; returns the text that shows its value.</summary>
     static Text SliderRow(Transform panel, string name, string label, float y, float min, float max, float value, bool whole, Component target, string method)
     {
-        UiFactory.CreateText(panel, name + " Label", new(0.5f, 1), new Vector2(150, 28), new Vector2(-140, y), label, 18, TextAnchor.MiddleLeft).raycastTarget = false;
+        UiFactory.CreateText(panel, name + " Label", new(0.5f, 1), new Vector2(150, 28), new Vector2(-140, y), label, 18, TextPlacement.Left).raycastTarget = false;
         Slider slider = UiFactory.CreateSlider(panel, name, new(0.5f, 1), new Vector2(180, 24), new Vector2(20, y), min, max, Math.Clamp(value, min, max));
         slider.wholeNumbers = whole;
         slider.onValueChanged.bindings.Add(new EventBinding(target, method, EventArgumentMode.Passed));
-        Text shown = UiFactory.CreateText(panel, name + " Value", new(0.5f, 1), new Vector2(80, 28), new Vector2(165, y), "", 18, TextAnchor.MiddleRight);
+        Text shown = UiFactory.CreateText(panel, name + " Value", new(0.5f, 1), new Vector2(80, 28), new Vector2(165, y), "", 18, TextPlacement.Right);
         shown.raycastTarget = false;
         return shown;
     }

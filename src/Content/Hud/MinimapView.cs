@@ -25,11 +25,11 @@ public static class MinimapView
     public static Minimap Build(Transform hud)
     {
         UiBox room = UiFactory.CreateElement(hud, "Minimap", new Vector2(0, 0.5f), Vector2.Zero);
-        room.anchorMin = new Vector2(0, 0.5f);
-        room.anchorMax = new Vector2(0, 1f);
-        room.pivot = new Vector2(0, 1f);
-        room.sizeDelta = new Vector2(Size.X, -(top + aboveMiddle));
-        room.anchoredPosition = new Vector2(left, -top);
+        room.spanMin = new Vector2(0, 0.5f);
+        room.spanMax = new Vector2(0, 1f);
+        room.placePoint = new Vector2(0, 1f);
+        room.sizeBeyondSpan = new Vector2(Size.X, -(top + aboveMiddle));
+        room.placeOffset = new Vector2(left, -top);
         var minimap = room.sceneObject.AddComponent<Minimap>();
 
         // The map's square, in map units, scaled by the minimap to the room there is.

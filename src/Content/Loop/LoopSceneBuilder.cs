@@ -35,7 +35,7 @@ public static class LoopSceneBuilder
 
         var ground = new SceneObject(host, "Ground");
         var grass = ground.AddComponent<MeshRenderer>();
-        grass.sharedMesh = lib.Mesh(MeshCatalog.Ground);
+        grass.mesh = lib.Mesh(MeshCatalog.Ground);
         grass.assignedMaterial = lib.palette.grass;
         grass.castShadows = false;
         grass.isStatic = true;
@@ -143,7 +143,7 @@ public static class LoopSceneBuilder
         o.transform.position = centre;
         o.transform.localScale = size;
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMesh = lib.Mesh(MeshCatalog.UnitBox);
+        r.mesh = lib.Mesh(MeshCatalog.UnitBox);
         r.assignedMaterial = look;
         r.isStatic = true;
         o.AddComponent<BoxCollider>().size = Vector3.One;

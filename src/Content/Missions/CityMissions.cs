@@ -113,7 +113,7 @@ public static class CityMissions
     static void Draw(SceneObject o, Mesh mesh, Material material)
     {
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMesh = mesh;
+        r.mesh = mesh;
         r.assignedMaterial = material;
         r.castShadows = false;
     }

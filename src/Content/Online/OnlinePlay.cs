@@ -87,7 +87,7 @@ public static class OnlinePlay
         column.padding = new Vector4(8, 8, 5, 5);
         column.spacing = 0;
 
-        Text line = UiFactory.CreateText(root, "Console Line", TopLeft, new Vector2(254, 16), Vector2.Zero, "", 13, TextAnchor.MiddleLeft);
+        Text line = UiFactory.CreateText(root, "Console Line", TopLeft, new Vector2(254, 16), Vector2.Zero, "", 13, TextPlacement.Left);
         line.raycastTarget = false;
         line.sceneObject.SetActive(false);
 

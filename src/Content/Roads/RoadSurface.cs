@@ -70,7 +70,7 @@ public static class RoadSurface
         o.transform.SetPositionAndRotation(at, rotation);
         o.transform.localScale = size;
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMesh = lib.Mesh(MeshCatalog.UnitBox);
+        r.mesh = lib.Mesh(MeshCatalog.UnitBox);
         r.assignedMaterial = material;
         r.castShadows = false;
         r.isStatic = true;

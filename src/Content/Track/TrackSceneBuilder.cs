@@ -158,7 +158,7 @@ public static class TrackSceneBuilder
         var o = new SceneObject(host, name);
         o.transform.position = position;
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMesh = mesh;
+        r.mesh = mesh;
         r.assignedMaterial = material;
         r.isStatic = !moves;
         return o;

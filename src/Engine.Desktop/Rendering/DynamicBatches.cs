@@ -27,7 +27,7 @@ sealed unsafe class DynamicBatches : IDisposable
     /// <summary>Whether a renderer is drawn through the batches: a small mesh with opaque materials only.</summary>
     public static bool Takes(MeshRenderer r)
     {
-        if (r.sharedMesh is not { } mesh || mesh.vertexCount > maxVerticesEach) return false;
+        if (r.mesh is not { } mesh || mesh.vertexCount > maxVerticesEach) return false;
         foreach (var m in r.assignedMaterials) if (m is { renderMode: RenderMode.Transparent }) return false;
         return true;
     }
@@ -43,7 +43,7 @@ sealed unsafe class DynamicBatches : IDisposable
     /// <summary>Adds a renderer (one that <see cref="Takes"/>) to this frame.</summary>
     public void Add(MeshRenderer r, EngineMaterial fallback)
     {
-        var mesh = r.sharedMesh!;
+        var mesh = r.mesh!;
         int count = Math.Min(mesh.subMeshCount, Math.Max(1, r.assignedMaterials.Length));
         for (int s = 0; s < count; s++)
         {
@@ -62,7 +62,7 @@ sealed unsafe class DynamicBatches : IDisposable
             if (parts.Count == 0) continue;
             data.Clear();
             foreach (var (r, s, material) in parts)
-                data.Add(r.sharedMesh!, s, r.transform.localToWorldMatrix, material.color, () => Flush(look, key.cast));
+                data.Add(r.mesh!, s, r.transform.localToWorldMatrix, material.color, () => Flush(look, key.cast));
             Flush(look, key.cast);
         }
         return batches;

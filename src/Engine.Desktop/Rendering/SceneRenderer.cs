@@ -180,7 +180,7 @@ sealed class SceneRenderer : IDisposable
         transparent.Clear();
         foreach (var r in world.activeRenderers)
         {
-            if (r.isStatic || !r.enabled || r is not MeshRenderer { sharedMesh: not null } mr) continue;
+            if (r.isStatic || !r.enabled || r is not MeshRenderer { mesh: not null } mr) continue;
             var bounds = mr.bounds;
             if (DrawRange.IsLimited(mr.minDrawDistance, mr.maxDrawDistance) && !mr.DrawnAt(MathF.Sqrt(DistanceToBox(eye, bounds.min, bounds.max)))) continue;
             bool inView = InView(frustum, bounds.min, bounds.max);
@@ -233,7 +233,7 @@ sealed class SceneRenderer : IDisposable
         foreach (var (_, mr, _, inShadow) in singles)
         {
             if (!inShadow) continue;
-            var mesh = mr.sharedMesh!;
+            var mesh = mr.mesh!;
             var model = Coordinates.ToRaylib(mr.transform.localToWorldMatrix);
             for (int s = 0; s < mesh.subMeshCount && s < mr.assignedMaterials.Length; s++)
             {
@@ -251,7 +251,7 @@ sealed class SceneRenderer : IDisposable
 
     void DrawRenderer(MeshRenderer r, RenderMode mode)
     {
-        var mesh = r.sharedMesh!;
+        var mesh = r.mesh!;
         var model = Coordinates.ToRaylib(r.transform.localToWorldMatrix);
         var bounds = r.bounds;
         int count = Math.Min(mesh.subMeshCount, Math.Max(1, r.assignedMaterials.Length));

@@ -58,7 +58,7 @@ sealed class StaticBatches : IDisposable
         var casting = new Dictionary<(int, int, float, float), MeshChunks>();
         foreach (var r in world.activeRenderers)
         {
-            if (!r.isStatic || r is not MeshRenderer mr || !mr.enabled || mr.sharedMesh is not { } mesh || !regions.In(mr, changed)) continue;
+            if (!r.isStatic || r is not MeshRenderer mr || !mr.enabled || mr.mesh is not { } mesh || !regions.In(mr, changed)) continue;
             var (cx, cz) = StaticRegions.Of(mr);
             var materials = mr.assignedMaterials;
             Matrix4x4 toWorld = mr.transform.localToWorldMatrix;

@@ -74,7 +74,7 @@ sealed class StaticRegions
     }
 
     static bool Differs(Seen s, MeshRenderer mr) =>
-        s.transformVersion != mr.transform.version || !ReferenceEquals(s.mesh, mr.sharedMesh) || s.meshVersion != (mr.sharedMesh?.version ?? 0)
+        s.transformVersion != mr.transform.version || !ReferenceEquals(s.mesh, mr.mesh) || s.meshVersion != (mr.mesh?.version ?? 0)
         || s.enabled != mr.enabled || !Same(s, mr.assignedMaterials);
 
     static bool Same(Seen s, EngineMaterial?[] now)
@@ -88,7 +88,7 @@ sealed class StaticRegions
     static Seen Look(MeshRenderer mr)
     {
         var materials = (EngineMaterial?[])mr.assignedMaterials.Clone();
-        return new Seen(mr.transform.version, mr.sharedMesh, mr.sharedMesh?.version ?? 0, mr.enabled, materials,
+        return new Seen(mr.transform.version, mr.mesh, mr.mesh?.version ?? 0, mr.enabled, materials,
             materials.Select(m => m?.color ?? default).ToArray(), Of(mr));
     }
 }

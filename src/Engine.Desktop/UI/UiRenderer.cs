@@ -39,7 +39,7 @@ sealed class UiRenderer(GpuTextures textures, FontCache fonts)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         Span<Vector2> poly = stackalloc Vector2[8];
-        rt.GetWorldCorners(corners);
+        rt.GetScreenCorners(corners);
         int n = image.GetFillPolygon(poly);
         if (n < 3) return;
         var (r, g, b, a) = image.drawColor.ToBytes();

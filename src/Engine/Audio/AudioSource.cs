@@ -96,7 +96,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Plays a clip once on top of whatever this source plays, at a volume scale.</summary>
-    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
+    public void PlayOnce(AudioClip oneShot, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(oneShot);
         oneShots.Add((oneShot, 0, Scalar.Clamp01(volumeScale)));

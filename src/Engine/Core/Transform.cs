@@ -81,7 +81,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>World scale, ignoring shear from rotated non-uniform parents.</summary>
-    public Vector3 lossyScale => parentTransform == null ? localScl : parentTransform.lossyScale * localScl;
+    public Vector3 worldScale => parentTransform == null ? localScl : parentTransform.worldScale * localScl;
 
     public Vector3 forward
     {
@@ -122,14 +122,14 @@ public sealed class Transform : Component
         Changed();
     }
 
-    public void Translate(Vector3 offset, Space space = Space.Self) =>
-        position += space == Space.Self ? TransformDirection(offset) : offset;
+    public void Translate(Vector3 offset, Axes along = Axes.Local) =>
+        position += along == Axes.Local ? TransformDirection(offset) : offset;
 
-    /// <summary>Rotates by Euler angles in degrees, about local axes (Self) or world axes (World).</summary>
-    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    /// <summary>Rotates by Euler angles in degrees, about the transform's own axes or the world's.</summary>
+    public void Rotate(Vector3 eulerDegrees, Axes along = Axes.Local)
     {
         Quaternion q = Quat.Euler(eulerDegrees);
-        if (space == Space.Self) localRotation = localRot * q;
+        if (along == Axes.Local) localRotation = localRot * q;
         else rotation = q * rotation;
     }
 
@@ -151,7 +151,7 @@ public sealed class Transform : Component
 
         Vector3 worldPos = position;
         Quaternion worldRotation = rotation;
-        Vector3 worldScale = lossyScale;
+        Vector3 scaleInWorld = worldScale;
 
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
@@ -161,14 +161,14 @@ public sealed class Transform : Component
         {
             if (newParent == null)
             {
-                localPos = worldPos; localRot = worldRotation; localScl = worldScale;
+                localPos = worldPos; localRot = worldRotation; localScl = scaleInWorld;
             }
             else
             {
                 localPos = newParent.InverseTransformPoint(worldPos);
                 localRot = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * worldRotation);
-                Vector3 ps = newParent.lossyScale;
-                localScl = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+                Vector3 ps = newParent.worldScale;
+                localScl = new Vector3(Div(scaleInWorld.X, ps.X), Div(scaleInWorld.Y, ps.Y), Div(scaleInWorld.Z, ps.Z));
             }
         }
         Changed();

@@ -11,7 +11,7 @@ public sealed class GameTime
     /// <summary>Scaled seconds of this frame; inside physics steps, the fixed step.</summary>
     public float deltaTime => inPhysicsStep ? fixedDelta : frameDelta;
 
-    public float unscaledDeltaTime { get; private set; }
+    public float realDeltaTime { get; private set; }
 
     /// <summary>Game seconds since the host started (scaled).</summary>
     public float time { get; private set; }
@@ -44,7 +44,7 @@ public sealed class GameTime
     internal void BeginFrame(float realSeconds)
     {
         if (realSeconds < 0f || float.IsNaN(realSeconds)) realSeconds = 0f;
-        unscaledDeltaTime = realSeconds;
+        realDeltaTime = realSeconds;
         unscaledTime += realSeconds;
         frameDelta = MathF.Min(realSeconds, maximumDeltaTime) * scale;
         time += frameDelta;

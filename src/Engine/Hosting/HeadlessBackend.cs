@@ -38,7 +38,7 @@ public class HeadlessBackend : IPlatformBackend
     /// <summary>The paths of the screenshots asked for, in order.</summary>
     public IReadOnlyList<string> requestedScreenshots => screenshots;
 
-    public virtual void CaptureScreenshot(string path, int quality)
+    public virtual void SaveScreenshot(string path, int quality)
     {
         screenshots.Add(path);
         if (toldNoScreenshots) return;
@@ -75,7 +75,7 @@ public class HeadlessBackend : IPlatformBackend
     void MixAudio(GameHost host)
     {
         var mixer = host.audio;
-        audioOwed += host.time.unscaledDeltaTime * mixer.sampleRate;
+        audioOwed += host.time.realDeltaTime * mixer.sampleRate;
         int frames = (int)audioOwed;
         if (frames <= 0) return;
         audioOwed -= frames;

@@ -19,5 +19,5 @@ public interface IPlatformBackend : IDisposable
     /// Asks for the frame being drawn to be saved as a JPEG file (quality 1..100) once it is drawn; the backend
     /// logs where it went or why it could not be written.
     /// </summary>
-    void CaptureScreenshot(string path, int quality);
+    void SaveScreenshot(string path, int quality);
 }

@@ -6,7 +6,7 @@ using Jitter2.LinearMath;
 namespace CityDrive.Engine.Physics;
 
 /// <summary>
-/// A collider from a mesh in the object's local frame: <see cref="sharedMesh"/>, or else the mesh of the
+/// A collider from a mesh in the object's local frame: <see cref="mesh"/>, or else the mesh of the
 /// <see cref="MeshRenderer"/> on the same object. With <see cref="convex"/> it is the convex hull of the vertices
 /// (for moving bodies and triggers); otherwise the triangles themselves, for static scenery such as roads,
 /// buildings and tunnels. A non-convex mesh on a moving body or a trigger acts as its convex hull. The geometry is
@@ -17,16 +17,16 @@ public sealed class MeshCollider : Collider
     private const int MaxHullPoints = 300;
 
     public bool convex;
-    public Mesh? sharedMesh;
+    public Mesh? mesh;
 
     /// <summary>The mesh the collider is built from.</summary>
-    public Mesh? mesh => sharedMesh ?? GetComponent<MeshRenderer>()?.sharedMesh;
+    public Mesh? usedMesh => mesh ?? GetComponent<MeshRenderer>()?.mesh;
 
     internal bool buildsTriangles => !convex && !isTrigger && attachedRigidbody == null;
 
     internal override void BuildShapes(Vector3 scale, List<LocalShape> shapes)
     {
-        if (mesh is not { vertexCount: > 0 } m) return;
+        if (usedMesh is not { vertexCount: > 0 } m) return;
         ReadOnlySpan<Vector3> vertices = m.vertexSpan;
         var points = new JVector[vertices.Length];
         for (int i = 0; i < points.Length; i++) points[i] = ((vertices[i] + center) * scale).ToJ();

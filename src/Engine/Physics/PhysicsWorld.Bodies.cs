@@ -146,7 +146,7 @@ public sealed partial class PhysicsWorld
     {
         Transform t = c.transform;
         shapeScratch.Clear();
-        c.BuildShapes(t.lossyScale, shapeScratch);
+        c.BuildShapes(t.worldScale, shapeScratch);
         JRigidBody j = world.CreateRigidBody();
         j.MotionType = MotionType.Static;
         j.Position = t.position.ToJ();
@@ -182,7 +182,7 @@ public sealed partial class PhysicsWorld
         {
             Transform ct = c.transform;
             shapeScratch.Clear();
-            c.BuildShapes(ct.lossyScale, shapeScratch);
+            c.BuildShapes(ct.worldScale, shapeScratch);
             Vector3 offset = Vector3.Transform(ct.position - bt.position, inverse);
             Quaternion turn = inverse * ct.rotation;
             foreach (LocalShape s in shapeScratch)

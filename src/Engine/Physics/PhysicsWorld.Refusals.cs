@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
     {
         if (!Within(c.center)) return $"its collider centre {c.center} is not finite and within ±{reach:0} m";
         checkScratch.Clear();
-        try { c.BuildShapes(c.transform.lossyScale, checkScratch); }
+        try { c.BuildShapes(c.transform.worldScale, checkScratch); }
         catch (ArgumentException e) { return $"its {c.GetType().Name} makes no shape: {e.Message}"; }
         foreach (LocalShape s in checkScratch)
         {

@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld
     {
         Transform t = c.transform;
         shapeScratch.Clear();
-        c.BuildShapes(t.lossyScale, shapeScratch);
+        c.BuildShapes(t.worldScale, shapeScratch);
         if (shapeScratch.Count == 0) return;
         var proxy = new TriggerProxy(c, LocalShape.Place(shapeScratch[0].shape, shapeScratch[0].position, shapeScratch[0].rotation));
         proxy.SetPose(t.position.ToJ(), t.rotation.ToJ());

@@ -42,7 +42,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>A world point seen on screen: pixels from the lower left, z = depth in metres (negative behind).</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreen(Vector3 world)
     {
         Vector3 local = Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
         float z = MathF.Abs(local.Z) < 1e-6f ? (local.Z < 0 ? -1e-6f : 1e-6f) : local.Z;
@@ -52,13 +52,13 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>The ray from the near plane through a screen pixel (origin lower left).</summary>
-    public Ray ScreenPointToRay(Vector2 screen)
+    public Ray ScreenToRay(Vector2 screen)
     {
         Vector3 along = ViewDirection(screen);
         return new Ray(transform.position + along * nearClipPlane, along);
     }
 
-    public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
+    public Ray ScreenToRay(Vector3 screen) => ScreenToRay(new Vector2(screen.X, screen.Y));
 
     /// <summary>The world point under a screen pixel at depth z metres.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen) => transform.position + ViewDirection(new(screen.X, screen.Y)) * screen.Z;

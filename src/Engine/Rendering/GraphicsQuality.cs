@@ -4,7 +4,7 @@ namespace CityDrive.Engine.Rendering;
 public sealed class GraphicsQuality
 {
     /// <summary>0 = no vertical sync, 1 = wait for every vertical blank.</summary>
-    public int vSyncCount { get; set => field = Math.Clamp(value, 0, 4); } = 1;
+    public int verticalSyncInterval { get; set => field = Math.Clamp(value, 0, 4); } = 1;
 
     /// <summary>Frames per second the loop aims at; -1 or 0 = as fast as it can.</summary>
     public int targetFrameRate { get; set; } = -1;

@@ -6,20 +6,20 @@ public sealed class MeshRenderer : Renderer
     Mesh? ownMesh;
 
     /// <summary>The mesh as assigned; other renderers may draw the same one.</summary>
-    public Mesh? sharedMesh;
+    public Mesh? mesh;
 
     /// <summary>This renderer's own copy of its mesh, made on first use (for dents and other edits).</summary>
-    public Mesh? mesh
+    public Mesh? editableMesh
     {
         get
         {
-            if (sharedMesh == null) return null;
-            if (!ReferenceEquals(ownMesh, sharedMesh)) sharedMesh = ownMesh = sharedMesh.Clone();
+            if (mesh == null) return null;
+            if (!ReferenceEquals(ownMesh, mesh)) mesh = ownMesh = mesh.Clone();
             return ownMesh;
         }
-        set => sharedMesh = ownMesh = value;
+        set => mesh = ownMesh = value;
     }
 
     public override Bounds bounds =>
-        sharedMesh == null ? new Bounds(transform.position, default) : sharedMesh.bounds.Transformed(transform.localToWorldMatrix);
+        mesh == null ? new Bounds(transform.position, default) : mesh.bounds.Transformed(transform.localToWorldMatrix);
 }

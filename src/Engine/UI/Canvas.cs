@@ -8,17 +8,17 @@ public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 /// The root of a screen overlay. Its object is kept at the screen's centre and scaled, so that the world
 /// positions of the elements below it are screen pixels (origin lower left, y up) while their local positions
 /// are canvas units. With <see cref="CanvasScaleMode.ScaleWithScreenSize"/> one canvas unit grows with the
-/// screen against <see cref="referenceResolution"/>. Put canvases at the root of the scene.
+/// screen against <see cref="designResolution"/>. Put canvases at the root of the scene.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
     public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
 
     /// <summary>The screen size the layout was made for, in canvas units.</summary>
-    public Vector2 referenceResolution = new(800, 600);
+    public Vector2 designResolution = new(800, 600);
 
     /// <summary>0 = scale by width, 1 = by height, between = a blend in log space.</summary>
-    public float matchWidthOrHeight = 0.5f;
+    public float heightWeight = 0.5f;
 
     /// <summary>Pixels per canvas unit with <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float scaleFactor = 1f;
@@ -32,9 +32,9 @@ public sealed class Canvas : Behaviour
     public float ScaleFor(int screenWidth, int screenHeight)
     {
         if (scaleMode == CanvasScaleMode.ConstantPixelSize) return scaleFactor > 0 ? scaleFactor : 1f;
-        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0) return 1f;
-        float w = MathF.Log2(screenWidth / referenceResolution.X), h = MathF.Log2(screenHeight / referenceResolution.Y);
-        return MathF.Pow(2f, Scalar.Lerp(w, h, matchWidthOrHeight));
+        if (designResolution.X <= 0 || designResolution.Y <= 0) return 1f;
+        float w = MathF.Log2(screenWidth / designResolution.X), h = MathF.Log2(screenHeight / designResolution.Y);
+        return MathF.Pow(2f, Scalar.Lerp(w, h, heightWeight));
     }
 
     /// <summary>The current pixels per canvas unit.</summary>

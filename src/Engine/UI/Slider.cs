@@ -93,23 +93,23 @@ public sealed class Slider : InteractiveControl, IDragTarget
         {
             Vector2 min = Vector2.Zero, max = Vector2.One;
             if (reversed) Set(ref min, axis, 1 - t); else Set(ref max, axis, t);
-            fill.anchorMin = min;
-            fill.anchorMax = max;
-            fill.sizeDelta = Vector2.Zero;
-            fill.anchoredPosition = Vector2.Zero;
+            fill.spanMin = min;
+            fill.spanMax = max;
+            fill.sizeBeyondSpan = Vector2.Zero;
+            fill.placeOffset = Vector2.Zero;
             // A fill not created yet (its scene still loading) is placed by its own creation step, once its parents'
             // sizes are known; placed now, it would keep a place worked out from half-loaded parents.
             if (fill.created) fill.Place();
         }
         if (handleRect is { isDestroyed: false } handle)
         {
-            Vector2 a = handle.anchorMin;
+            Vector2 a = handle.spanMin;
             float at = reversed ? 1 - t : t;
             Set(ref a, axis, at);
-            Vector2 b = handle.anchorMax;
+            Vector2 b = handle.spanMax;
             Set(ref b, axis, at);
-            handle.anchorMin = a;
-            handle.anchorMax = b;
+            handle.spanMin = a;
+            handle.spanMax = b;
             handle.Place();
         }
     }

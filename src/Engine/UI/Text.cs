@@ -11,7 +11,7 @@ public sealed class Text : Graphic
     /// <summary>Glyph height in canvas units.</summary>
     public int fontSize = 14;
 
-    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public TextPlacement alignment = TextPlacement.TopLeft;
 
     /// <summary>Line height as a multiple of the font size.</summary>
     public float lineSpacing = 1f;

@@ -3,58 +3,59 @@ using System.Numerics;
 namespace CityDrive.Engine.UI;
 
 /// <summary>
-/// Where a UI element sits inside its parent (another rect transform or the canvas), in canvas units: its anchors
-/// are fractions of the parent's rectangle, its pivot is the point of its own rectangle that the
-/// <see cref="anchoredPosition"/> places, and <see cref="sizeDelta"/> is its size beyond what the anchors span
-/// (equal anchors pin the element; anchors 0 and 1 stretch it with the parent).
-/// The object's transform follows: its local position is the pivot relative to the parent's pivot, so moving the
+/// Where a UI element sits inside its parent (another UI box or the canvas), in canvas units: it spans the part of
+/// the parent's rectangle between <see cref="spanMin"/> and <see cref="spanMax"/> (fractions, (0, 0) lower left),
+/// <see cref="placePoint"/> is the point of its own rectangle (fractions of its size) that <see cref="placeOffset"/>
+/// places, and <see cref="sizeBeyondSpan"/> is its size beyond what the span covers (an empty span pins the
+/// element at a point with that size; a span of 0 to 1 stretches it with the parent).
+/// The object's transform follows: its local position is the place point relative to the parent's, so moving the
 /// transform (say to a screen point) moves the element, and the next layout keeps it there.
 /// </summary>
 public sealed class UiBox : Component
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 sizeDelta = new(100, 100);
+    public Vector2 spanMin = new(0.5f, 0.5f);
+    public Vector2 spanMax = new(0.5f, 0.5f);
+    public Vector2 placePoint = new(0.5f, 0.5f);
+    public Vector2 sizeBeyondSpan = new(100, 100);
 
-    /// <summary>The pivot's offset from the anchor point, in canvas units.</summary>
-    public Vector2 anchoredPosition;
+    /// <summary>The place point's offset from its point in the span, in canvas units.</summary>
+    public Vector2 placeOffset;
 
     bool placed;
     Vector2 lastLocal, lastReference;
 
-    /// <summary>The element's rectangle in its own units, relative to its pivot.</summary>
+    /// <summary>The element's rectangle in its own units, relative to its place point.</summary>
     public Rect rect
     {
         get
         {
             Vector2 size = Size(ParentRect());
-            return new Rect(-pivot * size, size);
+            return new Rect(-placePoint * size, size);
         }
     }
 
-    /// <summary>Sets anchors, pivot and size so the element is pinned at one anchor point.</summary>
-    public void Pin(Vector2 anchor, Vector2 size, Vector2 position)
+    /// <summary>Sets the span, place point and size so the element is pinned at one point of its parent.</summary>
+    public void Pin(Vector2 point, Vector2 size, Vector2 position)
     {
-        anchorMin = anchorMax = anchor;
-        sizeDelta = size;
-        anchoredPosition = position;
+        spanMin = spanMax = point;
+        sizeBeyondSpan = size;
+        placeOffset = position;
         Place();
     }
 
     /// <summary>Makes the element fill its parent, inset by the given margins.</summary>
     public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
-        anchorMin = Vector2.Zero;
-        anchorMax = Vector2.One;
-        pivot = new Vector2(0.5f, 0.5f);
-        sizeDelta = new Vector2(-(left + right), -(bottom + top));
-        anchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
+        spanMin = Vector2.Zero;
+        spanMax = Vector2.One;
+        placePoint = new Vector2(0.5f, 0.5f);
+        sizeBeyondSpan = new Vector2(-(left + right), -(bottom + top));
+        placeOffset = new Vector2((left - right) / 2, (bottom - top) / 2);
         Place();
     }
 
     /// <summary>The four corners (lower left, upper left, upper right, lower right) in screen pixels.</summary>
-    public void GetWorldCorners(Span<Vector2> corners)
+    public void GetScreenCorners(Span<Vector2> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
         Rect r = rect;
@@ -72,7 +73,7 @@ public sealed class UiBox : Component
         return rect.Contains(new Vector2(local.X, local.Y));
     }
 
-    /// <summary>The parent's rectangle in the parent's units, relative to its pivot.</summary>
+    /// <summary>The parent's rectangle in the parent's units, relative to its place point.</summary>
     internal Rect ParentRect()
     {
         var parent = transform.parent;
@@ -82,21 +83,21 @@ public sealed class UiBox : Component
         return new Rect(Vector2.Zero, Vector2.Zero);
     }
 
-    Vector2 Size(Rect parent) => parent.size * (anchorMax - anchorMin) + sizeDelta;
+    Vector2 Size(Rect parent) => parent.size * (spanMax - spanMin) + sizeBeyondSpan;
 
-    Vector2 Reference(Rect parent) => parent.min + parent.size * (anchorMin + (anchorMax - anchorMin) * pivot);
+    Vector2 Reference(Rect parent) => parent.min + parent.size * (spanMin + (spanMax - spanMin) * placePoint);
 
     /// <summary>
-    /// Moves the transform to where the anchors put the element now. A move of the transform made by someone else
-    /// since the last placement is first taken into <see cref="anchoredPosition"/>.
+    /// Moves the transform to where the span puts the element now. A move of the transform made by someone else
+    /// since the last placement is first taken into <see cref="placeOffset"/>.
     /// </summary>
     internal void Place()
     {
         Vector3 local = transform.localPosition;
         var current = new Vector2(local.X, local.Y);
-        if (placed && current != lastLocal) anchoredPosition = current - lastReference;
+        if (placed && current != lastLocal) placeOffset = current - lastReference;
         Vector2 reference = Reference(ParentRect());
-        Vector2 target = reference + anchoredPosition;
+        Vector2 target = reference + placeOffset;
         if (target != current) transform.localPosition = new Vector3(target, local.Z);
         lastLocal = target;
         lastReference = reference;

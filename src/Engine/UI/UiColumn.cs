@@ -12,7 +12,7 @@ public sealed class UiColumn : Behaviour
     /// <summary>Inner margins: left, right, top, bottom.</summary>
     public Vector4 padding;
     public float spacing;
-    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+    public TextPlacement childAlignment = TextPlacement.TopLeft;
     public bool childControlWidth = true;
 
     /// <summary>Places the children; the UI runs it before each layout pass.</summary>
@@ -27,12 +27,12 @@ public sealed class UiColumn : Behaviour
         foreach (var child in transform.childList)
         {
             if (!child.sceneObject.activeSelf || child.sceneObject.GetComponent<UiBox>() is not { } rt) continue;
-            float height = rt.sizeDelta.Y + rt.ParentRect().height * (rt.anchorMax.Y - rt.anchorMin.Y);
+            float height = rt.sizeBeyondSpan.Y + rt.ParentRect().height * (rt.spanMax.Y - rt.spanMin.Y);
             float width = childControlWidth ? inner : rt.rect.width;
             float left = padding.X + column switch { 0 => 0, 1 => (inner - width) / 2, _ => inner - width };
-            rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
-            rt.sizeDelta = new Vector2(width, height);
-            rt.anchoredPosition = new Vector2(left + rt.pivot.X * width, y - (1 - rt.pivot.Y) * height);
+            rt.spanMin = rt.spanMax = new Vector2(0, 1);
+            rt.sizeBeyondSpan = new Vector2(width, height);
+            rt.placeOffset = new Vector2(left + rt.placePoint.X * width, y - (1 - rt.placePoint.Y) * height);
             rt.Place();
             y -= height + spacing;
         }

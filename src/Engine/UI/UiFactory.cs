@@ -10,7 +10,7 @@ public static class UiFactory
     {
         var o = new SceneObject(host, name);
         var canvas = o.AddComponent<Canvas>();
-        canvas.referenceResolution = new Vector2(referenceWidth, referenceHeight);
+        canvas.designResolution = new Vector2(referenceWidth, referenceHeight);
         return canvas;
     }
 
@@ -20,7 +20,7 @@ public static class UiFactory
         var o = new SceneObject(parent.host, name);
         o.transform.SetParent(parent, false);
         var rt = o.AddComponent<UiBox>();
-        rt.pivot = anchor;
+        rt.placePoint = anchor;
         rt.Pin(anchor, size, position);
         return rt;
     }
@@ -32,7 +32,7 @@ public static class UiFactory
         return image;
     }
 
-    public static Text CreateText(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, string text, int fontSize = 20, TextAnchor alignment = TextAnchor.MiddleCenter)
+    public static Text CreateText(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, string text, int fontSize = 20, TextPlacement alignment = TextPlacement.Centre)
     {
         var t = CreateElement(parent, name, anchor, size, position).sceneObject.AddComponent<Text>();
         t.text = text;
@@ -61,7 +61,7 @@ public static class UiFactory
         fill.raycastTarget = false;
         var handle = CreateImage(rt.transform, "Handle", new(0, 0.5f), new(size.Y, size.Y), Vector2.Zero, Color.white);
         handle.raycastTarget = false;
-        handle.box!.pivot = new Vector2(0.5f, 0.5f);
+        handle.box!.placePoint = new Vector2(0.5f, 0.5f);
         var slider = rt.sceneObject.AddComponent<Slider>();
         slider.minValue = min;
         slider.maxValue = max;
@@ -78,8 +78,8 @@ public static class UiFactory
         var box = CreateImage(parent, name, anchor, new(size, size), position, new Color(0.9f, 0.9f, 0.9f));
         var check = CreateImage(box.transform, "Checkmark", new(0.5f, 0.5f), new(size * 0.6f, size * 0.6f), Vector2.Zero, new Color(0.1f, 0.6f, 0.2f));
         check.raycastTarget = false;
-        var text = CreateText(box.transform, "Label", new(1, 0.5f), new(size * 8, size), new(size * 0.3f, 0), label, (int)(size * 0.7f), TextAnchor.MiddleLeft);
-        text.box!.pivot = new Vector2(0, 0.5f);
+        var text = CreateText(box.transform, "Label", new(1, 0.5f), new(size * 8, size), new(size * 0.3f, 0), label, (int)(size * 0.7f), TextPlacement.Left);
+        text.box!.placePoint = new Vector2(0, 0.5f);
         text.raycastTarget = false;
         var toggle = box.sceneObject.AddComponent<Toggle>();
         toggle.targetGraphic = box;

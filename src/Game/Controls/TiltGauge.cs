@@ -32,11 +32,11 @@ public sealed class TiltGauge : Behaviour
         if (!on || GetComponent<UiBox>() is not { } bar) return;
         float half = bar.rect.size.X * 0.5f;
         if (neutralZone is { isDestroyed: false } zone)
-            zone.sizeDelta = new Vector2(2f * TiltSteering.DeadZone * half, zone.sizeDelta.Y);
+            zone.sizeBeyondSpan = new Vector2(2f * TiltSteering.DeadZone * half, zone.sizeBeyondSpan.Y);
         if (needle is { isDestroyed: false } n)
         {
             float v = Math.Clamp(host.input.acceleration.X * TiltSteering.Gain, -1f, 1f);
-            n.anchoredPosition = new Vector2(v * half, n.anchoredPosition.Y);
+            n.placeOffset = new Vector2(v * half, n.placeOffset.Y);
         }
     }
 }

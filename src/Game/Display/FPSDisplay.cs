@@ -11,7 +11,7 @@ public sealed class FPSDisplay : Behaviour
 
     protected override void OnFrame()
     {
-        deltaTime = FrameRateSmoothing.Next(deltaTime, host.time.unscaledDeltaTime);
+        deltaTime = FrameRateSmoothing.Next(deltaTime, host.time.realDeltaTime);
         if (fpsText is { isDestroyed: false } t) t.text = $"{(int)FrameRateSmoothing.Rate(deltaTime)}fps";
     }
 }

@@ -22,7 +22,7 @@ public sealed class FpsManager : Behaviour
     protected override void OnStart()
     {
         var quality = host.rendering.quality;
-        quality.vSyncCount = 0;
+        quality.verticalSyncInterval = 0;
         ILaunchSettings? settings = host.services.Find<ILaunchSettings>();
         scaleChosenByPlayer = settings?.renderScale != null;
         quality.renderScale = settings?.renderScale ?? 0.9f;
@@ -32,7 +32,7 @@ public sealed class FpsManager : Behaviour
 
     protected override void OnFrame()
     {
-        deltaTime = FrameRateSmoothing.Next(deltaTime, host.time.unscaledDeltaTime);
+        deltaTime = FrameRateSmoothing.Next(deltaTime, host.time.realDeltaTime);
         fps = FrameRateSmoothing.Rate(deltaTime);
         host.rendering.quality.targetFrameRate = targetFps;
     }

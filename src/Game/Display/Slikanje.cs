@@ -28,8 +28,8 @@ public sealed class Slikanje : Behaviour
     {
         if (!host.input.GetKeyDown(Key.Space)) return;
         // Looked up at every press: another run (or another copy of this component) may have saved some since.
-        x = Math.Max(x, NextFreeNumber(ScreenCapture.GetFolder(host)));
-        ScreenCapture.CaptureScreenshot(host, FileName(x));
+        x = Math.Max(x, NextFreeNumber(ScreenshotFiles.GetFolder(host)));
+        ScreenshotFiles.Save(host, FileName(x));
         StartRoutine(Notify(FileName(x)));
         x++;
     }

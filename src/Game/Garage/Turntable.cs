@@ -9,5 +9,5 @@ public sealed class Turntable : Behaviour
     /// <summary>Positive turns to the right, seen from above.</summary>
     public float degreesPerSecond = 12f;
 
-    protected override void OnFrame() => transform.Rotate(new Vector3(0f, degreesPerSecond * time.deltaTime, 0f), Space.World);
+    protected override void OnFrame() => transform.Rotate(new Vector3(0f, degreesPerSecond * time.deltaTime, 0f), Axes.World);
 }

@@ -63,7 +63,7 @@ public sealed class Minimap : Behaviour
         arrow = UiFactory.CreateImage(transform, "Guide Arrow", Vector2.Zero, new Vector2(ArrowSize, ArrowSize), Vector2.Zero, ArrowColour);
         arrow.texture = pointerTexture;
         arrow.raycastTarget = false;
-        arrow.box!.pivot = new Vector2(0.5f, 0.5f);
+        arrow.box!.placePoint = new Vector2(0.5f, 0.5f);
         Fit();
     }
 
@@ -77,7 +77,7 @@ public sealed class Minimap : Behaviour
 
         Vector2 at = Flat(player.transform.position), heading = Flat(player.transform.forward);
         heading = heading.LengthSquared() < 1e-6f ? Vector2.UnitY : Vector2.Normalize(heading);
-        car.box!.anchoredPosition = ToMap(at);
+        car.box!.placeOffset = ToMap(at);
         car.transform.localRotation = Turn(heading);
 
         var (running, offered) = Missions();
@@ -135,13 +135,13 @@ public sealed class Minimap : Behaviour
         Rect room = self.rect;
         float side = MathF.Max(0f, MathF.Min(MaxSide, MathF.Min(room.width - ArrowSize - ArrowGap, room.height)));
         Span<Vector2> corners = stackalloc Vector2[4];
-        self.GetWorldCorners(corners);
+        self.GetScreenCorners(corners);
         Vector2 origin = corners[0];
         float pixels = room.height > 0 ? Vector2.Distance(corners[0], corners[1]) / room.height : 1f;
         foreach (UiBox other in keepClear)
         {
             if (other == null || other.isDestroyed) continue;
-            other.GetWorldCorners(corners);
+            other.GetScreenCorners(corners);
             Vector2 min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
             Vector2 max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
             Vector2 reach = origin + new Vector2(side + ArrowGap + ArrowSize, side) * pixels;
@@ -178,7 +178,7 @@ public sealed class Minimap : Behaviour
         {
             if (i == missionDots.Count) missionDots.Add(Marker(dotLayer!.transform, "Mission", MissionSize, dotTexture, Offered));
             missionDots[i].color = dots[i].Item2;
-            missionDots[i].box!.anchoredPosition = ToMap(dots[i].p);
+            missionDots[i].box!.placeOffset = ToMap(dots[i].p);
             missionDots[i].sceneObject.SetActive(true);
         }
         for (int i = dots.Count; i < missionDots.Count; i++) missionDots[i].sceneObject.SetActive(false);
@@ -202,7 +202,7 @@ public sealed class Minimap : Behaviour
     static Image Marker(Transform parent, string name, float size, Texture? texture, Color colour)
     {
         Image image = UiFactory.CreateImage(parent, name, new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero, colour);
-        image.box!.pivot = new Vector2(0.5f, 0.5f);
+        image.box!.placePoint = new Vector2(0.5f, 0.5f);
         image.box.Pin(new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
         image.texture = texture;
         image.raycastTarget = false;
@@ -213,7 +213,7 @@ public sealed class Minimap : Behaviour
     {
         Image image = UiFactory.CreateImage(parent, "Piece", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, colour);
         image.raycastTarget = false;
-        image.box!.pivot = new Vector2(0.5f, 0.5f);
+        image.box!.placePoint = new Vector2(0.5f, 0.5f);
         Place(image, a, b, width);
         return image;
     }

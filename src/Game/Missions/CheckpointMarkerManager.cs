@@ -133,7 +133,7 @@ public class CheckpointMarkerManager : Behaviour
     public void Place(SceneObject m, Vector3 world)
     {
         if (View() is not { } view) return;
-        m.transform.position = view.WorldToScreenPoint(world);
+        m.transform.position = view.WorldToScreen(world);
         Vector3 local = m.transform.localPosition;
         Vector2 k = LayoutScale(m);
         float edge = EdgeX * k.X;
@@ -165,7 +165,7 @@ public class CheckpointMarkerManager : Behaviour
     static Vector2 LayoutScale(SceneObject m)
     {
         Canvas? canvas = m.GetComponentInParent<Canvas>();
-        return canvas == null ? Vector2.One : canvas.referenceResolution / ReferenceLayout;
+        return canvas == null ? Vector2.One : canvas.designResolution / ReferenceLayout;
     }
 
     /// <summary>The distance read-out: |trunc(d) − 5| whole metres, "120m" for 125.9 m.</summary>

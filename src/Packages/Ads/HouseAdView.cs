@@ -39,8 +39,8 @@ sealed class HouseAdView : IDisposable
             var strip = UiFactory.CreateImage(root, "Banner", Top, new Vector2(560, 64), new Vector2(0, -6), CardColour);
             var t = strip.transform;
             UiFactory.CreateImage(t, "Accent", new Vector2(0, 0.5f), new Vector2(10, 64), Vector2.Zero, card.accent).raycastTarget = false;
-            Label(t, "Tag", new Vector2(0, 0.5f), new Vector2(80, 20), new Vector2(22, 14), tag, 13, Dim, TextAnchor.MiddleLeft);
-            Label(t, "Title", new Vector2(0, 0.5f), new Vector2(360, 30), new Vector2(22, -8), card.title, 20, Ink, TextAnchor.MiddleLeft);
+            Label(t, "Tag", new Vector2(0, 0.5f), new Vector2(80, 20), new Vector2(22, 14), tag, 13, Dim, TextPlacement.Left);
+            Label(t, "Title", new Vector2(0, 0.5f), new Vector2(360, 30), new Vector2(22, -8), card.title, 20, Ink, TextPlacement.Left);
             var action = UiFactory.CreateButton(t, "Action", new Vector2(1, 0.5f), new Vector2(100, 40), new Vector2(-56, 0), "Open", card.accent);
             action.onClick.AddListener(show.Click);
             close = UiFactory.CreateButton(t, "Close", new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-10, 0), "×", new Color(0.25f, 0.27f, 0.33f));
@@ -53,7 +53,7 @@ sealed class HouseAdView : IDisposable
         backdrop.box!.Stretch();
         var panel = UiFactory.CreateImage(root, "Card", Centre, new Vector2(680, 420), Vector2.Zero, CardColour).transform;
         var header = UiFactory.CreateImage(panel, "Header", Top, new Vector2(680, 150), Vector2.Zero, card.accent).transform;
-        Label(header, "Tag", new Vector2(0, 1), new Vector2(120, 26), new Vector2(18, -14), tag, 16, new Color(1, 1, 1, 0.8f), TextAnchor.MiddleLeft);
+        Label(header, "Tag", new Vector2(0, 1), new Vector2(120, 26), new Vector2(18, -14), tag, 16, new Color(1, 1, 1, 0.8f), TextPlacement.Left);
         Label(header, "Title", Centre, new Vector2(640, 60), new Vector2(0, -8), card.title, 38, Ink);
         Label(panel, "Body", Centre, new Vector2(620, 90), new Vector2(0, 10), card.body, 24, Dim);
         var act = UiFactory.CreateButton(panel, "Action", new Vector2(0.5f, 0), new Vector2(300, 58), new Vector2(0, 36), card.action, card.accent);
@@ -63,7 +63,7 @@ sealed class HouseAdView : IDisposable
         close.onClick.AddListener(show.Close);
         if (show.format == HouseAdFormat.Rewarded)
         {
-            countdown = Label(header, "Countdown", new Vector2(1, 1), new Vector2(220, 26), new Vector2(-72, -14), "", 18, Ink, TextAnchor.MiddleRight);
+            countdown = Label(header, "Countdown", new Vector2(1, 1), new Vector2(220, 26), new Vector2(-72, -14), "", 18, Ink, TextPlacement.Right);
             var track = UiFactory.CreateImage(panel, "Progress", new Vector2(0.5f, 0), new Vector2(680, 8), Vector2.Zero, new Color(1, 1, 1, 0.12f));
             track.raycastTarget = false;
             progress = UiFactory.CreateImage(track.transform, "Fill", Centre, new Vector2(680, 8), Vector2.Zero, card.accent);
@@ -83,7 +83,7 @@ sealed class HouseAdView : IDisposable
 
     public void Dispose() => canvas.sceneObject.Destroy();
 
-    static Text Label(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, string text, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    static Text Label(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position, string text, int fontSize, Color color, TextPlacement alignment = TextPlacement.Centre)
     {
         var label = UiFactory.CreateText(parent, name, anchor, size, position, text, fontSize, alignment);
         label.color = color;

@@ -98,7 +98,7 @@ public sealed class ColorPickerControl : Behaviour, IColorPicker
 
     static void Place(UiBox marker, Vector2 at)
     {
-        marker.anchorMin = marker.anchorMax = at;
-        marker.anchoredPosition = Vector2.Zero;
+        marker.spanMin = marker.spanMax = at;
+        marker.placeOffset = Vector2.Zero;
     }
 }

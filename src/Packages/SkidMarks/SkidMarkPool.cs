@@ -64,7 +64,7 @@ public sealed class SkidMarkPool : Behaviour
         born = new float[n];
         strength = new float[n];
         mesh = new Mesh("Skid Marks");
-        if (GetComponent<MeshRenderer>() is { } r) r.mesh = mesh;
+        if (GetComponent<MeshRenderer>() is { } r) r.editableMesh = mesh;
     }
 
     /// <summary>

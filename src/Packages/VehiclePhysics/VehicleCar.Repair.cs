@@ -18,12 +18,12 @@ public partial class VehicleCar
     void TakeOwnBodyMeshes()
     {
         foreach (MeshRenderer r in bodyRenderers)
-            if (r != null) _ = r.mesh;
+            if (r != null) _ = r.editableMesh;
     }
 
     void RememberIntactState()
     {
-        intactBodies = bodyRenderers.Select(r => r?.sharedMesh?.vertices ?? []).ToArray();
+        intactBodies = bodyRenderers.Select(r => r?.mesh?.vertices ?? []).ToArray();
         intactWheels = frontWheels.Concat(rearWheels).Where(w => w != null)
             .Select(w => (w, w.transform.localPosition, w.transform.localRotation, w.center)).ToArray();
     }
@@ -32,7 +32,7 @@ public partial class VehicleCar
     {
         for (int i = 0; i < bodyRenderers.Length && i < intactBodies.Length; i++)
         {
-            Mesh? mesh = bodyRenderers[i]?.sharedMesh;
+            Mesh? mesh = bodyRenderers[i]?.mesh;
             if (mesh == null || mesh.vertexCount != intactBodies[i].Length) continue;
             mesh.vertices = intactBodies[i];
             mesh.RecalculateNormals();

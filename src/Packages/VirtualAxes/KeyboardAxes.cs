@@ -23,7 +23,7 @@ public sealed class KeyboardAxes
     void Sample()
     {
         Input input = host.input;
-        float dt = host.time.unscaledDeltaTime;
+        float dt = host.time.realDeltaTime;
         sources.horizontal.value = easing.Ease(sources.horizontal.value, Direction(input, Key.Right, Key.D, Key.Left, Key.A), dt);
         sources.vertical.value = easing.Ease(sources.vertical.value, Direction(input, Key.Up, Key.W, Key.Down, Key.S), dt);
     }

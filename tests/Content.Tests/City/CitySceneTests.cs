@@ -98,8 +98,8 @@ public class CitySceneTests
             Assert.Equal((0f, detail.maxDrawDistance), (detail.minDrawDistance, windows.maxDrawDistance));
             Assert.Equal((detail.maxDrawDistance, 0f), (far.minDrawDistance, far.maxDrawDistance));
             Assert.InRange(Vector2.Distance(Ground(detail.bounds.center), Ground(far.bounds.center)), 0f, 0.1f);
-            Assert.InRange(far.sharedMesh!.triangles.Length, 1, detail.sharedMesh!.triangles.Length / 2);
-            foreach (Color c in far.sharedMesh.colors) Assert.True(c.r is >= 0f and <= 1f && c.g is >= 0f and <= 1f && c.b is >= 0f and <= 1f, $"{buildings.parent!.name}: {c}");
+            Assert.InRange(far.mesh!.triangles.Length, 1, detail.mesh!.triangles.Length / 2);
+            foreach (Color c in far.mesh.colors) Assert.True(c.r is >= 0f and <= 1f && c.g is >= 0f and <= 1f && c.b is >= 0f and <= 1f, $"{buildings.parent!.name}: {c}");
         }
 
         // Furniture far away shows its trees and parked cars as single shapes, from where the detail stops.
@@ -123,7 +123,7 @@ public class CitySceneTests
             Assert.InRange(Vector3.Distance(dentable.bounds.min, plain.bounds.min) + Vector3.Distance(dentable.bounds.max, plain.bounds.max), 0f, 1e-4f);
             Assert.InRange(plain.triangles.Length, 1, dentable.triangles.Length / 5);
         }
-        Assert.Equal(75, small.Count(r => r.name == "Body" && r.sharedMesh!.name.EndsWith("Undented Body")));
+        Assert.Equal(75, small.Count(r => r.name == "Body" && r.mesh!.name.EndsWith("Undented Body")));
     }
 
     static GameHost LoadedCity()

@@ -134,7 +134,7 @@ public class HudLayoutTests(HudLayoutTests.CityHud city) : IClassFixture<HudLayo
     static Rect ScreenRect(UiBox box)
     {
         Span<Vector2> c = stackalloc Vector2[4];
-        box.GetWorldCorners(c);
+        box.GetScreenCorners(c);
         var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
         var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
         return new Rect(min, max - min);

@@ -13,7 +13,7 @@ public class StaticRegionsTests
         var o = new SceneObject(host, name);
         o.transform.position = new Vector3(x, 0, z);
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMesh = Primitives.Box(Vector3.One);
+        r.mesh = Primitives.Box(Vector3.One);
         r.assignedMaterial = new Material(name);
         r.isStatic = true;
         return r;

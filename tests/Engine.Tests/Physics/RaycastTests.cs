@@ -73,7 +73,7 @@ public class RaycastTests
         road.transform.position = new Vector3(0, 1, 0);
         var quad = new Mesh("Road") { vertices = [new(-10, 0, -10), new(-10, 0, 10), new(10, 0, 10), new(10, 0, -10)] };
         quad.triangles = [0, 1, 2, 0, 2, 3];
-        road.AddComponent<MeshRenderer>().sharedMesh = quad;
+        road.AddComponent<MeshRenderer>().mesh = quad;
         road.AddComponent<MeshCollider>();
 
         Assert.True(host.physics.Raycast(new Vector3(3, 5, 4), -Vector3.UnitY, out RaycastHit hit));

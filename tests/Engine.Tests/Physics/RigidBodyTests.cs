@@ -129,7 +129,7 @@ public class RigidBodyTests
         var o = new SceneObject(host, "Pyramid");
         o.transform.position = new Vector3(0, 3, 0);
         var hull = o.AddComponent<MeshCollider>();
-        hull.sharedMesh = pyramid;
+        hull.mesh = pyramid;
         hull.convex = true;
         o.AddComponent<RigidBody>().mass = 10f;
         PhysicsScene.Run(host, 3f);

@@ -30,10 +30,10 @@ public class CameraProjectionTests
     {
         using var host = TestHosts.Headless();
         var camera = MakeCamera(host, position, euler);
-        Vector3 screen = camera.WorldToScreenPoint(world);
+        Vector3 screen = camera.WorldToScreen(world);
         Assert.True(screen.Z > 0, "the chosen points lie in front of the camera");
 
-        var ray = camera.ScreenPointToRay(screen);
+        var ray = camera.ScreenToRay(screen);
         float along = Vector3.Dot(world - ray.origin, ray.direction);
         Assert.True(Vector3.Distance(ray.GetPoint(along), world) < 1e-3f * along);
         Assert.True(Vector3.Distance(camera.ScreenToWorldPoint(screen), world) < 1e-3f);
@@ -46,11 +46,11 @@ public class CameraProjectionTests
         host.screen.SetSize(800, 600);
         var camera = MakeCamera(host, Vector3.Zero, Vector3.Zero, fov: 90);
 
-        Assert.Equal(new Vector3(400, 300, 5), camera.WorldToScreenPoint(new Vector3(0, 0, 5)));
+        Assert.Equal(new Vector3(400, 300, 5), camera.WorldToScreen(new Vector3(0, 0, 5)));
         // At 90 degrees a point as far up as it is ahead sits on the top edge.
-        var top = camera.WorldToScreenPoint(new Vector3(0, 5, 5));
+        var top = camera.WorldToScreen(new Vector3(0, 5, 5));
         Assert.Equal(600, top.Y, 3);
-        var rightLower = camera.WorldToScreenPoint(new Vector3(2, -1, 5));
+        var rightLower = camera.WorldToScreen(new Vector3(2, -1, 5));
         Assert.True(rightLower.X > 400 && rightLower.Y < 300);
     }
 
@@ -59,8 +59,8 @@ public class CameraProjectionTests
     {
         using var host = TestHosts.Headless();
         var camera = MakeCamera(host, new Vector3(0, 2, 0), new Vector3(0, 90, 0));
-        Assert.Equal(-10f, camera.WorldToScreenPoint(new Vector3(-10, 2, 0)).Z, 4);
-        Assert.Equal(10f, camera.WorldToScreenPoint(new Vector3(10, 2, 0)).Z, 4);
+        Assert.Equal(-10f, camera.WorldToScreen(new Vector3(-10, 2, 0)).Z, 4);
+        Assert.Equal(10f, camera.WorldToScreen(new Vector3(10, 2, 0)).Z, 4);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class CameraProjectionTests
         using var host = TestHosts.Headless();
         var camera = MakeCamera(host, Vector3.Zero, Vector3.Zero);
         camera.nearClipPlane = 0.5f;
-        var ray = camera.ScreenPointToRay(new Vector2(host.screen.width / 2f, host.screen.height / 2f));
+        var ray = camera.ScreenToRay(new Vector2(host.screen.width / 2f, host.screen.height / 2f));
         Assert.Equal(new Vector3(0, 0, 0.5f), ray.origin);
         Assert.Equal(Vector3.UnitZ, ray.direction);
     }

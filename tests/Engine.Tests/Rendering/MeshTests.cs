@@ -68,14 +68,14 @@ public class MeshTests
         var shared = Primitives.Box(Vector3.One);
         var a = new SceneObject(host, "A").AddComponent<MeshRenderer>();
         var b = new SceneObject(host, "B").AddComponent<MeshRenderer>();
-        a.sharedMesh = b.sharedMesh = shared;
+        a.mesh = b.mesh = shared;
 
-        var own = a.mesh!;
+        var own = a.editableMesh!;
         Assert.NotSame(shared, own);
+        Assert.Same(own, a.editableMesh);
         Assert.Same(own, a.mesh);
-        Assert.Same(own, a.sharedMesh);
         own.vertices = new Vector3[own.vertexCount];
-        Assert.Same(shared, b.sharedMesh);
+        Assert.Same(shared, b.mesh);
         Assert.Equal(0.5f, shared.vertices.Max(v => v.X));
     }
 
@@ -139,7 +139,7 @@ public class MeshTests
     {
         using var host = TestHosts.Headless();
         var r = new SceneObject(host, "Box").AddComponent<MeshRenderer>();
-        r.sharedMesh = Primitives.Box(new Vector3(2, 1, 1));
+        r.mesh = Primitives.Box(new Vector3(2, 1, 1));
         r.transform.position = new Vector3(10, 0, 0);
         r.transform.eulerAngles = new Vector3(0, 90, 0);
         var b = r.bounds;

@@ -30,7 +30,7 @@ public class SavedComponentsTests
         {
             Assets(host, mesh, paint, horn);
             var r = new SceneObject(host, "Building").AddComponent<MeshRenderer>();
-            r.sharedMesh = mesh;
+            r.mesh = mesh;
             r.assignedMaterial = paint;
             r.isStatic = true;
             r.castShadows = false;
@@ -59,7 +59,7 @@ public class SavedComponentsTests
         SceneFile.LoadFromString(loaded, text);
         var building = loaded.Find("Building")!.GetComponent<MeshRenderer>()!;
         Assert.Equal((true, false), (building.isStatic, building.castShadows));
-        Assert.Same(mesh, building.sharedMesh);
+        Assert.Same(mesh, building.mesh);
         Assert.Same(paint, building.assignedMaterial);
         Assert.Equal(LightShadows.Hard, loaded.Find("Sun")!.GetComponent<Light>()!.shadows);
         Assert.Equal(350, loaded.Find("Camera")!.GetComponent<Camera>()!.farClipPlane);
@@ -68,8 +68,8 @@ public class SavedComponentsTests
         Assert.Same(horn, horned.clip);
         var rev = loaded.Find("Rev")!.GetComponent<Image>()!;
         Assert.Equal((ImageType.Filled, FillMethod.Radial360, 0.4f), (rev.type, rev.fillMethod, rev.fillAmount));
-        Assert.Equal(new Vector2(-10, 10), rev.box!.anchoredPosition);
-        Assert.Equal(new Vector2(1024, 768), loaded.Find("HUD")!.GetComponent<Canvas>()!.referenceResolution);
+        Assert.Equal(new Vector2(-10, 10), rev.box!.placeOffset);
+        Assert.Equal(new Vector2(1024, 768), loaded.Find("HUD")!.GetComponent<Canvas>()!.designResolution);
         var slider = loaded.Find("Scale")!.GetComponent<Slider>()!;
         Assert.Equal(0.75f, slider.value);
         Assert.NotNull(slider.fillRect);

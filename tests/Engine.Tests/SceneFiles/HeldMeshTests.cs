@@ -28,7 +28,7 @@ public class HeldMeshTests
     {
         using var host = TestHosts.Headless();
         host.assets.RegisterHeldInFiles("bent (track)", mesh);
-        for (int i = 0; i < renderers; i++) new SceneObject(host, $"Part {i}").AddComponent<MeshRenderer>().sharedMesh = mesh;
+        for (int i = 0; i < renderers; i++) new SceneObject(host, $"Part {i}").AddComponent<MeshRenderer>().mesh = mesh;
         return SceneFile.SaveToString(host.scenes.activeScene);
     }
 
@@ -41,7 +41,7 @@ public class HeldMeshTests
 
         using var host = TestHosts.Headless();
         IReadOnlyList<SceneObject> roots = SceneFile.LoadFromString(host, saved, "track.json");
-        Mesh[] loaded = roots.Select(o => o.GetComponent<MeshRenderer>()!.sharedMesh!).Distinct().ToArray();
+        Mesh[] loaded = roots.Select(o => o.GetComponent<MeshRenderer>()!.mesh!).Distinct().ToArray();
         Mesh m = Assert.Single(loaded);
         Assert.Equal(original.vertices, m.vertices);
         Assert.Equal(original.normals, m.normals);
@@ -53,7 +53,7 @@ public class HeldMeshTests
 
         // The same file loaded again shares the mesh with the first load's objects.
         IReadOnlyList<SceneObject> again = SceneFile.LoadFromString(host, saved, "track.json");
-        Assert.Same(m, again[0].GetComponent<MeshRenderer>()!.sharedMesh);
+        Assert.Same(m, again[0].GetComponent<MeshRenderer>()!.mesh);
     }
 
     [Fact]
@@ -64,11 +64,11 @@ public class HeldMeshTests
         host.assets.RegisterHeldInFiles("bent (track)", held);
         host.assets.Register("bent", made);
         var part = new SceneObject(host, "Part");
-        part.AddComponent<MeshRenderer>().sharedMesh = held;
+        part.AddComponent<MeshRenderer>().mesh = held;
         MeshRenderer copy = SceneObject.Copy(part).GetComponent<MeshRenderer>()!;
-        Assert.Same(held, copy.sharedMesh);
+        Assert.Same(held, copy.mesh);
 
-        part.GetComponent<MeshRenderer>()!.sharedMesh = copy.sharedMesh = made;
+        part.GetComponent<MeshRenderer>()!.mesh = copy.mesh = made;
         Assert.DoesNotContain("\"meshes\"", SceneFile.SaveToString(host.scenes.activeScene));
         // Registered again as made in code, the name no longer travels in files.
         host.assets.Register("bent (track)", Bent());

@@ -11,7 +11,7 @@ public class CanvasLayoutTests
     static Vector2[] Corners(UiBox rt)
     {
         var c = new Vector2[4];
-        rt.GetWorldCorners(c);
+        rt.GetScreenCorners(c);
         return c;
     }
 
@@ -30,10 +30,10 @@ public class CanvasLayoutTests
         var corner = UiFactory.CreateElement(canvas.transform, "TopRight", new(1, 1), new(100, 50), new(-10, -10));
         // A band along the bottom edge, 10 units in from each side and 5 up.
         var band = UiFactory.CreateElement(canvas.transform, "Band", new(0, 0), new(0, 40));
-        band.anchorMax = new Vector2(1, 0);
-        band.pivot = new Vector2(0.5f, 0);
-        band.sizeDelta = new Vector2(-20, 40);
-        band.anchoredPosition = new Vector2(0, 5);
+        band.spanMax = new Vector2(1, 0);
+        band.placePoint = new Vector2(0.5f, 0);
+        band.sizeBeyondSpan = new Vector2(-20, 40);
+        band.placeOffset = new Vector2(0, 5);
         host.Step(0.02f);
 
         Assert.Equal(scale, canvas.scale, 4);
@@ -73,7 +73,7 @@ public class CanvasLayoutTests
         marker.transform.localPosition = new Vector3(380, 25, 12);
         host.Step(0.02f);
         Assert.Equal(new Vector3(380, 25, 12), marker.transform.localPosition);
-        Assert.Equal(new Vector2(380, 25), marker.anchoredPosition);
+        Assert.Equal(new Vector2(380, 25), marker.placeOffset);
         Near(new Vector2(800 + 760, 600 + 50), new Vector2(marker.transform.position.X, marker.transform.position.Y));
     }
 

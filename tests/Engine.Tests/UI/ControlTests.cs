@@ -42,7 +42,7 @@ public class ControlTests
         host.Step(0.02f);
         Assert.Equal(20f, slider.value, 3);
         Assert.Equal([12.5f, 17.5f, 20f], values.Select(v => MathF.Round(v, 3)));
-        Assert.Equal(new Vector2(1, 1), slider.fillRect!.anchorMax);
+        Assert.Equal(new Vector2(1, 1), slider.fillRect!.spanMax);
 
         slider.wholeNumbers = true;
         slider.value = 13.6f;

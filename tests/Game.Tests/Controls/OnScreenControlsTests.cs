@@ -40,7 +40,7 @@ public class OnScreenControlsTests
         public Vector2 Centre(string path)
         {
             Span<Vector2> c = stackalloc Vector2[4];
-            root.Find(path)!.sceneObject.GetComponent<UiBox>()!.GetWorldCorners(c);
+            root.Find(path)!.sceneObject.GetComponent<UiBox>()!.GetScreenCorners(c);
             return (c[0] + c[2]) / 2;
         }
 

@@ -23,9 +23,9 @@ public class TouchAndTiltTests
         var host = TestHosts.Headless(script);
         var canvas = UiFactory.CreateCanvas(host, "HUD");
         Image panel = UiFactory.CreateImage(canvas.transform, "Panel", new(1, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0));
-        panel.box!.anchorMin = new Vector2(0.5f, 0);
-        panel.box.anchorMax = new Vector2(1, 1);
-        panel.box.sizeDelta = Vector2.Zero;
+        panel.box!.spanMin = new Vector2(0.5f, 0);
+        panel.box.spanMax = new Vector2(1, 1);
+        panel.box.sizeBeyondSpan = Vector2.Zero;
         panel.sceneObject.AddComponent<PanelInput>();
         return host;
     }

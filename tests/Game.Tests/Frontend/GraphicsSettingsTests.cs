@@ -83,7 +83,7 @@ public class GraphicsSettingsTests
         var manager = new SceneObject(host, "Manager").AddComponent<FpsManager>();
         manager.reflectionProbe = probe;
         host.Step(1f / rate);
-        Assert.Equal(0, host.rendering.quality.vSyncCount);
+        Assert.Equal(0, host.rendering.quality.verticalSyncInterval);
         Assert.Equal(0.9f, host.rendering.quality.renderScale);
         host.RunFrames((int)(4.5f * rate), 1f / rate);
         Assert.Equal(scale, host.rendering.quality.renderScale);

@@ -28,7 +28,7 @@ public sealed class UtilitiesTests : IDisposable
         // Three presses; the key held over several frames counts once.
         var script = new InputScript().HoldKey(2, 5, Key.Space).HoldKey(7, 8, Key.Space).HoldKey(10, 11, Key.Space);
         using var host = TestHosts.Headless(script);
-        ScreenCapture.SetFolder(host, folder);
+        ScreenshotFiles.SetFolder(host, folder);
         new SceneObject(host, "Camera Man").AddComponent<Slikanje>();
         host.RunFrames(12, 1f / 60f);
         var expected = Enumerable.Range(first, 3).Select(n => Path.Combine(folder, $"Slikica {n}.jpg"));
@@ -39,7 +39,7 @@ public sealed class UtilitiesTests : IDisposable
     public void AfterAScreenshot_ACopyOfTheNotificationNamesTheFile_FromTheNextFrame_AndGoesAway()
     {
         using var host = TestHosts.Headless(new InputScript().HoldKey(2, 3, Key.Space));
-        ScreenCapture.SetFolder(host, folder);
+        ScreenshotFiles.SetFolder(host, folder);
         var hud = UiFactory.CreateCanvas(host, "HUD");
         var template = UiFactory.CreateText(hud.transform, "Screenshot Saved", new(0.5f, 0.5f), new(200, 30), Vector2.Zero, "");
         template.sceneObject.AddComponent<DestroySelf>().sec = 2f;

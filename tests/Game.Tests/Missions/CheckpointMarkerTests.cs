@@ -94,7 +94,7 @@ public class CheckpointMarkerTests
     {
         using var rig = new MissionRig();
         SceneObject m = rig.markers.marker!;
-        m.GetComponentInParent<Canvas>()!.referenceResolution = new Vector2(1600f, 1200f);
+        m.GetComponentInParent<Canvas>()!.designResolution = new Vector2(1600f, 1200f);
         rig.Step();
         m.SetActive(true);
         rig.markers.Place(m, new Vector3(1f, 30f, 40f));

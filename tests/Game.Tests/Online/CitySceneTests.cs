@@ -55,7 +55,7 @@ public class CitySceneTests
     static (Vector2 min, Vector2 max) Corners(UiBox box)
     {
         Span<Vector2> c = stackalloc Vector2[4];
-        box.GetWorldCorners(c);
+        box.GetScreenCorners(c);
         return (Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3])),
             Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3])));
     }

@@ -22,7 +22,7 @@ public class CrashDamageTests
         var o = new SceneObject(host, "Body");
         var mesh = new Mesh { vertices = vertices, triangles = vertices.Length >= 3 ? [0, 1, 2] : [] };
         var r = o.AddComponent<MeshRenderer>();
-        r.sharedMesh = mesh;
+        r.mesh = mesh;
         var dent = o.AddComponent<CarCrashScript>();
         dent.renderer = r;
         host.Step(0.02f);
@@ -103,7 +103,7 @@ public class PackageCarCrashTests
         wall.transform.position = rig.car.transform.position + rig.car.transform.forward * 30f + Vector3.UnitY;
         wall.transform.rotation = rig.car.transform.rotation;
         wall.AddComponent<BoxCollider>().size = new Vector3(20f, 2f, 1f);
-        Mesh body = rig.car.bodyRenderers[0].sharedMesh!;
+        Mesh body = rig.car.bodyRenderers[0].mesh!;
         Vector3[] intact = body.vertices;
         Quaternion[] wheels = rig.car.frontWheels.Concat(rig.car.rearWheels).Select(w => w.transform.localRotation).ToArray();
         float fastest = 0f;

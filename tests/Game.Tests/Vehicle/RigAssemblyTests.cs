@@ -58,9 +58,9 @@ public sealed class RigAssemblyTests : IDisposable
     MeshRenderer Part(SceneObject parent, string name, Vector3 size, Vector3 local)
     {
         var r = Child(parent, name, local).AddComponent<MeshRenderer>();
-        r.sharedMesh = Primitives.Box(size);
+        r.mesh = Primitives.Box(size);
         // Registered, so the model can be saved to compare before and after.
-        host.assets.Register($"box {host.assets.names.Count}", r.sharedMesh);
+        host.assets.Register($"box {host.assets.names.Count}", r.mesh);
         return r;
     }
 
@@ -244,7 +244,7 @@ public sealed class RigAssemblyTests : IDisposable
     {
         Resources();
         CarController car = Bare();
-        car.sceneObject.AddComponent<MeshRenderer>().sharedMesh = Primitives.Box(new Vector3(3f, 1f, 5f));
+        car.sceneObject.AddComponent<MeshRenderer>().mesh = Primitives.Box(new Vector3(3f, 1f, 5f));
         car.NapraviCar();
         Assert.True(car.GetComponent<MeshCollider>()!.convex);
         Assert.Null(Named(car, "Body")!.GetComponent<MeshCollider>());

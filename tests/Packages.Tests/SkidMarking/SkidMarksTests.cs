@@ -86,7 +86,7 @@ public class SkidMarksTests
     {
         using var host = TestHosts.Headless();
         SkidMarkPool pool = Pool(host, 3);
-        Mesh mesh = pool.GetComponent<MeshRenderer>()!.sharedMesh!;
+        Mesh mesh = pool.GetComponent<MeshRenderer>()!.mesh!;
         for (int i = 0; i < 5; i++)
         {
             Quad(pool, i);
@@ -116,7 +116,7 @@ public class SkidMarksTests
         SkidMarkPool pool = Pool(host, 4);
         Quad(pool, 0f, along);
         host.Step(0.02f);
-        Mesh mesh = pool.GetComponent<MeshRenderer>()!.sharedMesh!;
+        Mesh mesh = pool.GetComponent<MeshRenderer>()!.mesh!;
         Vector3[] v = mesh.vertices;
         int[] t = mesh.triangles;
         for (int i = 0; i < t.Length; i += 3)

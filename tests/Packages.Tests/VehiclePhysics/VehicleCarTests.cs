@@ -74,8 +74,8 @@ public class VehicleCarTests
     {
         using var rig = new PackageCarRig();
         MeshRenderer body = rig.car.bodyRenderers[0];
-        Vector3[] intact = body.sharedMesh!.vertices;
-        body.mesh!.vertices = intact.Select(v => v - Vector3.UnitY * 0.1f).ToArray();
+        Vector3[] intact = body.mesh!.vertices;
+        body.editableMesh!.vertices = intact.Select(v => v - Vector3.UnitY * 0.1f).ToArray();
         var wheel = rig.car.frontWheels[0].transform;
         Vector3 wheelAt = wheel.localPosition;
         wheel.localPosition += new Vector3(0.1f, 0f, 0.05f);
@@ -83,7 +83,7 @@ public class VehicleCarTests
         rig.car.repairing.AddListener(() => raised++);
 
         rig.car.Repair();
-        Assert.Equal(intact, body.sharedMesh!.vertices);
+        Assert.Equal(intact, body.mesh!.vertices);
         Assert.Equal(wheelAt, wheel.localPosition);
         Assert.Equal(1, raised);
     }
@@ -94,7 +94,7 @@ public class VehicleCarTests
         using var rig = new PackageCarRig();
         var other = rig.AddCar(PackageCarModels.Hatchback, new Vector3(10f, 0f, 0f));
         rig.Seconds(0.1f);
-        Mesh mine = rig.car.bodyRenderers[0].sharedMesh!, theirs = other.bodyRenderers[0].sharedMesh!;
+        Mesh mine = rig.car.bodyRenderers[0].mesh!, theirs = other.bodyRenderers[0].mesh!;
         Assert.NotSame(mine, theirs);
         Vector3[] before = theirs.vertices;
         mine.vertices = mine.vertices.Select(v => v * 0.9f).ToArray();

@@ -12,7 +12,7 @@ public static class Taps
     {
         element.host.ui.Layout();
         Span<Vector2> corners = stackalloc Vector2[4];
-        element.GetComponent<UiBox>()!.GetWorldCorners(corners);
+        element.GetComponent<UiBox>()!.GetScreenCorners(corners);
         return (corners[0] + corners[2]) / 2;
     }
 

@@ -32,7 +32,7 @@ public class CarCrashScript : Behaviour
 
     protected override void OnStart()
     {
-        mesh = renderer?.sharedMesh;
+        mesh = renderer?.mesh;
         modifiedVertices = mesh?.vertices.ToList() ?? [];
     }
 
@@ -43,7 +43,7 @@ public class CarCrashScript : Behaviour
         // A press on a HUD control is meant for the control, not for the car behind it.
         Camera? camera = Camera.Main(host);
         if (camera == null || host.ui.Raycast(at) != null) return;
-        Ray ray = camera.ScreenPointToRay(at);
+        Ray ray = camera.ScreenToRay(at);
         if (host.physics.Raycast(ray, out var hit)) Crash(hit.point, 0f);
     }
 
@@ -78,7 +78,7 @@ public class CarCrashScript : Behaviour
     /// <summary>Takes the holder's mesh afresh and remembers its vertices as the original shape.</summary>
     public void GetOriginalVerticesLocations()
     {
-        mesh = renderer?.sharedMesh;
+        mesh = renderer?.mesh;
         originalVertices = mesh?.vertices.ToList() ?? [];
     }
 
@@ -94,7 +94,7 @@ public class CarCrashScript : Behaviour
     /// <summary>After a repair put the intact body back: the dents start again from it.</summary>
     public void ForgetDents()
     {
-        mesh = renderer?.sharedMesh;
+        mesh = renderer?.mesh;
         modifiedVertices = mesh?.vertices.ToList() ?? [];
     }
 

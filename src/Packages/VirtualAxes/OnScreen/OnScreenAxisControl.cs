@@ -44,7 +44,7 @@ public abstract class OnScreenAxisControl : Behaviour
     {
         horizontalFeed?.Track();
         verticalFeed?.Track();
-        (horizontalFeed ?? verticalFeed)?.Listen(() => Sample(host.time.unscaledDeltaTime));
+        (horizontalFeed ?? verticalFeed)?.Listen(() => Sample(host.time.realDeltaTime));
     }
 
     protected override void OnFrame()

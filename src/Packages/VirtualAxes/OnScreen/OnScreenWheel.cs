@@ -87,7 +87,7 @@ public sealed class OnScreenWheel : OnScreenAxisControl, IPressTarget, IDragTarg
             radius = 0f;
             return new Vector2(transform.position.X, transform.position.Y);
         }
-        box.GetWorldCorners(c);
+        box.GetScreenCorners(c);
         radius = Vector2.Distance(c[0], c[2]) * 0.3535f;
         return (c[0] + c[2]) * 0.5f;
     }

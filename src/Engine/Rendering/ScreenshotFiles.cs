@@ -1,7 +1,7 @@
 namespace CityDrive.Engine.Rendering;
 
 /// <summary>Screenshots of the frame being drawn, into the host's screenshot folder.</summary>
-public static class ScreenCapture
+public static class ScreenshotFiles
 {
     sealed class Folder(string path) { public string path = path; }
 
@@ -31,9 +31,9 @@ public static class ScreenCapture
     /// "Slikica 0.jpg") goes into the screenshot folder, which is made as needed. The backend writes it after this
     /// frame's drawing and logs where it went or why it could not.
     /// </summary>
-    public static void CaptureScreenshot(GameHost host, string path, int quality = 90)
+    public static void Save(GameHost host, string path, int quality = 90)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        host.backend.CaptureScreenshot(Path.IsPathRooted(path) ? path : Path.Combine(GetFolder(host), path), Math.Clamp(quality, 1, 100));
+        host.backend.SaveScreenshot(Path.IsPathRooted(path) ? path : Path.Combine(GetFolder(host), path), Math.Clamp(quality, 1, 100));
     }
 }

@@ -1,4 +1,0 @@
-namespace CityDrive.Engine.UI;
-
-/// <summary>Where text sits in its rectangle.</summary>
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
