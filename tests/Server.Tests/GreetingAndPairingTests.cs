@@ -29,6 +29,63 @@ public class GreetingAndPairingTests
     }
 
     [Fact]
+    public async Task AnEarlyConnectClientIsKeptFiveSecondsOnly()
+    {
+        await using var server = TestServer.Start();
+        using GameClient late = await server.ConnectAsync(afterEarlyHello: async () =>
+        {
+            await server.Log.WaitForAsync("before its TCP connection");
+            server.Clock.Advance(TimeSpan.FromSeconds(5.5));
+        });
+
+        await late.ExpectTcpAsync(PacketTag.Welcome);
+        await late.ExpectNoDatagramAsync();
+        Assert.DoesNotContain(server.Log.Lines, line => line.Contains("paired"));
+    }
+
+    /// <summary>
+    /// More hellos than the server keeps in all, none stale, each from its own port of other loopback addresses: from
+    /// one host (which holds only its share of the waiting places) or from 300 (which fill them all, so the oldest go).
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(300)]
+    public async Task AFloodOfConnectClientsLeavesRoomForAnHonestOne(int hosts)
+    {
+        await using var server = TestServer.Start();
+        const int flood = 4500;
+        byte[] hello = BrivetPacket.Serialize(new BrivetPacket(PacketTag.ConnectClient));
+        int sent = 0;
+        for (int port = 10_000; sent < flood; port++)
+        {
+            for (int host = 0; host < hosts && sent < flood; host++)
+            {
+                using var source = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+                try
+                {
+                    source.Bind(new IPEndPoint(new IPAddress([127, 0, (byte)(1 + host / 250), (byte)(2 + host % 250)]), port));
+                }
+                catch (SocketException)
+                {
+                    continue;
+                }
+
+                source.SendTo(hello, server.EndPoint);
+                sent++;
+            }
+        }
+
+        // Every hello of the flood is either kept or refused before the honest client says its own.
+        for (int i = 0; i < 200 && Handled() < flood; i++) await Task.Delay(50);
+        Assert.Equal(flood, Handled());
+
+        using GameClient honest = await server.ConnectAsync(afterEarlyHello: () => server.Log.WaitForAsync("ConnectClient from 127.0.0.1:"));
+        await honest.ExpectGreetingsAsync();
+
+        long Handled() => server.Log.Lines.Count(l => l.Contains("before its TCP connection")) + server.Server.Traffic.DroppedBy[DropReason.Unpaired];
+    }
+
+    [Fact]
     public async Task AConnectClientFromAnotherPortIsNotAnsweredAndPairsNothing()
     {
         await using var server = TestServer.Start();

@@ -12,12 +12,9 @@ namespace CityDrive.Server.Relay;
 /// </summary>
 public sealed class Pairings(TimeProvider clock)
 {
-    private const int MaxWaiting = 4096;
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(5);
-
     private readonly Lock _gate = new();
     private readonly Dictionary<IPEndPoint, Player> _byTcpRemote = [];
-    private readonly Dictionary<IPEndPoint, (SocketAddress Address, long Since)> _waiting = [];
+    private readonly WaitingHellos _waiting = new(clock);
     private readonly ConcurrentDictionary<SocketAddress, Player> _byUdp = new();
 
     /// <summary>The paired player whose datagrams come from this address; the relay's lookup, without a lock.</summary>
@@ -29,9 +26,8 @@ public sealed class Pairings(TimeProvider clock)
         lock (_gate)
         {
             _byTcpRemote[player.TcpRemote] = player;
-            if (!_waiting.Remove(player.TcpRemote, out var waiting)) return null;
-            if (clock.GetElapsedTime(waiting.Since) > Wait) return null;
-            return Pair(player, waiting.Address) ? waiting.Address : null;
+            if (_waiting.Take(player.TcpRemote) is not { } waiting) return null;
+            return Pair(player, waiting) ? waiting : null;
         }
     }
 
@@ -48,24 +44,18 @@ public sealed class Pairings(TimeProvider clock)
 
     /// <summary>
     /// Handles a ConnectClient from <paramref name="udp"/> (seen as <paramref name="from"/>): returns the player it pairs
-    /// with, or null when no connection has that remote end yet.
+    /// with, or null when no connection has that remote end yet; <paramref name="kept"/> then says whether it waits for
+    /// one (its source address may already hold its share of the waiting places).
     /// </summary>
-    public Player? Connect(SocketAddress udp, IPEndPoint from)
+    public Player? Connect(SocketAddress udp, IPEndPoint from, out bool kept)
     {
         lock (_gate)
         {
+            kept = false;
             if (_byTcpRemote.TryGetValue(from, out Player? player))
                 return player.UdpAddress is null && !Pair(player, Copy(udp)) ? null : player;
 
-            long now = clock.GetTimestamp();
-            if (_waiting.Count >= MaxWaiting)
-            {
-                foreach (var stale in _waiting.Where(w => clock.GetElapsedTime(w.Value.Since, now) > Wait).Select(w => w.Key).ToList())
-                    _waiting.Remove(stale);
-                if (_waiting.Count >= MaxWaiting) return null;
-            }
-
-            _waiting[from] = (Copy(udp), now);
+            kept = _waiting.Add(from, udp);
             return null;
         }
     }
@@ -77,7 +67,8 @@ public sealed class Pairings(TimeProvider clock)
         return true;
     }
 
-    private static SocketAddress Copy(SocketAddress address)
+    /// <summary>A copy to keep: the receive loop reuses its address buffer for the next datagram.</summary>
+    internal static SocketAddress Copy(SocketAddress address)
     {
         var copy = new SocketAddress(address.Family, address.Size);
         address.Buffer.Span[..address.Size].CopyTo(copy.Buffer.Span);

@@ -159,11 +159,13 @@ public sealed class UdpRelay : IDisposable
         }
 
         var endPoint = (IPEndPoint)_addressTemplate.Create(from);
-        Player? player = _pairings.Connect(from, endPoint);
-        if (player is null)
+        Player? player = _pairings.Connect(from, endPoint, out bool kept);
+        if (player is not null)
+            Welcome(player);
+        else if (kept)
             _log.Debug($"ConnectClient from {endPoint} before its TCP connection; kept for a few seconds");
         else
-            Welcome(player);
+            counters.CountDropped(DropReason.Unpaired);
     }
 
     private void Relay(ReadOnlySpan<byte> datagram, BrivetPacketVector3 state, Player sender, TrafficCounters counters)
