@@ -1,3 +1,5 @@
+using CityDrive.Content.Roads;
+
 namespace CityDrive.Content.City;
 
 /// <summary>
@@ -16,8 +18,8 @@ public static class CityLayout
     /// <summary>Half the width of a carriageway: two lanes, one each way.</summary>
     public const float HalfRoad = 5f;
 
-    /// <summary>Lane centres lie this far right of the road's centre line (lanes 4.5 m apart).</summary>
-    public const float LaneOffset = 2.25f;
+    /// <summary>Lane centres lie this far right of the road's centre line, half the lanes' spacing.</summary>
+    public const float LaneOffset = LaneBuilder.LaneWidth / 2f;
 
     public const float Pavement = 3.5f;
     public const float KerbHeight = 0.15f;
@@ -25,10 +27,7 @@ public static class CityLayout
     /// <summary>Buildings keep this far from the street line (kerb, pavement, then a step back).</summary>
     public const float BuildingSetback = HalfRoad + Pavement + 1f;
 
-    /// <summary>Lanes stop this far before a junction's centre: past the zebra crossing.</summary>
-    public const float StopDistance = 9f;
-
-    /// <summary>The crossing's stripes lie between these distances from a junction's centre.</summary>
+    /// <summary>The crossing's stripes lie between these distances from a junction's centre, short of where the lanes stop.</summary>
     public const float CrossingNear = 5.6f, CrossingFar = 8.4f;
 
     /// <summary>The ring road's centre line, this far from the city's centre on every side.</summary>

@@ -76,7 +76,7 @@ public sealed class CityPlan
     static readonly Dictionary<int, CityPlan> made = [];
 
     public required int seed { get; init; }
-    public required RoadNetwork roads { get; init; }
+    public required CityRoadNetwork roads { get; init; }
     public List<BlockPlan> blocks { get; } = [];
     public List<PropPlan> props { get; } = [];
     public List<Place> parkingPlaces { get; } = [];
@@ -99,7 +99,7 @@ public sealed class CityPlan
     /// <summary>Makes the plan of a seed afresh (<see cref="For"/> keeps the ones made).</summary>
     public static CityPlan Generate(int seed)
     {
-        var plan = new CityPlan { seed = seed, roads = RoadNetwork.Build() };
+        var plan = new CityPlan { seed = seed, roads = CityRoadNetwork.Build() };
         var pick = CityRandom.For(seed, -1, -1);
         // Parks in the four corners (their slabs are cut by the bends) and two more; two car parks.
         var special = new Dictionary<(int, int), BlockUse>

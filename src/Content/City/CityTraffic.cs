@@ -2,6 +2,7 @@ using System.Numerics;
 using CityDrive.Content.Cars;
 using CityDrive.Content.Geometry;
 using CityDrive.Content.Looks;
+using CityDrive.Content.Roads;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game;
@@ -11,16 +12,14 @@ using static CityDrive.Content.City.CityLayout;
 namespace CityDrive.Content.City;
 
 /// <summary>
-/// What the city's traffic drives on and with: one road piece per lane (a <see cref="VeltWaypointsContainer"/> with
-/// its waypoints and a "TF-01" marker 4 m in), grouped under the junction each lane leaves so that "Fix road
-/// connections" finds a lane's successors among the lanes leaving the junction it reaches; a junction keeper at
-/// every junction; the traffic index; the traffic and police cars spread over the lanes; the manager that switches
-/// far cars off; the horns.
+/// What the city's traffic drives on and with: one road piece per lane (<see cref="LaneBuilder"/>), grouped under
+/// the junction each lane leaves so that "Fix road connections" finds a lane's successors among the lanes leaving
+/// the junction it reaches; a junction keeper at every junction; the traffic index; the traffic and police cars
+/// spread over the lanes; the manager that switches far cars off; the horns.
 /// </summary>
 public static class CityTraffic
 {
     public const int TrafficCars = 120, PoliceCars = 6;
-    public const float WaypointSpacing = 8f, MarkerDistance = 4f;
 
     /// <summary>The lane pieces, each with the road and direction it follows.</summary>
     public static List<(RoadChain road, bool forward, VeltWaypointsContainer piece)> Lanes(GameHost host, CityPlan plan)
@@ -34,44 +33,20 @@ public static class CityTraffic
             group.transform.SetParent(root.transform, false);
             group.transform.position = GroundPlane.At(node.position);
             groups[node] = group;
-            var keeper = new SceneObject(host, $"Junction Keeper {node.id:000}");
-            keeper.transform.SetParent(group.transform, false);
-            keeper.AddComponent<TrafficJunction>().radius = StopDistance;
+            LaneBuilder.Junction(host, group.transform, $"Junction Keeper {node.id:000}", group.transform.position);
         }
         var lanes = new List<(RoadChain, bool, VeltWaypointsContainer)>();
         foreach (var road in plan.roads.roads)
             foreach (bool forward in new[] { true, false })
             {
                 RoadNode from = forward ? road.from : road.to, to = forward ? road.to : road.from;
-                var piece = Lane(host, groups[from].transform, road, forward);
+                var piece = LaneBuilder.Piece(host, groups[from].transform, road.name, road.Lane(forward));
                 // The candidates of "Fix road connections": the lanes that leave the junction this one reaches.
                 // Both lanes of a road share its name, so the way back is skipped as name-related.
                 piece.checkRoadParents = [groups[to].transform];
                 lanes.Add((road, forward, piece));
             }
         return lanes;
-    }
-
-    static VeltWaypointsContainer Lane(GameHost host, Transform parent, RoadChain road, bool forward)
-    {
-        var path = Polyline.Subdivide(road.Lane(forward), WaypointSpacing);
-        var o = new SceneObject(host, road.name);
-        o.transform.SetParent(parent, false);
-        Vector2 d = Vector2.Normalize(path[1] - path[0]);
-        o.transform.SetPositionAndRotation(GroundPlane.At(path[0]), GroundPlane.Turn(GroundPlane.Heading(d)));
-        var piece = o.AddComponent<VeltWaypointsContainer>();
-        for (int i = 0; i < path.Count; i++)
-        {
-            var w = new SceneObject(host, $"WP {i:00}");
-            w.transform.SetParent(o.transform, false);
-            w.transform.position = GroundPlane.At(path[i]);
-            piece.waypoints.Add(w.transform);
-        }
-        var (at, _) = Polyline.Every(path, 1f, MarkerDistance).First();
-        var marker = new SceneObject(host, TrafficIndex.MarkerName);
-        marker.transform.SetParent(o.transform, false);
-        marker.transform.position = GroundPlane.At(at);
-        return piece;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Content.Geometry;
+using CityDrive.Content.Roads;
 using CityDrive.Engine;
 using static CityDrive.Content.City.CityLayout;
 using static CityDrive.Content.Geometry.GroundPlane;
@@ -96,7 +97,7 @@ static class StreetMeshes
         Color asphalt = road.kind == RoadKind.Ring ? CityLooks.RingAsphalt : CityLooks.Asphalt;
         b.Strip(0, surface, HalfRoad, RoadY, asphalt);
 
-        float markStart = road.from.isJunction ? StopDistance + 1f : 0f, markEnd = road.to.isJunction ? StopDistance + 1f : 0f;
+        float markStart = road.from.isJunction ? LaneBuilder.StopDistance + 1f : 0f, markEnd = road.to.isJunction ? LaneBuilder.StopDistance + 1f : 0f;
         if (road.kind == RoadKind.Street)
         {
             // Dashes: 3 m painted, 5 m gap.
@@ -132,7 +133,7 @@ static class StreetMeshes
                 b.Quad(0, At(a - w, PaintY), At(c - w, PaintY), At(c + w, PaintY), At(a + w, PaintY), Vector3.UnitY, CityLooks.Paint);
             }
         // Traffic arriving drives towards o, so its lane lies on the left of d (the right of its own direction).
-        Vector2 s0 = o + d * (StopDistance - 0.25f), s1 = o + d * (StopDistance + 0.25f);
+        Vector2 s0 = o + d * (LaneBuilder.StopDistance - 0.25f), s1 = o + d * (LaneBuilder.StopDistance + 0.25f);
         Vector2 l0 = -right * (HalfRoad - 0.3f), l1 = -right * 0.25f;
         b.Quad(0, At(s0 + l0, PaintY), At(s1 + l0, PaintY), At(s1 + l1, PaintY), At(s0 + l1, PaintY), Vector3.UnitY, CityLooks.Paint);
     }

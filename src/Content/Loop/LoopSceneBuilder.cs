@@ -43,9 +43,9 @@ public static class LoopSceneBuilder
         floor.size = new Vector3(MeshCatalog.GroundSize, 1f, MeshCatalog.GroundSize);
         floor.center = new Vector3(0f, -0.5f, 0f);
 
-        RoadNetwork network = Grid();
+        StreetNetwork network = Grid();
         new SceneObject(host, VeltWaypointsContainer.TrafficIndexName).AddComponent<TrafficIndex>();
-        RoadNetwork.Lanes lanes = network.Build(host);
+        StreetNetwork.Lanes lanes = network.Build(host);
         RoadSurface.Draw(host, network);
         Buildings(host, lib);
 
@@ -91,9 +91,9 @@ public static class LoopSceneBuilder
     }
 
     /// <summary>The 3 × 3 grid with every neighbouring pair of nodes joined.</summary>
-    public static RoadNetwork Grid()
+    public static StreetNetwork Grid()
     {
-        var network = new RoadNetwork();
+        var network = new StreetNetwork();
         foreach (float z in Rows)
             foreach (float x in Columns)
                 network.AddNode(new Vector3(x, 0f, z));
@@ -112,7 +112,7 @@ public static class LoopSceneBuilder
     {
         var root = new SceneObject(host, "Buildings");
         Material[] looks = lib.palette.buildings;
-        float setback = RoadNetwork.RoadWidth / 2f + RoadSurface.SidewalkWidth + 1f;
+        float setback = StreetNetwork.RoadWidth / 2f + RoadSurface.SidewalkWidth + 1f;
         int n = 0;
         for (int bx = 0; bx + 1 < Columns.Length; bx++)
             for (int bz = 0; bz + 1 < Rows.Length; bz++)

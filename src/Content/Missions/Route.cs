@@ -14,7 +14,7 @@ public static class Route
     const float ClearOfEnds = 30f, MinSpacing = 40f;
     const int MaxArrows = 8;
 
-    public static IEnumerable<(Vector3 at, float heading)> Arrows(RoadNetwork roads, Place from, Place to)
+    public static IEnumerable<(Vector3 at, float heading)> Arrows(CityRoadNetwork roads, Place from, Place to)
     {
         List<Vector2> path = Nodes(roads, from, to);
         Vector2 start = GroundPlane.Flat(from.position), end = GroundPlane.Flat(to.position);
@@ -34,7 +34,7 @@ public static class Route
     }
 
     /// <summary>The positions of the nodes on the route, first the one ahead of the start, last one end of the destination's road.</summary>
-    public static List<Vector2> Nodes(RoadNetwork roads, Place from, Place to)
+    public static List<Vector2> Nodes(CityRoadNetwork roads, Place from, Place to)
     {
         RoadChain startRoad = Nearest(roads, from.position), endRoad = Nearest(roads, to.position);
         Vector2 start = GroundPlane.Flat(from.position), ahead = GroundPlane.Ahead(from.heading);
@@ -67,7 +67,7 @@ public static class Route
         return path;
     }
 
-    static RoadChain Nearest(RoadNetwork roads, Vector3 at)
+    static RoadChain Nearest(CityRoadNetwork roads, Vector3 at)
     {
         Vector2 p = GroundPlane.Flat(at);
         return roads.roads.MinBy(r => RoadRoute.Locate(r.centre, p).distance)!;

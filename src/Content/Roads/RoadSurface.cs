@@ -19,12 +19,12 @@ public static class RoadSurface
 
     const float DashLength = 3f, DashGap = 3f;
 
-    public static void Draw(GameHost host, RoadNetwork network)
+    public static void Draw(GameHost host, StreetNetwork network)
     {
         ContentLibrary lib = ContentLibrary.For(host);
         Palette palette = lib.palette;
         var root = new SceneObject(host, "Road Surface");
-        float square = RoadNetwork.RoadWidth + 2f * CornerFillet;
+        float square = StreetNetwork.RoadWidth + 2f * CornerFillet;
 
         for (int n = 0; n < network.nodePositions.Count; n++)
             Slab(host, lib, root, $"Junction Square {n:00}", network.nodePositions[n] + new Vector3(0, 0.02f, 0), Quaternion.Identity,
@@ -38,10 +38,10 @@ public static class RoadSurface
             float length = Vector3.Distance(pa, pb) - square;
             Vector3 mid = (pa + pb) / 2f;
             string street = $"Street {a:00}-{b:00}";
-            Slab(host, lib, root, street, mid + new Vector3(0, 0.02f, 0), facing, new Vector3(RoadNetwork.RoadWidth, 0.04f, length), palette.asphalt);
+            Slab(host, lib, root, street, mid + new Vector3(0, 0.02f, 0), facing, new Vector3(StreetNetwork.RoadWidth, 0.04f, length), palette.asphalt);
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                Vector3 at = mid + right * side * (RoadNetwork.RoadWidth / 2f + SidewalkWidth / 2f) + new Vector3(0, KerbHeight / 2f, 0);
+                Vector3 at = mid + right * side * (StreetNetwork.RoadWidth / 2f + SidewalkWidth / 2f) + new Vector3(0, KerbHeight / 2f, 0);
                 Slab(host, lib, root, $"{street} Sidewalk", at, facing, new Vector3(SidewalkWidth, KerbHeight, length), palette.sidewalk);
             }
             for (float s = DashGap; s + DashLength <= length - DashGap; s += DashLength + DashGap)
@@ -54,9 +54,9 @@ public static class RoadSurface
                 if (network.Degree(to) < 3) continue;
                 Vector3 dir = Vector3.Normalize(network.nodePositions[to] - network.nodePositions[from]);
                 Vector3 laneRight = GroundPlane.Right(dir);
-                Vector3 line = network.nodePositions[to] - dir * (RoadNetwork.JunctionHalf - 0.3f) + laneRight * (RoadNetwork.LaneWidth / 2f) + new Vector3(0, 0.045f, 0);
+                Vector3 line = network.nodePositions[to] - dir * (LaneBuilder.StopDistance - 0.3f) + laneRight * (LaneBuilder.LaneWidth / 2f) + new Vector3(0, 0.045f, 0);
                 Slab(host, lib, root, $"Stop Line {from:00}>{to:00}", line, Quat.LookRotation(dir, Vector3.UnitY),
-                    new Vector3(RoadNetwork.LaneWidth - 0.4f, 0.01f, 0.4f), palette.stripe);
+                    new Vector3(LaneBuilder.LaneWidth - 0.4f, 0.01f, 0.4f), palette.stripe);
             }
         }
     }

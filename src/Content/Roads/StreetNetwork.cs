@@ -7,23 +7,14 @@ using CityDrive.Packages.Traffic;
 namespace CityDrive.Content.Roads;
 
 /// <summary>
-/// A street network as nodes and two-way streets between them, turned into what traffic drives: one road piece
-/// (a <see cref="VeltWaypointsContainer"/>) per lane, right-hand traffic, each linked to every lane leaving its end
-/// node except the way back, a "TF-01" marker a few metres into every lane, and a junction at every node where
-/// three or more streets meet. <see cref="RoadSurface"/> draws the streets.
+/// A street network as nodes and two-way straight streets between them, turned into what traffic drives: one road
+/// piece per lane (<see cref="LaneBuilder"/>), right-hand traffic, each linked to every lane leaving its end node
+/// except the way back, and a junction at every node where three or more streets meet. <see cref="RoadSurface"/>
+/// draws the streets.
 /// </summary>
-public sealed class RoadNetwork
+public sealed class StreetNetwork
 {
-    /// <summary>One lane's width: the lanes of a street lie this far apart, as "Duplicate For Oposite Side" places them.</summary>
-    public const float LaneWidth = VeltWaypointsContainer.OppositeLaneOffset;
-    public const float RoadWidth = 2f * LaneWidth;
-
-    /// <summary>Lanes end this far from their node's centre: room for the turns across the junction.</summary>
-    public const float JunctionHalf = 9f;
-    public const float WaypointSpacing = 8f;
-
-    /// <summary>How far into its lane a marker sits: within reach (8 to 35 m) of the lanes that end at the node behind.</summary>
-    public const float MarkerDistance = 4f;
+    public const float RoadWidth = 2f * LaneBuilder.LaneWidth;
 
     readonly List<Vector3> nodes = new();
     readonly List<(int a, int b)> streets = new();
@@ -43,7 +34,7 @@ public sealed class RoadNetwork
             throw new ArgumentException($"A street joins two different nodes of the network; got {a} and {b}.");
         if (streets.Contains((a, b)) || streets.Contains((b, a)))
             throw new ArgumentException($"Nodes {a} and {b} are joined twice.");
-        if (Vector3.Distance(nodes[a], nodes[b]) < 2f * JunctionHalf + WaypointSpacing)
+        if (Vector3.Distance(nodes[a], nodes[b]) < 2f * LaneBuilder.StopDistance + LaneBuilder.WaypointSpacing)
             throw new ArgumentException($"Nodes {a} and {b} are too close for a street between them.");
         streets.Add((a, b));
     }
@@ -79,15 +70,7 @@ public sealed class RoadNetwork
         }
         var holder = new SceneObject(host, "Junctions");
         for (int n = 0; n < nodes.Count; n++)
-        {
-            if (Degree(n) < 3) continue;
-            var o = new SceneObject(host, $"Junction {n:00}");
-            o.transform.SetParent(holder.transform, false);
-            o.transform.position = nodes[n];
-            TrafficJunction j = o.AddComponent<TrafficJunction>();
-            j.radius = JunctionHalf;
-            lanes.junctions.Add(j);
-        }
+            if (Degree(n) >= 3) lanes.junctions.Add(LaneBuilder.Junction(host, holder.transform, $"Junction {n:00}", nodes[n]));
         return lanes;
     }
 
@@ -95,25 +78,8 @@ public sealed class RoadNetwork
     VeltWaypointsContainer Lane(GameHost host, Transform parent, int a, int b)
     {
         Vector3 along = Vector3.Normalize(nodes[b] - nodes[a]);
-        Vector3 right = GroundPlane.Right(along);
-        Vector3 start = nodes[a] + along * JunctionHalf + right * (LaneWidth / 2f);
-        float length = Vector3.Distance(nodes[a], nodes[b]) - 2f * JunctionHalf;
-
-        var o = new SceneObject(host, $"Lane {a:00}>{b:00}");
-        o.transform.SetParent(parent, false);
-        o.transform.SetPositionAndRotation(start, Quat.LookRotation(along, Vector3.UnitY));
-        var piece = o.AddComponent<VeltWaypointsContainer>();
-        int steps = Math.Max(1, (int)MathF.Ceiling(length / WaypointSpacing));
-        for (int i = 0; i <= steps; i++)
-        {
-            var w = new SceneObject(host, $"WP {i:00}");
-            w.transform.SetParent(o.transform, false);
-            w.transform.localPosition = new Vector3(0f, 0f, length * i / steps);
-            piece.waypoints.Add(w.transform);
-        }
-        var marker = new SceneObject(host, TrafficIndex.MarkerName);
-        marker.transform.SetParent(o.transform, false);
-        marker.transform.localPosition = new Vector3(0f, 0f, MarkerDistance);
-        return piece;
+        Vector3 side = GroundPlane.Right(along) * (LaneBuilder.LaneWidth / 2f);
+        Vector3 start = nodes[a] + along * LaneBuilder.StopDistance + side, end = nodes[b] - along * LaneBuilder.StopDistance + side;
+        return LaneBuilder.Piece(host, parent, $"Lane {a:00}>{b:00}", [GroundPlane.Flat(start), GroundPlane.Flat(end)]);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Content.Geometry;
+using CityDrive.Content.Roads;
 using static CityDrive.Content.City.CityLayout;
 
 namespace CityDrive.Content.City;
@@ -19,7 +20,7 @@ public sealed class RoadNode(int id, Vector2 position, float cornerRadius, bool 
 
 /// <summary>
 /// One road from junction to junction, bends included: the centre line, and one lane each way. Lanes end
-/// <see cref="StopDistance"/> before a junction so that the next lane's start lies across it.
+/// <see cref="LaneBuilder.StopDistance"/> before a junction so that the next lane's start lies across it.
 /// </summary>
 public sealed class RoadChain
 {
@@ -39,12 +40,12 @@ public sealed class RoadChain
         var line = forward ? centre : Enumerable.Reverse(centre).ToList();
         var lane = Polyline.Offset(line, LaneOffset);
         RoadNode start = forward ? from : to, end = forward ? to : from;
-        return Polyline.Trim(lane, start.isJunction ? StopDistance : 0f, end.isJunction ? StopDistance : 0f);
+        return Polyline.Trim(lane, start.isJunction ? LaneBuilder.StopDistance : 0f, end.isJunction ? LaneBuilder.StopDistance : 0f);
     }
 }
 
 /// <summary>The city's roads: the street grid, the connectors and the ring, merged into junction-to-junction chains.</summary>
-public sealed class RoadNetwork
+public sealed class CityRoadNetwork
 {
     readonly List<(int a, int b, RoadKind kind)> edges = [];
 
@@ -53,9 +54,9 @@ public sealed class RoadNetwork
 
     public IEnumerable<RoadNode> junctions => nodes.Where(n => n.isJunction);
 
-    public static RoadNetwork Build()
+    public static CityRoadNetwork Build()
     {
-        var net = new RoadNetwork();
+        var net = new CityRoadNetwork();
         var grid = new int[Lines, Lines];
         for (int i = 0; i < Lines; i++)
             for (int j = 0; j < Lines; j++)
