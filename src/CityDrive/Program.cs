@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using CityDrive.Automation;
@@ -56,52 +55,25 @@ public static class Program
     static void Run(GameHost host, LaunchSettings settings)
     {
         // SIGINT and SIGTERM end the run as closing the window does: the game's quit steps run (online, the goodbye).
-        using var stop = new ManualResetEventSlim();
+        using var stop = new CancellationTokenSource();
         using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        host.frameStarted += () => { if (stop.IsSet) host.Quit(); };
-
-        if (settings.frames is not int frames)
+        host.Run(new RunOptions
         {
-            if (settings.headless) RunHeadless(host, stop);
-            else host.Run();
-            return;
-        }
-        var clock = Stopwatch.StartNew();
-        double last = 0;
-        for (int i = 1; i <= frames && !host.isQuitting; i++)
-        {
-            if (i == frames && settings.captureFile != null) ScreenshotFiles.Save(host, settings.captureFile);
-            double now = clock.Elapsed.TotalSeconds;
-            // Headless runs step a steady 60 frames per second of game time; the window runs in real time.
-            host.Step(settings.headless ? 1f / 60f : (float)(now - last));
-            last = now;
-        }
+            // A limited headless run steps a steady 60 frames per second of game time; the window runs in real time,
+            // and so does an unlimited headless player, which waits between frames instead of spinning a core.
+            frameSeconds = settings.headless && settings.frames != null ? 1f / 60f : null,
+            pacedFramesPerSecond = settings.headless && settings.frames == null ? 60 : null,
+            frameLimit = settings.frames,
+            beforeLastFrame = settings.captureFile is { } capture ? () => ScreenshotFiles.Save(host, capture) : null,
+            stop = stop.Token,
+        });
         host.Quit();
 
         void Stop(PosixSignalContext context)
         {
             context.Cancel = true;
-            stop.Set();
-        }
-    }
-
-    /// <summary>
-    /// Plays in real time at 60 frames a second without a window until stopped: how a headless player process runs
-    /// beside others.
-    /// </summary>
-    static void RunHeadless(GameHost host, ManualResetEventSlim stop)
-    {
-        const double frame = 1.0 / 60.0;
-        var clock = Stopwatch.StartNew();
-        double last = 0;
-        while (!host.isQuitting)
-        {
-            double now = clock.Elapsed.TotalSeconds;
-            host.Step((float)(now - last));
-            last = now;
-            double left = frame - (clock.Elapsed.TotalSeconds - now);
-            if (left > 0) stop.Wait(TimeSpan.FromSeconds(left));
+            stop.Cancel();
         }
     }
 }

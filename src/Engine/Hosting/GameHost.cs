@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace CityDrive.Engine;
 
@@ -75,24 +74,6 @@ public sealed partial class GameHost : IDisposable
         finally { inFrame = false; }
         scenes.Advance();
         if (backend.quitRequested) Quit();
-    }
-
-    public void RunFrames(int frames, float frameSeconds)
-    {
-        for (int i = 0; i < frames && !quitting; i++) Step(frameSeconds);
-    }
-
-    /// <summary>Runs in real time until Quit is called or the window closes, then quits.</summary>
-    public void Run()
-    {
-        var clock = Stopwatch.StartNew();
-        double last = 0;
-        while (!quitting)
-        {
-            double now = clock.Elapsed.TotalSeconds;
-            Step((float)(now - last));
-            last = now;
-        }
     }
 
     /// <summary>Asks the host to stop after this frame; every running behaviour's quit step runs once.</summary>
