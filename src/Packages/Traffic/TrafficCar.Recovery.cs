@@ -7,73 +7,41 @@ using CityDrive.Game;
 namespace CityDrive.Packages.Traffic;
 
 /// <summary>
-/// Getting free when stuck, by a bounded rule: a car that stands for 6 s against something that is not a queue, a
-/// stop line or a dead end backs up for 2 s and tries again, at most twice; a car still stuck after that, or standing
-/// for 25 s for any reason, is put back on the road somewhere out of the camera's sight.
+/// Getting free when stuck, by the road-driving core's bounded rule: a car that stands for 6 s when it is not queued,
+/// at a stop line or at a dead end backs up for 2 s and tries again, at most twice; a car that reaches no new
+/// waypoint for 25 s, for whatever reason, is put back on the road somewhere out of the camera's sight.
 /// </summary>
 public sealed partial class TrafficCar
 {
-    public const float BackUpAfter = 6f, BackUpSeconds = 2f, RespawnAfter = 25f;
-    const int MaxBackUps = 2;
-    const float MovedOn = 8f, StillSpeed = 0.5f;
+    public const float RespawnAfter = 25f;
+    static readonly RecoveryRules Stuck = new(stillSpeed: 0.5f, backUpAfter: 6f, maxBackUps: 2, rejoinAfter: RespawnAfter);
     const float HiddenDistance = 60f, FarDistance = 150f, ViewConeDegrees = 70f, FreeRadius = 12f;
 
-    float stillSeconds, backingUp;
-    int backUps;
-    Vector3 stillAnchor;
-
-    /// <summary>Seconds the car has stood (below 0.5 m/s) without getting 8 m on; 0 while it drives.</summary>
-    public float stuckSeconds => stillSeconds;
+    /// <summary>Seconds since the car last reached a waypoint of its road; about 0 while it drives.</summary>
+    public float stuckSeconds => road?.stuckSeconds ?? 0f;
 
     /// <summary>How often the car was put back on the road since it was made.</summary>
-    public int respawns { get; private set; }
+    public int respawns => road?.rejoins ?? 0;
 
-    void Recover(float dt)
+    /// <summary>Whether to drive this step: false while the car backs up, or once it has been put back on the road.</summary>
+    bool Recover(float dt)
     {
-        if (Vector3.Distance(transform.position, stillAnchor) > MovedOn)
-        {
-            stillAnchor = transform.position;
-            stillSeconds = 0f;
-            backUps = 0;
-        }
-        if (backingUp > 0f) return;
-        if (speed > StillSpeed) return;
-        stillSeconds += dt;
-
         // Waiting in a queue or at a junction is no reason to back up: the queue moves on its own. Nor is a dead
         // end: backing up leads nowhere either, so such a car waits for its respawn.
         bool queued = limitedBy == Limit.StopLine
                       || leader != null && Vector3.Dot(leader.transform.forward, transform.forward) > 0.3f;
-        if (!queued && stillSeconds > BackUpAfter * (backUps + 1) && backUps < MaxBackUps)
+        switch (road!.Watch(dt, transform, body!, Shape, passed, speed, queued))
         {
-            backUps++;
-            if (!BlockedBehind()) backingUp = BackUpSeconds;
-        }
-        else if (stillSeconds > RespawnAfter || backUps >= MaxBackUps && stillSeconds > BackUpAfter * (MaxBackUps + 1))
-        {
-            Respawn();
+            case Recovery.BackUp: BackUp(dt); return false;
+            case Recovery.Rejoin: Respawn(); return true;
+            default: return true;
         }
     }
-
-    /// <summary>Something stands within a few metres behind the rear bumper.</summary>
-    bool BlockedBehind()
-    {
-        Vector3 back = -transform.forward, start = transform.position + transform.up * ProbeHeight + back * (halfLength - ProbeSetBack);
-        foreach (float offset in ProbeOffsets)
-            if (host.physics.Raycast(start + transform.right * offset, back, out RaycastHit hit, RearClearance + ProbeSetBack, false, body) && hit.normal.Y <= 0.7f)
-                return true;
-        return false;
-    }
-
-    const float RearClearance = 5f;
 
     /// <summary>Reverses with the wheels turned away from the route, so the next try starts at a new angle.</summary>
     void BackUp(float dt)
     {
-        backingUp -= dt;
-        if (BlockedBehind()) backingUp = 0f;
-        Vector3 local = transform.InverseTransformPoint(PointAlongRoute(6f));
-        SetSteer(-MathF.Sign(local.X) * currentSettings.steeringLimit, dt);
+        SetSteer(road!.BackUpSteer(transform) * currentSettings.steeringLimit, dt);
         brakeCommand = 0f;
         probeCommand = 0f;
         float reverse = MathF.Max(Vector3.Dot(velocity, -transform.forward), 0f);
@@ -122,17 +90,9 @@ public sealed partial class TrafficCar
 
     void PlaceAt(VeltWaypointsContainer piece, int waypoint, Vector3 spot, Vector3 onward)
     {
-        Quaternion facing = Quat.LookRotation(Flat(onward).Normalized(), Vector3.UnitY);
-        body!.position = spot + new Vector3(0f, 0.3f, 0f);
-        body.rotation = facing;
-        body.velocity = Vector3.Zero;
-        body.angularVelocity = Vector3.Zero;
+        RoadDriver.PlaceAt(body!, spot, onward, 0.3f);
         foreach (WheelCollider w in wheelColliders) { w.steerAngle = 0f; w.motorTorque = 0f; }
         Join(piece, waypoint);
-        stillAnchor = transform.position;
-        stillSeconds = 0f;
-        backUps = 0;
-        backingUp = 0f;
-        respawns++;
+        road!.Rejoined();
     }
 }

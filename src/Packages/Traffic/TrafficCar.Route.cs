@@ -10,12 +10,12 @@ public sealed partial class TrafficCar
     /// <summary>Within this distance of a piece's last waypoint the car picks the piece that follows.</summary>
     public const float ChooseDistance = 5f;
     const float PassRadius = 2.5f;
-    const float RouteLength = 45f;
 
     VeltWaypointsContainer? current, next;
     int target, nextEntry;
     bool deadEnd;
-    readonly List<Vector3> route = new();
+    /// <summary>How many waypoints the car has reached: its progress, which the stuck watch reads.</summary>
+    int passed;
 
     /// <summary>The road piece being driven; null before the car found one.</summary>
     public VeltWaypointsContainer? currentPiece => current;
@@ -84,8 +84,9 @@ public sealed partial class TrafficCar
             // The last waypoint counts as passed only when the car is past it: near the end of a piece the car may
             // have to stop at it (a junction, a dead end).
             bool near = target < w.Count - 1 && Vector3.DistanceSquared(Flat(at), Flat(p)) < PassRadius * PassRadius;
-            if (near || Vector3.Dot(at - p, along) > 0f) target++;
-            else break;
+            if (!near && Vector3.Dot(at - p, along) <= 0f) break;
+            target++;
+            passed++;
         }
         if (next == null && !deadEnd && (target >= w.Count || Vector3.Distance(at, EndPoint) < ChooseDistance)) ChooseNext();
         if (target >= w.Count && next != null) MoveOn();
@@ -121,47 +122,26 @@ public sealed partial class TrafficCar
     /// </summary>
     void BuildRoute()
     {
-        route.Clear();
-        route.Add(transform.position);
+        RoadPath path = road!.path;
+        path.Start(transform.position);
         var w = current!.waypoints;
-        float length = 0f;
-        for (int i = target; i < w.Count && length < RouteLength; i++) Add(w[i].position, ref length);
-        if (length >= RouteLength) return;
+        for (int i = target; i < w.Count && !path.full; i++) path.Add(w[i].position);
+        if (path.full) return;
         if (next == null)
         {
-            Add(EndPoint + EndDirection * 25f, ref length);
+            path.Add(EndPoint + EndDirection * 25f);
             return;
         }
         var n = next.waypoints;
-        foreach (Vector3 p in RoadDriving.Bend(EndPoint, EndDirection, n[nextEntry].position, RoadGraph.DirectionAt(next, nextEntry))) Add(p, ref length);
-        for (int i = nextEntry; i < n.Count && length < RouteLength; i++) Add(n[i].position, ref length);
-    }
-
-    void Add(Vector3 p, ref float length)
-    {
-        length += Vector3.Distance(route[^1], p);
-        route.Add(p);
+        foreach (Vector3 p in RoadDriving.Bend(EndPoint, EndDirection, n[nextEntry].position, RoadGraph.DirectionAt(next, nextEntry))) path.Add(p);
+        for (int i = nextEntry; i < n.Count && !path.full; i++) path.Add(n[i].position);
     }
 
     /// <summary>The point a distance along the route from the car (its last point if the route is shorter).</summary>
-    Vector3 PointAlongRoute(float distance) => RoadDriving.PointAlong(route, distance);
+    Vector3 PointAlongRoute(float distance) => road!.path.PointAlong(distance);
 
     /// <summary>Distance along the route to its point nearest <paramref name="point"/>, and how far off the route that point lies.</summary>
-    (float along, float off) Project(Vector3 point)
-    {
-        float walked = 0f, bestAlong = 0f, bestOff = float.MaxValue;
-        for (int i = 1; i < route.Count; i++)
-        {
-            Vector3 a = route[i - 1], b = route[i], ab = Flat(b - a);
-            float len = ab.Length();
-            if (len < 1e-4f) continue;
-            float t = Math.Clamp(Vector3.Dot(Flat(point - a), ab) / (len * len), 0f, 1f);
-            float off = Vector3.Distance(Flat(a + (b - a) * t), Flat(point));
-            if (off < bestOff) (bestOff, bestAlong) = (off, walked + t * len);
-            walked += len;
-        }
-        return (bestAlong, bestOff);
-    }
+    (float along, float off) Project(Vector3 point) => road!.path.Project(point);
 
     /// <summary>Distance along the route to the current piece's last waypoint (0 once passed).</summary>
     float DistanceToEnd()
@@ -177,5 +157,5 @@ public sealed partial class TrafficCar
 
     /// <summary>What the car is doing, for logs and benchmarks: piece, waypoint, speed and what holds it back.</summary>
     public string status =>
-        $"{name}: {current?.name ?? "no road"} wp {target}, next {next?.name ?? "-"}, {speed * 3.6f:F0} km/h, {limitedBy}{(waitingFor == "" ? "" : $" ({waitingFor})")}, brake {brakeCommand:F0}, still {stillSeconds:F0} s";
+        $"{name}: {current?.name ?? "no road"} wp {target}, next {next?.name ?? "-"}, {speed * 3.6f:F0} km/h, {limitedBy}{(waitingFor == "" ? "" : $" ({waitingFor})")}, brake {brakeCommand:F0}, still {stuckSeconds:F0} s";
 }

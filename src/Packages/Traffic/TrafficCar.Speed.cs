@@ -95,7 +95,7 @@ public sealed partial class TrafficCar
     /// <summary>The highest speed from which the car can still slow to every bend's speed ahead in comfort.</summary>
     float CurveSpeed()
     {
-        float allowed = RoadDriving.CurveSpeed(route, LateralAcceleration, ComfortBraking);
+        float allowed = road!.path.CurveSpeed(LateralAcceleration, ComfortBraking);
         if (JunctionAhead() != null)
             allowed = MathF.Min(allowed, MathF.Sqrt(TurnSpeed * TurnSpeed + 2f * ComfortBraking * DistanceToEnd()));
         return allowed;
@@ -125,47 +125,23 @@ public sealed partial class TrafficCar
     }
 
     /// <summary>
-    /// The forward probe: three rays from the front bumper, turned half-way into the steering, 8 m long. Finds the
-    /// nearest thing that is not this car and not the road; gives its distance and its speed along the rays.
+    /// The forward probe: the road-driving core's three rays from the front bumper, turned half-way into the
+    /// steering, 8 m long. Gives the distance to the nearest thing that is not this car and not the road, and its
+    /// speed along the rays.
     /// </summary>
     bool Probe(out float distance, out float obstacleSpeed)
     {
-        // A standing car looks again every third step only: it still reacts within 60 ms, and a queue of cars at a
-        // junction stops costing three rays each a step.
-        if (speed < StandingSpeed && probeRest-- > 0)
-        {
-            (distance, obstacleSpeed) = (lastProbe, lastProbeSpeed);
-            return distance < float.MaxValue;
-        }
-        probeRest = StandingProbeSkip;
-        distance = float.MaxValue;
-        obstacleSpeed = 0f;
-        probed = null;
         Vector3 dir = Vector3.Transform(transform.forward, Quat.AngleAxis(wheelColliders[0].steerAngle * 0.5f, transform.up));
-        Vector3 side = Vector3.Cross(Vector3.UnitY, dir).Normalized();
-        // The rays start inside the car's own body (which they ignore): a ray that starts inside a car touching the
-        // bumper would not see it.
-        Vector3 start = transform.position + transform.up * ProbeHeight + transform.forward * (halfLength - ProbeSetBack);
-        foreach (float offset in ProbeOffsets)
+        obstacleSpeed = 0f;
+        if (!road!.Probe(transform, body!, Shape, dir, ProbeLength, speed, false, out distance, out RaycastHit hit))
         {
-            if (!host.physics.Raycast(start + side * offset, dir, out RaycastHit hit, ProbeLength + ProbeSetBack, false, body)) continue;
-            float d = MathF.Max(hit.distance - ProbeSetBack, 0f);
-            if (hit.normal.Y > 0.7f || d >= distance) continue;
-            distance = d;
-            obstacleSpeed = hit.rigidbody is { } rb ? MathF.Max(Vector3.Dot(rb.velocity, dir), 0f) : 0f;
-            probed = hit.collider.sceneObject.GetComponentInParent<TrafficCar>();
+            probed = null;
+            return false;
         }
-        (lastProbe, lastProbeSpeed) = (distance, obstacleSpeed);
-        return distance < float.MaxValue;
+        if (hit.rigidbody is { } rb) obstacleSpeed = MathF.Max(Vector3.Dot(rb.velocity, dir), 0f);
+        probed = hit.collider.sceneObject.GetComponentInParent<TrafficCar>();
+        return true;
     }
-
-    const float StandingSpeed = 0.3f;
-    const int StandingProbeSkip = 2;
-    int probeRest;
-    float lastProbe = float.MaxValue, lastProbeSpeed;
-
-    const float ProbeHeight = 0.55f, ProbeSetBack = 0.6f;
-    static readonly float[] ProbeOffsets = [-0.7f, 0f, 0.7f];
 
     /// <summary>The junction the current piece ends in, while its end is still ahead.</summary>
     TrafficJunction? JunctionAhead()

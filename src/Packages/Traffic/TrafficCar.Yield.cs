@@ -97,17 +97,6 @@ public sealed partial class TrafficCar
         return !NearJunction() && MathF.Abs(Vector3.Dot(Flat(other.transform.position - transform.position), Flat(transform.right))) > PassClearance;
     }
 
-    /// <summary>The point the car steers for: on the route, moved sideways by the lane shift.</summary>
-    Vector3 AimPoint(float lookAhead)
-    {
-        Vector3 p = PointAlongRoute(lookAhead);
-        if (laneShift == 0f) return p;
-        Vector3 along = Flat(PointAlongRoute(lookAhead + 0.5f) - PointAlongRoute(MathF.Max(lookAhead - 0.5f, 0f)));
-        if (along.LengthSquared() < 1e-6f) return p;
-        along = Vector3.Normalize(along);
-        return p + new Vector3(along.Z, 0f, -along.X) * laneShift;
-    }
-
     /// <summary>
     /// A yielding car slows to 15 km/h, braking no harder than in comfort, and once the police car is level with it
     /// keeps slower than the police car, so it never overtakes one held up beside it.

@@ -49,6 +49,8 @@ public sealed partial class TrafficCar : Behaviour, ITrafficCar
     TrafficCarSettings currentSettings = new();
     RigidBody? body;
     TrafficIndex? index;
+    /// <summary>Lays the route, steers, probes and watches for being stuck; the rest of this class is the traffic's own driving.</summary>
+    RoadDriver? road;
 
     public float brakeCommand { get; private set; }
 
@@ -59,6 +61,7 @@ public sealed partial class TrafficCar : Behaviour, ITrafficCar
 
     protected override void OnCreate()
     {
+        road = new RoadDriver(host, Stuck);
         body = GetComponent<RigidBody>();
         if (body == null) host.log.Warning($"Traffic car '{name}' has no rigid body on its object: it cannot drive.");
         else body.centerOfMass = centerOfMass;
@@ -70,8 +73,7 @@ public sealed partial class TrafficCar : Behaviour, ITrafficCar
     {
         index ??= TrafficIndex.Of(host);
         index?.Join(this);
-        stillSeconds = 0f;
-        backingUp = 0f;
+        road?.Restart();
     }
 
     protected override void OnDisable()
@@ -96,8 +98,7 @@ public sealed partial class TrafficCar : Behaviour, ITrafficCar
         FollowRoute();
         if (current == null) { Hold(); return; }
         MakeWayForPolice(dt);
-        Recover(dt);
-        if (backingUp > 0f) { BackUp(dt); return; }
+        if (!Recover(dt)) return;
         float accel = DesiredAcceleration();
         Steer(dt);
         Drive(accel);
@@ -154,13 +155,11 @@ public sealed partial class TrafficCar : Behaviour, ITrafficCar
         }
     }
 
-    /// <summary>Pure pursuit: the front wheels turn onto the arc through the look-ahead point on the route.</summary>
-    void Steer(float dt)
-    {
-        float lookAhead = RoadDriving.LookAhead(speed);
-        Vector3 local = transform.InverseTransformPoint(AimPoint(lookAhead));
-        SetSteer(RoadDriving.SteerDegrees(local, lookAhead, wheelbase, currentSettings.steeringLimit), dt);
-    }
+    /// <summary>Pure pursuit: the front wheels turn onto the arc through the look-ahead point on the route, moved sideways by the lane shift.</summary>
+    void Steer(float dt) => SetSteer(road!.Steer(transform, speed, wheelbase, currentSettings.steeringLimit, laneShift), dt);
+
+    /// <summary>The probes' rays start at the car's bumpers, a little inside its sides.</summary>
+    ProbeShape Shape => new(height: 0.55f, halfLength, spread: 0.7f);
 
     void SetSteer(float degrees, float dt)
     {

@@ -8,16 +8,22 @@ namespace CityDrive.Game;
 /// <summary>
 /// Drives the player's car by itself, through the same virtual axes the keys feed: on the road graph it routes to a
 /// random destination piece and, there, picks the next one; on open ground without roads it drives a stretch ahead
-/// and then laps a circle. It keeps to its course and slows for bends with the traffic cars' own pure pursuit and
-/// curve speed, stops behind whatever its forward probe finds, backs up when wedged and restarts further along its
-/// course when that does not help. For demonstrations, automated runs and bot players; sent to a place with
-/// <see cref="DriveTo"/>, it takes the road graph's route there instead and stops at it.
+/// and then laps a circle. It drives with the road-driving core the traffic cars use too (<see cref="RoadDriver"/>:
+/// pure pursuit, the probe, backing up when wedged); its own are the course, the speed it wants, stopping behind what
+/// stands on its way, and where it is put back when backing up does not help: further along its course. For
+/// demonstrations, automated runs and bot players; sent to a place with <see cref="DriveTo"/>, it takes the road
+/// graph's route there instead and stops at it.
 /// </summary>
 public sealed class BotDriver
 {
     public const float Cruise = 12f, LateralAcceleration = 2.5f, Braking = 2.5f;
-    public const float StuckAfter = 4f, BackUpSeconds = 2f, RejoinAfter = 20f;
-    const float PathHalfWidth = 1.6f, StopGap = 5f, ProbeHeight = 0.6f, HalfLength = 2.2f, Wheelbase = 2.6f, RouteLength = 45f, ResetClearance = 8f;
+    const float StopGap = 5f, HalfLength = 2.2f, Wheelbase = 2.6f, ResetClearance = 8f;
+    /// <summary>
+    /// Stuck after 4 s standing (slower than 1 m/s) unless behind a car, which moves on by itself: backs up, as often
+    /// as it takes; put further along its course after 20 s without reaching a point of it, as a player would reset.
+    /// </summary>
+    static readonly RecoveryRules Stuck = new(stillSpeed: 1f, backUpAfter: 4f, maxBackUps: int.MaxValue, rejoinAfter: 20f);
+    static readonly ProbeShape Shape = new(height: 0.6f, halfLength: HalfLength, spread: 0.8f);
     /// <summary>Towards a goal the car slows at this (m/s²) and creeps the last metres at <see cref="ArrivalCreep"/>, to stop on it.</summary>
     const float ArrivalBraking = 1.5f, ArrivalCreep = 2f;
     /// <summary>The steering lock a vehicle-package car's full axis is taken to mean, degrees (its own lock narrows with speed).</summary>
@@ -26,19 +32,19 @@ public sealed class BotDriver
     readonly GameHost host;
     readonly IAxisSource throttle, steering;
     readonly bool removeTraffic;
-    readonly List<Vector3> route = new();
+    readonly RoadDriver road;
     IBotCourse? course;
     Component? driven;
     Vector3? goal;
     bool routeEnds;
-    int lastPassed;
-    float stillSeconds, sinceMoving, backingUp, lastThrottle;
+    bool waitingBehindCar;
+    float lastThrottle;
 
     /// <summary>How many destinations the bot has reached on the road graph.</summary>
     public int destinationsReached { get; private set; }
 
     /// <summary>How often the bot backed up or restarted further along because it was stuck.</summary>
-    public int recoveries { get; private set; }
+    public int recoveries => road.backUps + road.rejoins;
 
     /// <summary>The pedal the bot pressed last: positive throttle, negative brake or reverse.</summary>
     public float pedal => lastThrottle;
@@ -67,6 +73,7 @@ public sealed class BotDriver
     {
         this.host = host;
         this.removeTraffic = removeTraffic;
+        road = new RoadDriver(host, Stuck);
         throttle = axes.CreateSource(VirtualAxisNames.Vertical);
         steering = axes.CreateSource(VirtualAxisNames.Horizontal);
         axes.Track(throttle);
@@ -89,26 +96,27 @@ public sealed class BotDriver
         Transform t = car.transform;
         if (car != driven) (driven, course) = (car, null);
         if (course != null && !course.Advance(t.position)) course = null;
-        if (course == null) { course = Join(t); Set(0f, 0f); return; }
+        if (course == null) { course = Join(t); road.Restart(); Set(0f, 0f); return; }
         if (course.finished) { Hold(body, t); return; }
-        float toEnd = BuildRoute(t.position);
+        float toEnd = LayPath(t.position);
 
         float speed = Vector3.Dot(body.velocity, t.forward);
-        if (backingUp > 0f) { BackUp(t, dt); sinceMoving += dt; return; }
+        switch (road.Watch(dt, t, body, Shape, course.passed, speed, waitingBehindCar))
+        {
+            case Recovery.BackUp: Set(-1f, road.BackUpSteer(t)); return;
+            case Recovery.Rejoin: PutBackOnCourse(body); return;
+        }
 
-        float lookAhead = RoadDriving.LookAhead(MathF.Abs(speed));
-        Vector3 local = t.InverseTransformPoint(RoadDriving.PointAlong(route, lookAhead));
         float limit = MathF.Max(steerLock, 1f);
-        float steer = RoadDriving.SteerDegrees(local, lookAhead, Wheelbase, limit) / limit;
-
-        float wanted = MathF.Min(Cruise, RoadDriving.CurveSpeed(route, LateralAcceleration, Braking));
+        float steer = road.Steer(t, speed, Wheelbase, limit) / limit;
+        float wanted = MathF.Min(Cruise, road.path.CurveSpeed(LateralAcceleration, Braking));
         if (goal != null && routeEnds) wanted = MathF.Min(wanted, MathF.Max(ArrivalCreep, MathF.Sqrt(2f * ArrivalBraking * toEnd)));
         bool blocked = Probe(t, body, speed, out float gap, out bool behindCar);
         if (blocked) wanted = MathF.Min(wanted, MathF.Sqrt(2f * Braking * MathF.Max(gap - StopGap, 0f)));
+        waitingBehindCar = blocked && behindCar;
         float accel = wanted - speed;
         float pedal = accel > 0.3f ? Math.Clamp(accel * 0.4f, 0.3f, 1f) : accel < -1f || wanted < 0.2f ? -1f : 0f;
         Set(pedal, steer);
-        Watch(body, speed, blocked && behindCar, dt);
     }
 
     /// <summary>
@@ -158,83 +166,40 @@ public sealed class BotDriver
             if (traffic is Component c && SceneObject.IsAlive(c.sceneObject)) c.sceneObject.Destroy();
     }
 
-    /// <summary>The course's next <see cref="RouteLength"/> metres from the car; its length, and whether the course ends within it.</summary>
-    float BuildRoute(Vector3 at)
+    /// <summary>The course's next <see cref="RoadPath.Reach"/> metres from the car as the path; its length, and whether the course ends within it.</summary>
+    float LayPath(Vector3 at)
     {
-        route.Clear();
-        route.Add(at);
-        float length = 0f;
+        road.path.Start(at);
         routeEnds = true;
         foreach (Vector3 p in course!.Ahead())
         {
-            if (length >= RouteLength) { routeEnds = false; break; }
-            length += Vector3.Distance(route[^1], p);
-            route.Add(p);
+            if (road.path.full) { routeEnds = false; break; }
+            road.path.Add(p);
         }
-        return length;
+        return road.path.length;
     }
 
     /// <summary>
-    /// Three rays from the front bumper towards the route: the gap to the nearest thing ahead that is not the road and
-    /// stands in the car's path (a sign on the pavement inside a bend is passed, not waited for), and whether it is a
-    /// car, which moves on by itself, or part of the world.
+    /// The probe towards the path: the gap to the nearest thing ahead that stands on the path (a sign on the pavement
+    /// inside a bend is passed, not waited for), and whether it is a car, which moves on by itself, or part of the world.
     /// </summary>
     bool Probe(Transform t, RigidBody body, float speed, out float gap, out bool car)
     {
-        gap = float.MaxValue;
-        car = false;
-        float length = StopGap + 4f + MathF.Max(speed, 0f) * 2f;
-        Vector3 start = t.position + Vector3.UnitY * ProbeHeight + t.forward * (HalfLength - 0.6f);
-        Vector3 toRoute = RoadDriving.PointAlong(route, 8f) - start;
-        Vector3 dir = RoadDriving.Flat(toRoute).LengthSquared() > 1f ? RoadDriving.Flat(toRoute).Normalized() : t.forward;
-        Vector3 side = Vector3.Cross(Vector3.UnitY, dir).Normalized();
-        foreach (float offset in Offsets)
-        {
-            if (!host.physics.Raycast(start + side * offset, dir, out RaycastHit hit, length, false, body) || hit.normal.Y > 0.7f) continue;
-            if (RoadDriving.DistanceFrom(route, hit.point) > PathHalfWidth) continue;
-            float at = MathF.Max(hit.distance - 0.6f, 0f);
-            if (at >= gap) continue;
-            gap = at;
-            car = hit.rigidbody is { isKinematic: false };
-        }
-        return gap < float.MaxValue;
-    }
-
-    static readonly float[] Offsets = [-0.8f, 0f, 0.8f];
-
-    /// <summary>
-    /// Counts the time since the car last reached a point of its course, rather than its speed: a car nudging back
-    /// and forth against a post moves, but gets nowhere. It backs up after a while unless it waits behind a car,
-    /// and after long (wedged where backing up does not help, or waiting on a car that never goes) it is put further
-    /// along its course, as a player would with a reset.
-    /// </summary>
-    void Watch(RigidBody body, float speed, bool behindCar, float dt)
-    {
-        if (course!.passed != lastPassed) { lastPassed = course.passed; stillSeconds = 0f; sinceMoving = 0f; return; }
-        sinceMoving += dt;
-        stillSeconds += behindCar || MathF.Abs(speed) > 1f ? 0f : dt;
-        if (sinceMoving > RejoinAfter) { recoveries++; stillSeconds = 0f; sinceMoving = 0f; PutBackOnCourse(body); }
-        else if (stillSeconds > StuckAfter) { recoveries++; backingUp = BackUpSeconds; stillSeconds = 0f; }
+        Vector3 toPath = RoadDriving.Flat(road.path.PointAlong(8f) - t.position - t.forward * (HalfLength - RoadDriver.ProbeSetBack));
+        Vector3 dir = toPath.LengthSquared() > 1f ? Vector3.Normalize(toPath) : t.forward;
+        bool found = road.Probe(t, body, Shape, dir, StopGap + 4f + MathF.Max(speed, 0f) * 2f, speed, true, out gap, out RaycastHit hit);
+        car = found && hit.rigidbody is { isKinematic: false };
+        return found;
     }
 
     /// <summary>
     /// Puts the car on the first point of its course at least <see cref="ResetClearance"/> ahead (past what it is
-    /// stuck on), facing along the course, standing.
+    /// stuck on), facing along the course, standing; a course with no such point is given up and joined afresh.
     /// </summary>
     void PutBackOnCourse(RigidBody body)
     {
-        if (course?.SkipTo(body.position, ResetClearance) is not var (spot, onward)) { course = null; return; }
-        body.position = spot + new Vector3(0f, 0.5f, 0f);
-        body.rotation = Quat.LookRotation(RoadDriving.Flat(onward).Normalized(), Vector3.UnitY);
-        body.velocity = Vector3.Zero;
-        body.angularVelocity = Vector3.Zero;
-    }
-
-    /// <summary>Reverses with the wheels turned away from the route, so the next try starts at a new angle.</summary>
-    void BackUp(Transform t, float dt)
-    {
-        backingUp -= dt;
-        Vector3 local = t.InverseTransformPoint(RoadDriving.PointAlong(route, 6f));
-        Set(-1f, -MathF.Sign(local.X));
+        if (course?.SkipTo(body.position, ResetClearance) is var (spot, onward)) RoadDriver.PlaceAt(body, spot, onward, 0.5f);
+        else course = null;
+        road.Rejoined();
     }
 }
