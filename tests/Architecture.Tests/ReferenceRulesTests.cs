@@ -49,6 +49,52 @@ public class ReferenceRulesTests
         Assert.Equal(["CityDrive.Game"], Forbidden("CityDrive.Engine", ["Jitter2", "CityDrive.Game"]));
     }
 
+    /// <summary>
+    /// The game's types each package (a folder of src/Packages) may use beside the platform interfaces, which are the
+    /// seam every package is written against: anything more of the game that a package needs is named here, so that
+    /// a new dependency of a package on the game is a decision.
+    /// </summary>
+    public static readonly Dictionary<string, string[]> gameTypesOfPackages = new()
+    {
+        ["Traffic"] =
+        [
+            // The road pieces and the graph they make, which traffic cars drive.
+            "VeltWaypointsContainer", "RoadGraph",
+            // The road-driving core the bot shares: path, pure pursuit, probe, recovery.
+            "RoadDriver", "RoadPath", "RoadDriving", "ProbeShape", "RecoveryRules", "Recovery",
+            // Police cars in alarm, for which traffic makes way; the traffic manager the spawner hands its copies to.
+            "PoliceVazScript", "CarCityManager",
+        ],
+        // On-screen controls feed the virtual axes as the game's own controls do.
+        ["VirtualAxes"] = ["AxisFeed"],
+    };
+
+    public static TheoryData<string> packages => new(Directory.GetDirectories(Path.Combine(NamespaceRulesTests.RepositoryRoot(), "src/Packages"))
+        .Select(Path.GetFileName).OfType<string>().Where(d => d is not ("bin" or "obj")));
+
+    [Theory]
+    [MemberData(nameof(packages))]
+    public void EachPackage_UsesOnlyTheGameTypesItMay(string package)
+    {
+        Assembly packagesAssembly = Assembly.LoadFrom(Path.Combine(AppContext.BaseDirectory, "CityDrive.Packages.dll"));
+        Assembly game = Assembly.LoadFrom(Path.Combine(AppContext.BaseDirectory, "CityDrive.Game.dll"));
+        string[] allowedHere = gameTypesOfPackages.GetValueOrDefault(package, []);
+        string[] forbidden = GameTypesInPackages.Find(packagesAssembly, "CityDrive.Packages", game).GetValueOrDefault(package, [])
+            .Where(t => !t.StartsWith("CityDrive.Game.Platform.") && !allowedHere.Contains(t["CityDrive.Game.".Length..])).ToArray();
+        Assert.True(forbidden.Length == 0,
+            $"the package {package} uses {string.Join(", ", forbidden)} of the game; beside the platform interfaces it may use only: {string.Join(", ", allowedHere.DefaultIfEmpty("nothing"))}.");
+    }
+
+    [Fact]
+    public void TheScan_FindsGameTypesInFieldsAndInMethodBodies()
+    {
+        var found = GameTypesInPackages.Find(Assembly.LoadFrom(Path.Combine(AppContext.BaseDirectory, "CityDrive.Packages.dll")), "CityDrive.Packages",
+            Assembly.LoadFrom(Path.Combine(AppContext.BaseDirectory, "CityDrive.Game.dll")));
+        // The spawner keeps the traffic manager in a field; the graph is a static class only method bodies call.
+        Assert.Contains("CityDrive.Game.CarCityManager", found["Traffic"]);
+        Assert.Contains("CityDrive.Game.RoadGraph", found["Traffic"]);
+    }
+
     static string[] Forbidden(string assembly, IEnumerable<string> references) =>
         references.Where(r => !framework.Contains(r) && !allowed[assembly].Contains(r)).ToArray();
 }
