@@ -11,10 +11,10 @@ namespace CityDrive.Game;
 /// </summary>
 public sealed class CameraRotate : Behaviour
 {
-    /// <summary>Position around the car; 0..2 is one full turn.</summary>
+    /// <summary>"Current XZ": position around the car; 0..2 is one full turn.</summary>
     public static float trenutniXZ = ResetXZ;
 
-    /// <summary>Camera height above the car, 0..4 m.</summary>
+    /// <summary>"Current Y": camera height above the car, 0..4 m.</summary>
     public static float trenutniY = ResetY;
 
     public const float ResetXZ = 1f;
@@ -25,10 +25,13 @@ public sealed class CameraRotate : Behaviour
     /// <summary>Orbit per pixel of a right-button drag: 500 pixels across is one turn, 400 up is the whole height.</summary>
     const float DragXZ = 0.004f, DragY = 0.01f;
 
+    /// <summary>"Little camera": the chase camera the orbit moves.</summary>
     public CameraFollow? camerica;
 
-    /// <summary>The offset's x and z as functions of <see cref="trenutniXZ"/>: the camera's path around the car.</summary>
+    /// <summary>"Curve X": the offset's x as a function of <see cref="trenutniXZ"/>, half the camera's path around the car.</summary>
     public Curve curvaX = new();
+
+    /// <summary>"Curve Z": the offset's z as a function of <see cref="trenutniXZ"/>.</summary>
     public Curve curvaZ = new();
 
     bool toldCameraGone;
@@ -59,7 +62,7 @@ public sealed class CameraRotate : Behaviour
             Pomeri(input.pointerDelta.X * DragXZ, input.pointerDelta.Y * DragY);
     }
 
-    /// <summary>Moves the orbit by the deltas, wraps it once around the turn, clamps the height and places the camera.</summary>
+    /// <summary>"Move": moves the orbit by the deltas, wraps it once around the turn, clamps the height and places the camera.</summary>
     public void Pomeri(float prsXdelta, float prsYdelta)
     {
         trenutniXZ += prsXdelta;

@@ -4,12 +4,13 @@ using CityDrive.Engine;
 namespace CityDrive.Game;
 
 /// <summary>
-/// Makes a parking marker pulse: every physics step its scale grows by <see cref="heightScale"/> × sin(ω t), so it
+/// The parking indicator: makes a parking marker pulse: every physics step its scale grows by <see cref="heightScale"/> × sin(ω t), so it
 /// swings between its starting size and about 2 × heightScale / (ω h) more (h the physics step). t counts from this
 /// component's start, so a marker in a scene entered late in the game swings the same as one at time 0.
 /// </summary>
 public class ParkingIndikator : Behaviour
 {
+    /// <summary>The indicator: the marker object that pulses.</summary>
     public SceneObject? indikator;
 
     /// <summary>Angular frequency of the pulse, radians per second of game time.</summary>

@@ -5,7 +5,7 @@ using CityDrive.Engine.Physics;
 namespace CityDrive.Game;
 
 /// <summary>
-/// A tunnel's trigger volume: a car that drives in hears its engine in a strong, long reverb, and the city's again
+/// The tunnel ("tunel") script, on a tunnel's trigger volume: a car that drives in hears its engine in a strong, long reverb, and the city's again
 /// when it drives out, whichever end it leaves by.
 /// </summary>
 public class TunelScript : Behaviour

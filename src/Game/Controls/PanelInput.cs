@@ -21,7 +21,7 @@ public sealed class PanelInput : Behaviour, IPressTarget, IReleaseTarget, IHover
 
     [NotSaved] public Touch touch;
 
-    /// <summary>A pointer is held down on the panel.</summary>
+    /// <summary>"Has touch": a pointer is held down on the panel.</summary>
     [NotSaved] public bool imaTouch;
 
     public void OnPress(PointerEvent e) => imaTouch = true;

@@ -27,7 +27,7 @@ public sealed class FpsManager : Behaviour
         scaleChosenByPlayer = settings?.renderScale != null;
         quality.renderScale = settings?.renderScale ?? 0.9f;
         if (settings?.targetFrameRate is int chosen) targetFps = chosen;
-        StartRoutine(Test());
+        StartRoutine(LowerScaleIfSlow());
     }
 
     protected override void OnFrame()
@@ -37,7 +37,8 @@ public sealed class FpsManager : Behaviour
         host.rendering.quality.targetFrameRate = targetFps;
     }
 
-    IEnumerator Test()
+    /// <summary>Four seconds after the start, once: a lower render scale and no reflections on a slow machine.</summary>
+    IEnumerator LowerScaleIfSlow()
     {
         yield return Wait.Seconds(4f);
         if (scaleChosenByPlayer) yield break;

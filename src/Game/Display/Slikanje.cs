@@ -7,7 +7,7 @@ using CityDrive.Engine.UI;
 namespace CityDrive.Game;
 
 /// <summary>
-/// Saves a numbered screenshot, "Slikica N.jpg" in the screenshot folder, whenever the space key is pressed.
+/// "Taking pictures": saves a numbered screenshot, "Slikica N.jpg" ("little picture N") in the screenshot folder, whenever the space key is pressed.
 /// Numbers go on after the highest one already in the folder, so screenshots of earlier runs are never overwritten.
 /// A copy of <see cref="notification"/>, if there is one, then says for a moment which file was saved.
 /// </summary>

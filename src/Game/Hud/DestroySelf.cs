@@ -9,5 +9,6 @@ public sealed class DestroySelf : Behaviour
 
     protected override void OnStart() => CallLater(nameof(Des), sec);
 
+    /// <summary>Short for destroy: removes the object now.</summary>
     public void Des() => sceneObject.Destroy();
 }

@@ -26,8 +26,10 @@ public class CheckpointMarkerManager : Behaviour
 
     public List<Text?> purpleMarkersTexts = new();
 
-    /// <summary>The edge arrows: kept hidden.</summary>
+    /// <summary>The left edge arrow ("strelica levo"): kept hidden.</summary>
     public SceneObject? strelicaLevo;
+
+    /// <summary>The right edge arrow ("strelica desno"): kept hidden.</summary>
     public SceneObject? strelicaDesno;
 
     public Text? distanceText;

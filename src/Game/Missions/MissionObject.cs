@@ -11,6 +11,7 @@ namespace CityDrive.Game;
 /// </summary>
 public class MissionObject : Behaviour
 {
+    /// <summary>The kind of point; <c>Strelica</c> ("arrow") is a guide arrow.</summary>
     public enum ObjectType { StartObject = 0, EndObject = 1, Strelica = 2 }
 
     /// <summary>The mission on this object or its nearest parent that has one (found when it starts).</summary>

@@ -8,7 +8,7 @@ namespace CityDrive.Game;
 /// </summary>
 public class PickUpMission : Behaviour
 {
-    /// <summary>The trigger points; element 0 is the point the purple marker shows while the mission is offered.</summary>
+    /// <summary>"Mission objects": the trigger points; element 0 is the point the purple marker shows while the mission is offered.</summary>
     public List<MissionObject> objektiMisije = new();
 
     public GameEvent missionFinishedEvent = new();
@@ -22,7 +22,7 @@ public class PickUpMission : Behaviour
 
     public bool isActive;
 
-    /// <summary>The destination object: the marker's target while running, shown once the mission is completed.</summary>
+    /// <summary>"End check" (misspelt): the destination object: the marker's target while running, shown once the mission is completed.</summary>
     public SceneObject? endChick;
 
     protected override void OnStart()

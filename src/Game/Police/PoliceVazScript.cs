@@ -12,24 +12,35 @@ namespace CityDrive.Game;
 /// </summary>
 public class PoliceVazScript : Behaviour
 {
-    /// <summary>The police cars in alarm mode now, shared by all of them for the life of the program.</summary>
+    /// <summary>"Cars gone mad": the police cars in alarm mode now, shared by all of them for the life of the program.</summary>
     public static HashSet<PoliceVazScript>? poludelaKola;
 
     /// <summary>A car may enter alarm mode while at most this many others are in it.</summary>
     public const int MaxOthersInAlarm = 3;
     public const float AlarmSeconds = 90f;
 
-    /// <summary>The mesh whose material slots are the two lamps.</summary>
+    /// <summary>"Mesh with the lights": the mesh whose material slots are the two lamps.</summary>
     public Renderer? meshSaSvetla;
 
     /// <summary>The siren, looping from the start; only its volume is set here (0 or 1).</summary>
     public AudioSource? sirenaSource;
 
+    /// <summary>"Index of the one": the first lamp's material slot.</summary>
     public int indexJedne;
+
+    /// <summary>"Index of the other": the second lamp's material slot.</summary>
     public int indexDruge;
+
+    /// <summary>Blue lit ("plava upaljena").</summary>
     public Material? plavaUpaljena;
+
+    /// <summary>Red lit ("crvena upaljena").</summary>
     public Material? crvenaUpaljena;
+
+    /// <summary>Blue dark ("plava ugasena").</summary>
     public Material? plavaUgasena;
+
+    /// <summary>Red dark ("crvena ugasena").</summary>
     public Material? crvenaUgasena;
 
     /// <summary>Seconds between two lamp swaps.</summary>
@@ -37,18 +48,35 @@ public class PoliceVazScript : Behaviour
 
     [NotSaved] public TrafficCarSettings? defaultSettings;
 
-    /// <summary>The settings record driven by in alarm mode.</summary>
+    /// <summary>"Mad settings": the settings record driven by in alarm mode.</summary>
     public TrafficCarSettings? ludiSettings;
 
+    /// <summary>The traffic car this police car drives as.</summary>
     [NotSaved] public ITrafficCar? traficCarSript;
+
+    /// <summary>"Is raging": the car is in alarm mode.</summary>
     [NotSaved] public bool isLuduje;
+
+    /// <summary>"Previous raging state": alarm mode as it was at the end of the last frame.</summary>
     [NotSaved] public bool prethodnoStanjeLudovanja;
+
+    /// <summary>"Go-mad time": seconds counted since the last episode ended.</summary>
     [NotSaved] public float poludiTime;
+
+    /// <summary>"Go-mad timer": the wait before the next episode, drawn anew after each.</summary>
     [NotSaved] public float poludiTimer;
+
+    /// <summary>"Time gone mad": seconds spent in the current episode.</summary>
     [NotSaved] public float poludjenTime;
+
+    /// <summary>"Lights time": seconds since the last lamp swap.</summary>
     [NotSaved] public float svetlaTime;
     [NotSaved] public Material?[] materials = [];
+
+    /// <summary>"Currently the one is lit": the first lamp shows blue (true) or red.</summary>
     [NotSaved] public bool trenutnoUpaljenaJedna = true;
+
+    /// <summary>"Previously the one was lit": the phase at the last swap.</summary>
     [NotSaved] public bool prethodnoUpaljenaJedna;
 
     protected override void OnCreate() => poludelaKola ??= new HashSet<PoliceVazScript>();

@@ -10,7 +10,7 @@ public partial class VeltWaypointsContainer
     public const float OppositeLaneOffset = 4.5f;
 
     /// <summary>
-    /// "Fix road connections": replaces <see cref="nextWay"/> with the pieces whose first waypoints lie nearest and
+    /// "Fix road connections" ("resi puteve", sort out the roads): replaces <see cref="nextWay"/> with the pieces whose first waypoints lie nearest and
     /// second nearest to this piece's last waypoint, among the children of <see cref="checkRoadParents"/> whose names
     /// are unrelated to this piece's name. Candidates without waypoints are skipped with a warning naming them.
     /// </summary>

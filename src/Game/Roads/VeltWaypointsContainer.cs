@@ -76,7 +76,7 @@ public partial class VeltWaypointsContainer : Behaviour
         return holder;
     }
 
-    /// <summary>Appends the road pieces of the traffic-index markers a short way ahead of <paramref name="referencia"/>.</summary>
+    /// <summary>Appends the road pieces of the traffic-index markers a short way ahead of <paramref name="referencia"/> (reference).</summary>
     public void NextWays(Transform referencia)
     {
         if (trafficIndexMarkers.Length == 0) return;
@@ -100,7 +100,7 @@ public partial class VeltWaypointsContainer : Behaviour
         leftHandTraffic ? heading > 280f || heading < 20f : heading > 340f || heading < 80f;
 
     /// <summary>
-    /// The heading of <paramref name="target"/> seen from <paramref name="origem"/>, degrees in [0, 360): 0 straight
+    /// "Get angle": the heading of <paramref name="target"/> seen from <paramref name="origem"/> (origin), degrees in [0, 360): 0 straight
     /// ahead, 90 to the right. Measured with a temporary "Compass" object that is gone at the end of the frame.
     /// </summary>
     public float GetAngulo(Transform origem, Transform target)

@@ -24,7 +24,11 @@ public class NetPlayer : Behaviour
 
     [NotSaved] public readonly Queue<Vector3> toSetPosition = new(), toSetRotation = new(), toSetVelocity = new();
 
-    /// <summary>Send period in milliseconds; also the threshold for applying positions.</summary>
+    /// <summary>
+    /// Two jobs in one number. The local car sends its state every this many milliseconds (50: twenty times a
+    /// second). A remote car applies a received position only when timePassed × 100 exceeds it, a factor of 100 and
+    /// not 1000: with 50, more than 0.5 s after the last position it applied. Changing it changes both.
+    /// </summary>
     public float serverSendUpdateInMils = 50f;
 
     [NotSaved] public RigidBody? rb;

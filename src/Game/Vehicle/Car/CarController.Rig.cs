@@ -40,11 +40,11 @@ public partial class CarController
     public static readonly IReadOnlyList<string> WheelColliderNames =
         ["Wheel_Collider_FrontLeft", "Wheel_Collider_FrontRight", "Wheel_Collider_RearLeft", "Wheel_Collider_RearRight"];
 
-    /// <summary>The "Resi ga" button: assembles the rig.</summary>
+    /// <summary>The "Resi ga" ("sort it out") button: assembles the rig.</summary>
     public void ResiButton() => NapraviCar();
 
     /// <summary>
-    /// Assembles the rig: rigid body, convex body collider, wheel-collider holder with the tyre friction, centre-of-mass
+    /// "Make car": assembles the rig: rigid body, convex body collider, wheel-collider holder with the tyre friction, centre-of-mass
     /// marker, tyre-smoke pair, skid marks on the rear wheels and the engine-sound driver. A model that lacks a piece
     /// the rig needs gets one logged error per missing piece and is left as it was, never half-built. Run again, it
     /// finds what it built by name and creates nothing new.

@@ -46,10 +46,16 @@ public partial class CarController : Behaviour
     public SceneObject? wheelFL_GO, wheelFR_GO, wheelRL_GO, wheelRR_GO;
     public WheelCollider? wheelFL, wheelFR, wheelRL, wheelRR;
 
-    /// <summary>The turn-signal lamps.</summary>
+    /// <summary>The turn-signal lamps ("zmigavci": turn signals).</summary>
     public SceneObject[] zmigavci = [];
+
+    /// <summary>The lamps' lit and dark materials.</summary>
     public Material? zmigavciOn, zmigavciOff;
+
+    /// <summary>"Switch turn signals": kept with the car data; nothing reads it.</summary>
     public bool swithZmigavci;
+
+    /// <summary>The blink phase: whether the lamps show lit at the next blink.</summary>
     public bool isZmigavciOn;
 
     /// <summary>Added to y and z of the wheel models' local angles after every pose update; x is unused.</summary>
@@ -58,14 +64,17 @@ public partial class CarController : Behaviour
 
     public float steeringSpeed = 2f;
 
-    /// <summary>Drive factor: motor torque per front wheel is throttle × speed × 10, per rear wheel twice that.</summary>
+    /// <summary>
+    /// Not a speed but the drive factor: motor torque per front wheel is throttle × speed × 10, per rear wheel twice
+    /// that; nitro doubles it for a while.
+    /// </summary>
     public float speed = 70f;
 
     /// <summary>3 × the car's speed in metres per second.</summary>
     public float vehSpeed;
     public float maxSpeed = 200f;
 
-    /// <summary>Full-lock steering angle of the front wheels, degrees.</summary>
+    /// <summary>"Ugao", angle: the full-lock steering angle of the front wheels, degrees.</summary>
     public float ugao = 30f;
 
     public SceneObject? centerOfMass;
