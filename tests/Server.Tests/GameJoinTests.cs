@@ -65,6 +65,45 @@ public class GameJoinTests
     }
 
     [Fact]
+    public async Task AFindGameBeforeTheUdpSidePairsIsHonouredOncePaired()
+    {
+        await using var server = TestServer.Start();
+        using GameClient waiting = await server.JoinAsync();
+        using GameClient early = await server.ConnectAsync(sayHelloOverUdp: false);
+        await early.ExpectTcpAsync(PacketTag.Welcome);
+
+        early.SendTcp(new BrivetPacket(PacketTag.FindGame));
+        // Ids go out in order of connecting; the line is the one a join writes or the one a deferred request does.
+        string handled = await server.Log.WaitForAsync($"player {waiting.UserId + 1} ");
+        Assert.Equal(1, server.Server.PlayerCount);
+        Assert.Contains("sent FindGame before its UDP side paired", handled);
+
+        early.SendUdp(new BrivetPacket(PacketTag.ConnectClient));
+        Assert.Equal(PacketTag.Welcome, BrivetPacket.Deserialize(await early.NextDatagramAsync() ?? throw new TimeoutException()).Tag);
+        await early.ExpectGameInfoAsync();
+        Assert.Equal([waiting.UserId], (await early.ExpectSpawnRowsAsync()).Select(r => r[1]));
+        Assert.Equal([early.UserId], (await waiting.ExpectSpawnRowsAsync()).Select(r => r[1]));
+        await server.Log.WaitForAsync($"player {early.UserId} joined game {waiting.GameId} (FindGame)");
+    }
+
+    [Fact]
+    public async Task AConnectionThatNeverPairsIsNeverSeatedAndNobodyIsToldOfIt()
+    {
+        await using var server = TestServer.Start(o => o with { AutoJoinDelay = TimeSpan.FromSeconds(3), PairTimeout = TimeSpan.FromSeconds(15) });
+        using GameClient waiting = await server.JoinAsync();
+        using GameClient ghost = await server.ConnectAsync(sayHelloOverUdp: false);
+        await ghost.ExpectTcpAsync(PacketTag.Welcome);
+
+        await server.StepUntilLoggedAsync(TimeSpan.FromSeconds(3), "closed: UDP not paired within 15 s");
+        await ghost.ExpectClosedAsync();
+
+        // The next packet the waiting player gets names the next newcomer: it was never told of the one that did not pair.
+        using GameClient next = await server.JoinAsync();
+        Assert.Equal([next.UserId], (await waiting.ExpectSpawnRowsAsync()).Select(r => r[1]));
+        Assert.Contains(server.Log.Lines, l => l.Contains("not asked within 3 s; joins once its UDP side pairs"));
+    }
+
+    [Fact]
     public async Task PacketsQueuedTogetherArriveSpacedInReadsOfTheirOwn()
     {
         await using var server = TestServer.Start();

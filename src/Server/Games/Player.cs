@@ -10,6 +10,7 @@ public sealed class Player(int userId, int carModel, IPEndPoint tcpRemote, ITcpO
     private Game? _game;
     private SocketAddress? _udpAddress;
     private bool _hasLeft;
+    private readonly TaskCompletionSource _paired = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>Unique for the server's life; also the player's net id on the wire.</summary>
     public int UserId { get; } = userId;
@@ -38,11 +39,20 @@ public sealed class Player(int userId, int carModel, IPEndPoint tcpRemote, ITcpO
         internal set => Volatile.Write(ref _udpAddress, value);
     }
 
+    /// <summary>Completes when the UDP side pairs; the player is seated in a game only then.</summary>
+    public Task Paired => _paired.Task;
+
     /// <summary>Set for good when the player's connection ends, so that a late join cannot seat it again.</summary>
     public bool HasLeft
     {
         get => Volatile.Read(ref _hasLeft);
         internal set => Volatile.Write(ref _hasLeft, value);
+    }
+
+    internal void Pair(SocketAddress udp)
+    {
+        UdpAddress = udp;
+        _paired.TrySetResult();
     }
 
     public override string ToString() => $"player {UserId}";

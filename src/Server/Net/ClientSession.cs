@@ -26,6 +26,8 @@ public sealed class ClientSession : ITcpOutbox
     private readonly Channel<byte[]> _outbox = Channel.CreateBounded<byte[]>(
         new BoundedChannelOptions(OutboxLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
     private readonly CancellationTokenSource _closing = new();
+    private readonly Lock _seating = new();
+    private string? _joinReason;
     private int _closed;
 
     public ClientSession(Socket socket, int userId, SessionServices services)
@@ -117,8 +119,10 @@ public sealed class ClientSession : ITcpOutbox
             return;
         }
 
-        if (!_services.Lobby.Join(Player, "FindGame"))
-            _services.Log.Debug($"{Player} sent FindGame while in game {Player.Game?.Id}; ignored");
+        if (RequestJoin("FindGame")) return;
+        _services.Log.Debug(Player.Paired.IsCompleted
+            ? $"{Player} sent FindGame while in game {Player.Game?.Id}; ignored"
+            : $"{Player} sent FindGame before its UDP side paired; joins once it pairs");
     }
 
     private async Task WriteAsync(CancellationToken token)
@@ -158,40 +162,55 @@ public sealed class ClientSession : ITcpOutbox
 
     private async Task WatchAsync(CancellationToken token)
     {
-        TimeSpan joinAt = _services.Options.AutoJoinDelay;
+        Task autoJoin = AutoJoinAsync(token);
         TimeSpan pairBy = _services.Options.PairTimeout;
-        TimeProvider clock = _services.Clock;
-        long started = clock.GetTimestamp();
         try
         {
-            if (joinAt < pairBy)
-            {
-                await Task.Delay(joinAt, clock, token);
-                AutoJoin();
-            }
-
-            await Task.Delay(pairBy - clock.GetElapsedTime(started) is { Ticks: > 0 } left ? left : TimeSpan.Zero, clock, token);
-            if (Player.UdpAddress is null)
-            {
-                Close($"UDP not paired within {pairBy.TotalSeconds:0.#} s");
-                return;
-            }
-
-            if (joinAt >= pairBy)
-            {
-                await Task.Delay(joinAt - clock.GetElapsedTime(started) is { Ticks: > 0 } rest ? rest : TimeSpan.Zero, clock, token);
-                AutoJoin();
-            }
+            await Player.Paired.WaitAsync(pairBy, _services.Clock, token);
+            TrySeat();
+        }
+        catch (TimeoutException)
+        {
+            Close($"UDP not paired within {pairBy.TotalSeconds:0.#} s");
         }
         catch (OperationCanceledException)
         {
         }
+
+        await autoJoin;
     }
 
-    private void AutoJoin()
+    private async Task AutoJoinAsync(CancellationToken token)
     {
-        if (Volatile.Read(ref _closed) == 0)
-            _services.Lobby.Join(Player, $"not asked within {_services.Options.AutoJoinDelay.TotalSeconds:0.#} s");
+        TimeSpan joinAt = _services.Options.AutoJoinDelay;
+        try
+        {
+            await Task.Delay(joinAt, _services.Clock, token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        if (Volatile.Read(ref _closed) == 0 && !RequestJoin($"not asked within {joinAt.TotalSeconds:0.#} s") && !Player.Paired.IsCompleted)
+            _services.Log.Debug($"{Player} not asked within {joinAt.TotalSeconds:0.#} s; joins once its UDP side pairs");
+    }
+
+    /// <summary>Asks for a seat in a game, which the player gets once its UDP side has paired too; true if it got one now.</summary>
+    private bool RequestJoin(string why)
+    {
+        lock (_seating) _joinReason ??= why;
+        return TrySeat();
+    }
+
+    // A player seated before its UDP side pairs may never pair and be closed: the others would keep its car for good,
+    // since nothing on the wire tells them a car left. So a seat waits for both channels. Both the request and the
+    // pairing read the other's mark under one lock, so whichever comes second seats the player.
+    private bool TrySeat()
+    {
+        string? why;
+        lock (_seating) why = Player.Paired.IsCompleted ? _joinReason : null;
+        return why is not null && _services.Lobby.Join(Player, why);
     }
 
     private async Task WaitUntil(long timestamp, CancellationToken token)

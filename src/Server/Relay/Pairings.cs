@@ -63,7 +63,7 @@ public sealed class Pairings(TimeProvider clock)
     private bool Pair(Player player, SocketAddress udp)
     {
         if (!_byUdp.TryAdd(udp, player)) return false;
-        player.UdpAddress = udp;
+        player.Pair(udp);
         return true;
     }
 
