@@ -51,8 +51,10 @@ public class HeadlessBackend : IPlatformBackend
         frame++;
         held.pointerCanceled = false;
         held.pointerChanges.Clear();
+        held.keyChanges.Clear();
         script?.Apply(frame, held);
         state.pointerChanges.AddRange(held.pointerChanges);
+        state.keyChanges.AddRange(held.keyChanges);
         state.heldKeys.UnionWith(held.heldKeys);
         state.pointerDown = held.pointerDown;
         state.secondaryDown = held.secondaryDown;

@@ -16,6 +16,14 @@ public sealed class InputScript
     /// <summary>Holds a key from one frame up to, not including, another.</summary>
     public InputScript HoldKey(int fromFrame, int untilFrame, Key key) => KeyDown(fromFrame, key).KeyUp(untilFrame, key);
 
+    /// <summary>A key pressed and let go inside one frame, as a tap quicker than a frame gives.</summary>
+    public InputScript KeyTap(int frame, Key key) => Add(frame, f =>
+    {
+        f.keyChanges.Add(new KeyChange(key, true));
+        f.keyChanges.Add(new KeyChange(key, false));
+        f.heldKeys.Remove(key);
+    });
+
     public InputScript PointerDown(int frame, Vector2 position) => Add(frame, f => { f.pointerDown = true; f.pointerPosition = position; });
     public InputScript PointerMove(int frame, Vector2 position) => Add(frame, f => f.pointerPosition = position);
     public InputScript PointerUp(int frame) => Add(frame, f => f.pointerDown = false);

@@ -13,8 +13,13 @@ public sealed class Input
     Touch touch;
     bool hasTouch;
 
+    /// <summary>The key is held at the end of this frame's input.</summary>
     public bool GetKey(Key key) => current.heldKeys.Contains(key);
+
+    /// <summary>The key went down this frame; a key tapped inside one frame is down and up in it, and not held.</summary>
     public bool GetKeyDown(Key key) => down.Contains(key);
+
+    /// <summary>The key was let go this frame.</summary>
     public bool GetKeyUp(Key key) => up.Contains(key);
 
     /// <summary>This frame's presses and releases, in order (several when they came quicker than frames).</summary>
@@ -52,10 +57,13 @@ public sealed class Input
         current.pointerCanceled = false;
         current.typed = "";
         current.pointerChanges.Clear();
+        current.keyChanges.Clear();
         backend.PollInput(current);
 
         down.Clear();
         up.Clear();
+        foreach (KeyChange change in current.keyChanges) (change.down ? down : up).Add(change.key);
+        // A backend that lists no changes has them derived from the states.
         foreach (Key k in current.heldKeys) if (!previousKeys.Contains(k)) down.Add(k);
         foreach (Key k in previousKeys) if (!current.heldKeys.Contains(k)) up.Add(k);
 

@@ -9,6 +9,11 @@ namespace CityDrive.Engine;
 public sealed class InputFrame
 {
     public readonly HashSet<Key> heldKeys = new();
+    /// <summary>
+    /// Key presses and releases since the last frame, in order. A backend that can see them adds them here, so that
+    /// a key tapped inside one frame is pressed and released; <see cref="heldKeys"/> always holds the state at the end.
+    /// </summary>
+    public readonly List<KeyChange> keyChanges = new();
     public bool pointerDown;
     /// <summary>Pixels, origin lower left, y up.</summary>
     public Vector2 pointerPosition;

@@ -22,6 +22,25 @@ public class InputScriptTests
     }
 
     [Fact]
+    public void KeyTappedInsideOneFrame_IsPressedAndReleasedInIt_AndNotHeld_AlsoWhileHeldBefore()
+    {
+        // A tap alone; then a key held over frames and tapped again inside one (let go, pressed, still held).
+        var script = new InputScript().KeyTap(2, Key.Space).KeyDown(4, Key.W)
+            .Add(6, f => { f.keyChanges.Add(new KeyChange(Key.W, false)); f.keyChanges.Add(new KeyChange(Key.W, true)); });
+        using var host = TestHosts.Headless(out _, script);
+        var space = new List<(bool down, bool held, bool up)>();
+        var w = new List<(bool down, bool held, bool up)>();
+        for (int i = 0; i < 7; i++)
+        {
+            host.Step(0.02f);
+            space.Add((host.input.GetKeyDown(Key.Space), host.input.GetKey(Key.Space), host.input.GetKeyUp(Key.Space)));
+            w.Add((host.input.GetKeyDown(Key.W), host.input.GetKey(Key.W), host.input.GetKeyUp(Key.W)));
+        }
+        Assert.Equal([(false, false, false), (true, false, true), (false, false, false)], space[..3]);
+        Assert.Equal([(true, true, false), (false, true, false), (true, true, true), (false, true, false)], w[3..]);
+    }
+
+    [Fact]
     public void Pointer_GoesThroughTouchPhases()
     {
         var script = new InputScript()
