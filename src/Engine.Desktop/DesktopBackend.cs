@@ -55,6 +55,7 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         // Escape belongs to the game, not to raylib's built-in close key.
         Raylib.SetExitKey(KeyboardKey.Null);
+        input.Open(host.log);
         if (options.fullScreen) Raylib.ToggleBorderlessWindowed();
         host.screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         scene = new SceneRenderer();
@@ -69,8 +70,7 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
     {
         if (host == null) return;
         input.Poll(frame);
-        bool alt = frame.heldKeys.Contains(Key.LeftAlt) || frame.heldKeys.Contains(Key.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (input.fullScreenAsked) Raylib.ToggleBorderlessWindowed();
         host.screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (Raylib.WindowShouldClose()) quitRequested = true;
     }
@@ -152,6 +152,7 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
         fonts?.Dispose();
         uiTextures?.Dispose();
         scene?.Dispose();
+        input.Dispose();
         Raylib.CloseWindow();
         host = null;
     }

@@ -10,11 +10,13 @@ namespace CityDrive.Engine.Desktop.Input;
 
 /// <summary>
 /// Reads raylib's keyboard, mouse and first gamepad into the host's input frame. The mouse is the single touch
-/// (the desktop reports no touch points); pixels are turned to the engine's origin at the lower left.
+/// (the desktop reports no touch points); pixels are turned to the engine's origin at the lower left. Key presses
+/// and left-button presses and releases come from the window's events, so that those quicker than a frame count.
 /// </summary>
-sealed class DesktopInput
+sealed class DesktopInput : IDisposable
 {
     static readonly Key[] keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    static readonly HashSet<Key> known = [.. keys];
 
     static readonly (EngineGamepadButton engine, RaylibButton raylib)[] buttons =
     [
@@ -28,21 +30,48 @@ sealed class DesktopInput
     ];
 
     readonly TiltFromKeys tilt = new();
+    readonly KeyChanges keyChanges = new();
+    readonly HashSet<Key> heldBefore = new();
+    readonly List<Key> presses = new();
+    MouseButtonEvents? mouseButtons;
     bool focused = true;
+
+    /// <summary>F11, or Enter while Alt is held, was pressed in the last poll.</summary>
+    public bool fullScreenAsked { get; private set; }
+
+    /// <summary>Takes the window's mouse button events; without them a click quicker than a frame is lost, which is said once.</summary>
+    public void Open(Log log)
+    {
+        mouseButtons = MouseButtonEvents.TryTake(out string reason);
+        if (mouseButtons == null)
+            log.Warning($"The window's mouse button events cannot be read ({reason}): the button is read once a frame, so a click quicker than a frame is lost.");
+    }
 
     public void Poll(InputFrame frame)
     {
         foreach (Key k in keys)
             if (Raylib.IsKeyDown((KeyboardKey)k)) frame.heldKeys.Add(k);
+        presses.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (known.Contains((Key)k)) presses.Add((Key)k);
+        keyChanges.Collect(heldBefore, presses, frame.heldKeys, frame.keyChanges);
+        fullScreenAsked = FullScreenAsked(frame.keyChanges);
+        heldBefore.Clear();
+        heldBefore.UnionWith(frame.heldKeys);
 
         int height = Raylib.GetScreenHeight();
-        Vector2 mouse = Raylib.GetMousePosition();
-        frame.pointerPosition = new Vector2(mouse.X, height - mouse.Y);
+        frame.pointerPosition = FromWindow(Raylib.GetMousePosition(), height);
         bool nowFocused = Raylib.IsWindowFocused();
         // Losing the window mid-press takes the touch away: the game sees it canceled, not released.
         if (focused && !nowFocused && frame.pointerDown) frame.pointerCanceled = true;
         focused = nowFocused;
         frame.pointerDown = nowFocused && Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (mouseButtons != null)
+        {
+            if (nowFocused)
+                foreach (var (down, pixels) in mouseButtons.pending) frame.pointerChanges.Add(new PointerChange(down, FromWindow(pixels, height)));
+            mouseButtons.Clear();
+        }
         frame.secondaryDown = nowFocused && Raylib.IsMouseButtonDown(MouseButton.Right);
 
         frame.gamepadConnected = Raylib.IsGamepadAvailable(0);
@@ -73,4 +102,21 @@ sealed class DesktopInput
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
         frame.typed = typed.ToString();
     }
+
+    static Vector2 FromWindow(Vector2 pixels, int height) => new(pixels.X, height - pixels.Y);
+
+    /// <summary>Walks the presses in order from the Alt keys' state before them, so a quick Alt+Enter counts.</summary>
+    bool FullScreenAsked(List<KeyChange> changes)
+    {
+        bool leftAlt = heldBefore.Contains(Key.LeftAlt), rightAlt = heldBefore.Contains(Key.RightAlt);
+        foreach (var (key, down) in changes)
+        {
+            if (key == Key.LeftAlt) leftAlt = down;
+            else if (key == Key.RightAlt) rightAlt = down;
+            else if (down && (key == Key.F11 || (key == Key.Enter && (leftAlt || rightAlt)))) return true;
+        }
+        return false;
+    }
+
+    public void Dispose() => mouseButtons?.Dispose();
 }
