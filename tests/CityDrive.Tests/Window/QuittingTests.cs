@@ -31,14 +31,14 @@ public class QuittingTests
 
             display.Press("Escape");
             display.Press("space");
-            Assert.True(DialogShows(WaitForShot(shots, shot++)), "the dialog after Escape");
+            Assert.True(DialogShows(GameProcess.WaitForShot(shots, shot++)), "the dialog after Escape");
             display.Click(No);
             display.Press("space");
-            Assert.False(DialogShows(WaitForShot(shots, shot++)), "the dialog after No");
+            Assert.False(DialogShows(GameProcess.WaitForShot(shots, shot++)), "the dialog after No");
             display.Press("Escape");
             display.Press("Escape");
             display.Press("space");
-            Assert.False(DialogShows(WaitForShot(shots, shot)), "the dialog after Escape twice");
+            Assert.False(DialogShows(GameProcess.WaitForShot(shots, shot)), "the dialog after Escape twice");
             Assert.False(game.process.HasExited, game.output);
 
             display.Press("Escape");
@@ -68,7 +68,7 @@ public class QuittingTests
                 int shot = Playing(game, display, shots);
                 display.Press("Escape");
                 display.Press("space");
-                Assert.True(DialogShows(WaitForShot(shots, shot)), "the dialog after Escape");
+                Assert.True(DialogShows(GameProcess.WaitForShot(shots, shot)), "the dialog after Escape");
                 display.Click(Yes);
                 game.AssertExitsCleanly();
             }
@@ -113,68 +113,6 @@ public class QuittingTests
         var yes = Pixel(Yes with { y = Yes.y + 15 });
         var panel = Pixel(new VirtualDisplay.Point(640, 330));
         return yes.r > 140 && yes.g < 90 && yes.b < 90 && panel.r + panel.g + panel.b < 90;
-    }
-
-    static string WaitForShot(string folder, int number)
-    {
-        string path = Path.Combine(folder, $"Slikica {number}.jpg");
-        for (var clock = Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(30); Thread.Sleep(100))
-            if (File.Exists(path) && new FileInfo(path).Length > 0)
-            {
-                Thread.Sleep(200); // written in one go, but give the writer its close
-                return path;
-            }
-        throw new TimeoutException($"No screenshot {path}.");
-    }
-
-    /// <summary>The game's executable in a window on the display, its output kept.</summary>
-    sealed class GameProcess : IDisposable
-    {
-        readonly LogLines lines = new();
-        public readonly Process process;
-
-        GameProcess(Process process) => this.process = process;
-
-        public string output => string.Join('\n', lines.Lines);
-
-        public static GameProcess Start(VirtualDisplay display, params string[] args)
-        {
-            var start = display.On(new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CityDrive.dll"));
-            foreach (string a in (string[])["--mute", "--width", "1280", "--height", "720", .. args]) start.ArgumentList.Add(a);
-            var game = new GameProcess(new Process { StartInfo = start });
-            game.process.OutputDataReceived += (_, e) => { if (e.Data != null) game.lines.WriteLine(e.Data); };
-            game.process.ErrorDataReceived += (_, e) => { if (e.Data != null) game.lines.WriteLine(e.Data); };
-            game.process.Start();
-            game.process.BeginOutputReadLine();
-            game.process.BeginErrorReadLine();
-            return game;
-        }
-
-        public void WaitFor(string text)
-        {
-            for (var clock = Stopwatch.StartNew(); clock.Elapsed < TimeSpan.FromSeconds(90); Thread.Sleep(100))
-            {
-                if (lines.Lines.Any(l => l.Contains(text, StringComparison.Ordinal))) return;
-                if (process.HasExited) break;
-            }
-            throw new TimeoutException($"The game never said \"{text}\":\n{output}");
-        }
-
-        /// <summary>The process ends by itself (no thread or socket keeps it alive), with code 0 and no error logged.</summary>
-        public void AssertExitsCleanly()
-        {
-            Assert.True(process.WaitForExit(20_000), $"The game is still running 20 s after quitting:\n{output}");
-            process.WaitForExit();
-            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n{output}");
-            Assert.DoesNotContain("[error]", output);
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-            process.Dispose();
-        }
     }
 }
 

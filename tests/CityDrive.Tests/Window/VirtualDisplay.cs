@@ -77,6 +77,20 @@ sealed class VirtualDisplay : IDisposable
         Thread.Sleep(1000);
     }
 
+    /// <summary>A key tapped as xdotool types it: pressed and let go again within milliseconds, inside one frame.</summary>
+    public void Tap(string key) => XdoTool("key", key);
+
+    /// <summary>
+    /// A left click as a touchpad's tap gives it: pressed and let go again at once, inside one frame. The pointer is
+    /// moved there a moment before, as a hand does.
+    /// </summary>
+    public void QuickClick(Point at)
+    {
+        MovePointer(at);
+        Thread.Sleep(500);
+        XdoTool("click", "1");
+    }
+
     /// <summary>Asks the window to close, as the close button of its frame does.</summary>
     public void CloseWindow(string windowId)
     {
