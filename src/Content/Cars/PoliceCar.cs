@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Content.Geometry;
 using CityDrive.Content.Looks;
 using CityDrive.Content.Sounds;
 using CityDrive.Engine;
@@ -7,7 +8,6 @@ using CityDrive.Engine.Rendering;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.Traffic;
-using CityMeshBuilder = CityDrive.Content.City.MeshBuilder;
 
 namespace CityDrive.Content.Cars;
 
@@ -26,7 +26,7 @@ public static class PoliceCar
 
     internal static void Create(ContentLibrary lib)
     {
-        var b = new CityMeshBuilder(3);
+        var b = new MeshBuilder(3);
         b.Box(0, new Vector3(-0.55f, 0f, -0.14f), new Vector3(0.55f, 0.06f, 0.14f), Color.white);
         b.Box(FirstLamp, new Vector3(-0.52f, 0.06f, -0.12f), new Vector3(-0.04f, 0.2f, 0.12f), Color.white);
         b.Box(SecondLamp, new Vector3(0.04f, 0.06f, -0.12f), new Vector3(0.52f, 0.2f, 0.12f), Color.white);

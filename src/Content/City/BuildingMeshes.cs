@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Content.Geometry;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine;
 using static CityDrive.Content.City.CityLayout;
 using static CityDrive.Content.Geometry.GroundPlane;

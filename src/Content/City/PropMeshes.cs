@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Content.Geometry;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine;
 
 namespace CityDrive.Content.City;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Content.Geometry;
 using CityDrive.Content.Roads;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine;
 using static CityDrive.Content.City.CityLayout;
 using static CityDrive.Content.Geometry.GroundPlane;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine;
 using static CityDrive.Content.City.CityLayout;
 
