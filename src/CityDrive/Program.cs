@@ -45,7 +45,7 @@ public static class Program
             Run(host, settings);
             return 0;
         }
-        catch (InvalidOperationException e) when (!settings.headless)
+        catch (DisplayUnavailableException e)
         {
             Console.Error.WriteLine($"CityDrive could not start: {e.Message} Use --headless to run without a window.");
             return 1;

@@ -45,14 +45,14 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
         if (this.host != null) throw new InvalidOperationException("A desktop backend serves one host.");
         // Without a display raylib's window set-up crashes the process instead of failing: refuse before it.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("There is no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set).");
+            throw new DisplayUnavailableException("There is no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set).");
         this.host = host;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), options.title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("The window could not be opened (is there a display?).");
         // Escape belongs to the game, not to raylib's built-in close key.
         Raylib.SetExitKey(KeyboardKey.Null);
         input.Open(host.log);

@@ -24,7 +24,8 @@ public sealed class PointerEvent
     public bool canceled { get; internal set; }
 }
 
-// Each handler is called on the main thread, in the frame's drawing step, on every component of the first object
+// Each handler is called on the main thread at the start of the frame, after the input update and before any
+// component's step (so a press counts in the frame it happened), on every component of the first object
 // from the element under the pointer up through its parents that has a handler of that kind.
 
 /// <summary>Receives the press that began on the element.</summary>
