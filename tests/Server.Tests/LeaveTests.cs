@@ -47,4 +47,28 @@ public class LeaveTests
         GameClient next = await server.JoinAsync();
         Assert.NotEqual(first.GameId, next.GameId);
     }
+
+    [Fact]
+    public async Task APlayerThatSendsNothingForTheTimeoutIsTakenOut()
+    {
+        await using var server = TestServer.Start(o => o with { SilenceTimeout = TimeSpan.FromSeconds(30) });
+        GameClient talker = await server.JoinAsync();
+        GameClient silent = await server.JoinAsync();
+        await talker.ExpectSpawnRowsAsync();
+
+        server.Clock.Advance(TimeSpan.FromSeconds(20));
+        talker.SendState(PacketTag.PlayerMove);
+        Assert.NotNull(await silent.NextDatagramAsync());
+        server.Clock.Advance(TimeSpan.FromSeconds(15));
+
+        await server.Log.WaitForAsync($"player {silent.UserId} left game {silent.GameId} (no datagram for 30 s), 1/3 players");
+        await silent.ExpectClosedAsync();
+        Assert.Equal(1, server.Server.PlayerCount);
+
+        // The one who spoke 15 s ago stays until its own 30 s are up.
+        await Task.Delay(200);
+        Assert.DoesNotContain(server.Log.Lines, l => l.Contains($"player {talker.UserId} left"));
+        server.Clock.Advance(TimeSpan.FromSeconds(16));
+        await server.Log.WaitForAsync($"player {talker.UserId} left game {talker.GameId} (no datagram for 30 s)");
+    }
 }

@@ -10,6 +10,7 @@ public sealed class Player(int userId, int carModel, IPEndPoint tcpRemote, ITcpO
     private Game? _game;
     private SocketAddress? _udpAddress;
     private bool _hasLeft;
+    private long _lastHeard;
     private readonly TaskCompletionSource _paired = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>Unique for the server's life; also the player's net id on the wire.</summary>
@@ -48,6 +49,12 @@ public sealed class Player(int userId, int carModel, IPEndPoint tcpRemote, ITcpO
         get => Volatile.Read(ref _hasLeft);
         internal set => Volatile.Write(ref _hasLeft, value);
     }
+
+    /// <summary>Timestamp, on the server's clock, of the last datagram from the paired end point (or of pairing or seating, if later).</summary>
+    public long LastHeard => Volatile.Read(ref _lastHeard);
+
+    /// <summary>Notes a sign of life at a timestamp of the server's clock; called from every relay thread.</summary>
+    public void Heard(long timestamp) => Volatile.Write(ref _lastHeard, timestamp);
 
     internal void Pair(SocketAddress udp)
     {

@@ -33,6 +33,8 @@ public static class CommandLine
                 o => o.AutoJoinDelay.TotalSeconds, (o, v) => o with { AutoJoinDelay = TimeSpan.FromSeconds(v) })
             .Add(OptionKinds.Seconds("--pair-timeout-seconds", "S", "close a connection whose UDP side has not paired by then", 0.1, 3600),
                 o => o.PairTimeout.TotalSeconds, (o, v) => o with { PairTimeout = TimeSpan.FromSeconds(v) })
+            .Add(OptionKinds.Seconds("--silence-timeout-seconds", "S", "take a player in a game out when it has sent no datagram for this long", 1, 86_400),
+                o => o.SilenceTimeout.TotalSeconds, (o, v) => o with { SilenceTimeout = TimeSpan.FromSeconds(v) })
             .Add(OptionKinds.WholeNumber("--rate-limit", "N", "state datagrams per second allowed from one player", 60, 100_000),
                 o => o.RateLimit, (o, v) => o with { RateLimit = v })
             .Add(OptionKinds.Number("--world-half-size", "M", "states with a position farther than this many metres from the centre along an axis are dropped", 1, 100_000),

@@ -27,6 +27,9 @@ public sealed record ServerOptions
     /// <summary>A connection whose UDP side has not paired by then is closed.</summary>
     public TimeSpan PairTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>A player in a game that has sent no datagram for this long is taken out, as if it had disconnected.</summary>
+    public TimeSpan SilenceTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
     /// <summary>State datagrams one player may send per second; the game sends 60.</summary>
     public int RateLimit { get; init; } = 200;
 

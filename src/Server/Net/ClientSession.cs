@@ -167,7 +167,9 @@ public sealed class ClientSession : ITcpOutbox
         try
         {
             await Player.Paired.WaitAsync(pairBy, _services.Clock, token);
+            Player.Heard(_services.Clock.GetTimestamp());
             TrySeat();
+            await WatchSilenceAsync(token);
         }
         catch (TimeoutException)
         {
@@ -178,6 +180,25 @@ public sealed class ClientSession : ITcpOutbox
         }
 
         await autoJoin;
+    }
+
+    // A game process that stopped (killed, frozen, its machine off the network) closes nothing: without this its car
+    // would stand in its game for good.
+    private async Task WatchSilenceAsync(CancellationToken token)
+    {
+        TimeSpan limit = _services.Options.SilenceTimeout;
+        TimeProvider clock = _services.Clock;
+        while (true)
+        {
+            TimeSpan quiet = clock.GetElapsedTime(Player.LastHeard);
+            if (quiet >= limit && Player.Game is not null)
+            {
+                Close($"no datagram for {limit.TotalSeconds:0.#} s");
+                return;
+            }
+
+            await Task.Delay(quiet < limit ? limit - quiet : limit, clock, token);
+        }
     }
 
     private async Task AutoJoinAsync(CancellationToken token)
@@ -210,7 +231,10 @@ public sealed class ClientSession : ITcpOutbox
     {
         string? why;
         lock (_seating) why = Player.Paired.IsCompleted ? _joinReason : null;
-        return why is not null && _services.Lobby.Join(Player, why);
+        if (why is null || !_services.Lobby.Join(Player, why)) return false;
+        // The silence is counted from the seat: a player waits for one without sending anything.
+        Player.Heard(_services.Clock.GetTimestamp());
+        return true;
     }
 
     private async Task WaitUntil(long timestamp, CancellationToken token)

@@ -121,7 +121,9 @@ public sealed class UdpRelay : IDisposable
             return;
         }
 
-        if (!player.Limiter.TryTake(_clock.GetTimestamp()))
+        long now = _clock.GetTimestamp();
+        player.Heard(now);
+        if (!player.Limiter.TryTake(now))
         {
             counters.CountDropped(DropReason.RateLimited);
             return;

@@ -38,6 +38,7 @@ public sealed class TestServer : IAsyncDisposable
             PlayersPerGame = 3,
             AutoJoinDelay = TimeSpan.FromMinutes(5),
             PairTimeout = TimeSpan.FromMinutes(5),
+            SilenceTimeout = TimeSpan.FromMinutes(5),
             SummaryInterval = TimeSpan.Zero,
             LogLevel = LogLevel.Debug,
             RelayThreads = 2,
