@@ -110,6 +110,25 @@ public class ConsumablesTests
     }
 
     [Fact]
+    public void Nitro_FiredAgainWhileBoosted_EndsEachBoostOnItsOwn_AndReturnsTo70()
+    {
+        using var rig = new CarRig();
+        rig.car.nitroReloadSeconds = 0.5f;
+        rig.Frames(1);
+        rig.car.ActivateNitro();
+        rig.host.RunFrames(30, 0.02f); // 0.6 s: reloaded, still boosted
+        Assert.True(rig.car.isNitroReady);
+        rig.car.ActivateNitro();
+        Assert.Equal(280f, rig.car.speed);
+        rig.host.RunFrames(75, 0.02f); // 2.1 s: the first boost is over
+        Assert.Equal(140f, rig.car.speed);
+        Assert.True(rig.car.isBoosting);
+        rig.host.RunFrames(30, 0.02f); // 2.7 s: the second one too
+        Assert.Equal(70f, rig.car.speed);
+        Assert.False(rig.car.isBoosting);
+    }
+
+    [Fact]
     public void ACarSwitchedOffDuringItsBoost_EndsTheBoostAndReloadsOnTime_AndBlinksAgain()
     {
         using var rig = new CarRig();

@@ -14,8 +14,10 @@ public partial class CarController
 
     // Game-time deadlines of the timed effects. They live on the car, not in routines: switching a car off ends its
     // routines, and the car chooser switches cars off and on all the time, which left a car boosted for good and its
-    // signals dark. NaN is "not pending".
-    float boostEndsAt = float.NaN, nitroReadyAt = float.NaN, nextBlinkAt;
+    // signals dark. NaN is "not pending". Each firing keeps its own end: with a reload shorter than the boost a car
+    // fires again while boosted, and every end halves the factor once, so it returns to its value before the first.
+    readonly List<float> boostEnds = new();
+    float nitroReadyAt = float.NaN, nextBlinkAt;
 
     protected override void OnStart()
     {
@@ -27,10 +29,10 @@ public partial class CarController
     void UpdateTimedEffects()
     {
         float now = time.time;
-        if (now >= boostEndsAt)
+        while (boostEnds.Count > 0 && now >= boostEnds[0])
         {
             speed /= NitroFactor;
-            boostEndsAt = float.NaN;
+            boostEnds.RemoveAt(0);
         }
         if (now >= nitroReadyAt)
         {
@@ -80,7 +82,7 @@ public partial class CarController
         if (!isNitroReady) return;
         isNitroReady = false;
         speed *= NitroFactor;
-        boostEndsAt = time.time + BoostSeconds;
+        boostEnds.Add(time.time + BoostSeconds);
         nitroReadyAt = time.time + nitroReloadSeconds;
     }
 
@@ -88,7 +90,7 @@ public partial class CarController
     public float nitroReadyIn => isNitroReady || float.IsNaN(nitroReadyAt) ? 0f : MathF.Max(nitroReadyAt - time.time, 0f);
 
     /// <summary>True while a fired nitro still doubles the drive.</summary>
-    public bool isBoosting => !float.IsNaN(boostEndsAt);
+    public bool isBoosting => boostEnds.Count > 0;
 
     /// <summary>Fires nitro on every car, going on past a car that fails.</summary>
     public static void ActivateNitroToAll()
