@@ -8,7 +8,8 @@ namespace CityDrive.Packages.EngineSound;
 /// The package's exhaust crackle, on an object at or below a <see cref="LayeredEngineSound"/>: when the driver
 /// lifts off after at least a third of a second on the pedal, above 2800 rpm, pops follow (after the start delay)
 /// until the pedal comes back, the revs fall below 1800 or the burst has thinned out. A gear change's cut is no
-/// lift-off. Plays through its own audio source in the engine's room.
+/// lift-off. The pedal is the car's own (the vehicle-package car above it), since the engine may be fed a fixed load;
+/// without a car it takes the engine's load. Plays through its own audio source in the engine's room.
 /// </summary>
 public sealed class MufflerCrackle : Behaviour, IMufflerCrackle
 {
@@ -18,6 +19,7 @@ public sealed class MufflerCrackle : Behaviour, IMufflerCrackle
     CrackleSynth? synth;
     AudioSource? source;
     IEngineSound? engine;
+    IVehicleCar? car;
     float onLoadFor, popsAt = float.PositiveInfinity, episodeEnds;
 
     public bool randomStartDelay { get; set; } = true;
@@ -34,6 +36,7 @@ public sealed class MufflerCrackle : Behaviour, IMufflerCrackle
     protected override void OnCreate()
     {
         engine = GetComponentInParent<IEngineSound>();
+        car = GetComponentInParent<IVehicleCar>();
         synth = new CrackleSynth((uint)host.random.Range(1, int.MaxValue));
         if (engine is LayeredEngineSound layered) synth.firingsPerCycle = Math.Clamp(layered.cylinders, 1, 12);
         source = GetComponent<AudioSource>() ?? sceneObject.AddComponent<AudioSource>();
@@ -51,7 +54,8 @@ public sealed class MufflerCrackle : Behaviour, IMufflerCrackle
         if (synth == null || source == null || engine == null) return;
         float now = time.time;
         float rpm = engine.engineCurrentRPM * (float.IsFinite(engine.pitchMultiplier) ? engine.pitchMultiplier : 1f);
-        float load = engine.gasPedalPressed ? Scalar.Clamp01(engine.engineLoad) : 0f;
+        float pedal = car is Component { isDestroyed: false } ? car.throttleInput : engine.engineLoad;
+        float load = engine.gasPedalPressed && float.IsFinite(pedal) ? Scalar.Clamp01(pedal) : 0f;
 
         if (load >= OnLoad) onLoadFor += time.deltaTime;
         else if (load <= OffLoad && !engine.isShifting)

@@ -34,6 +34,17 @@ public class CarSoundControllerTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(0.4f)]
+    [InlineData(1f)]
+    public void TheEngineSoundIsFedAFullLoad_WhateverThePedal(float throttle)
+    {
+        using var rig = new EngineSoundRig();
+        rig.Hold(4000f, throttle, 0.2f);
+        Assert.Equal(1f, rig.engine.engineLoad);
+    }
+
+    [Theory]
     [InlineData(true, 2000f, 7000f, 1f, 0.7f - 0.4f / 3f)]
     [InlineData(true, 6500f, 7000f, 1f, 0.3f)]
     [InlineData(true, 6500f, 7000f, 3f, 0.9f)]

@@ -46,10 +46,17 @@ public class EngineVoiceTests
     [Fact]
     public void FullThrottle_IsLouderAndBrighterThanCoasting_AtTheSameRpm()
     {
-        using var onLoad = new EngineSoundRig();
-        using var offLoad = new EngineSoundRig();
-        onLoad.Hold(3500f, 1f);
-        offLoad.Hold(3500f, 0f);
+        // The voice is fed directly: the game's sound driver always gives it full load.
+        static EngineSoundRig AtLoad(float load)
+        {
+            var rig = new EngineSoundRig();
+            rig.controller.enabled = false;
+            (rig.engine.engineCurrentRPM, rig.engine.engineLoad) = (3500f, load);
+            rig.Record(1.5f);
+            return rig;
+        }
+        using var onLoad = AtLoad(1f);
+        using var offLoad = AtLoad(0f);
         float[] a = onLoad.Record(1f), b = offLoad.Record(1f);
         Assert.True(Spectrum.Decibels(Spectrum.Rms(a) / Spectrum.Rms(b)) > 8, "full throttle at least 8 dB over coasting");
         double Highs(float[] x)

@@ -87,8 +87,8 @@ public class CarSoundController : Behaviour
         float r = sound.engineCurrentRPM;
         float target = (int)car.rawEngineRPM;
         sound.engineCurrentRPM = r + (target - r) * Scalar.Clamp(RpmFollowRate * time.deltaTime, 0f, 1f);
-        // The pedal is the engine's load: a fixed full load would make lift-off sound like full throttle.
-        sound.engineLoad = Scalar.Clamp01(car.throttleInput);
+        // Always full load; the crackle hears a lift-off from the car's own pedal.
+        sound.engineLoad = 1f;
         sound.carCurrentSpeed = car.speed * SpeedToPackage;
         sound.reverbZonePreset = preset;
         sound.masterVolume = car.engineRunning
