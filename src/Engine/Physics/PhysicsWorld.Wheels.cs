@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
 
         w.body = null;
         w.index = -1;
+        w.ForgetPlacement();
     }
 
     /// <summary>A body leaving the world drops its wheels; they attach again when it returns.</summary>

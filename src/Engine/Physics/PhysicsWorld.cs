@@ -69,6 +69,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         SyncToTransforms();
         RaiseTriggerEvents();
         RaiseCollisionEvents();
+        RaisePutBacks();
     }
 
     /// <summary>Frees the Jitter2 world's native buffers; the host's disposal should call it.</summary>
@@ -106,6 +107,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         {
             foreach (WheelSet set in wheeled) set.Step(world, h, reuseGround);
         }
+
+        // Before the broad phase: a velocity gone non-finite here would stretch the body's box in the tree over
+        // every other proxy, and the pair set would grow and shrink again for many steps.
+        CatchBlowups();
     }
 
     void OnPostStep(TimeStep step)

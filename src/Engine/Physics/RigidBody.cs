@@ -172,6 +172,18 @@ public sealed class RigidBody : Component
 
     public bool isSleeping => jitter is { IsActive: false };
 
+    /// <summary>
+    /// Raised after a physics step in which the body left the finite numbers (a solver blow-up) and was put back:
+    /// upright, at rest, on the static ground under its last place. Game code may move it on from there.
+    /// </summary>
+    public event Action? putBack;
+
+    internal void RaisePutBack()
+    {
+        try { putBack?.Invoke(); }
+        catch (Exception e) { Guard.Report(this, "putBack", e); }
+    }
+
     public void Sleep()
     {
         if (jitter is { MotionType: not MotionType.Static } j && j.IsActive) host.physics.world.ForceSleepIsland(j.Island);

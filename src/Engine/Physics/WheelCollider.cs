@@ -122,6 +122,12 @@ public sealed class WheelCollider : Component
         return changed;
     }
 
+    /// <summary>
+    /// A wheel detached from its body (the car switched off, its colliders rebuilt) comes back to an empty setup slot:
+    /// the next step must place it again, or its suspension hangs from the centre of mass along no axis at all.
+    /// </summary>
+    internal void ForgetPlacement() => geometryIndex = -1;
+
     /// <summary>The wheel's pose in the body's frame, walked up the local poses rather than through world matrices.</summary>
     void PlaceInBody(ref WheelSetup setup, RigidBody rb, float steer)
     {

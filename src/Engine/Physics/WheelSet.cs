@@ -70,6 +70,16 @@ internal sealed class WheelSet
         states[index] = states[count];
     }
 
+    /// <summary>Forgets every wheel's contact, travel and spin, and the time the body stood: a body put back starts afresh.</summary>
+    public void Clear()
+    {
+        Array.Clear(states, 0, count);
+        Array.Clear(rows, 0, count);
+        slowTime = 0f;
+        solved = false;
+        groundFresh = false;
+    }
+
     /// <summary>True once the body has stood still without drive for a while: the caller puts it to sleep.</summary>
     public bool wantsSleep => slowTime >= SleepDelay;
 
