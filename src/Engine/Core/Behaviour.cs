@@ -55,10 +55,10 @@ public abstract partial class Behaviour : Component
     /// <summary>Runs when the application quits.</summary>
     protected internal virtual void OnQuit() { }
 
-    internal void RaiseTriggerEnter(Collider other) { if (running) Guard.Run(this, "OnTriggerEnter", () => OnTriggerEnter(other)); }
-    internal void RaiseTriggerStay(Collider other) { if (running) Guard.Run(this, "OnTriggerStay", () => OnTriggerStay(other)); }
-    internal void RaiseTriggerExit(Collider other) { if (!isDestroyed) Guard.Run(this, "OnTriggerExit", () => OnTriggerExit(other)); }
-    internal void RaiseCollision(Collision collision) { if (running) Guard.Run(this, "OnCollision", () => OnCollision(collision)); }
+    internal void RaiseTriggerEnter(Collider other) { if (running) Guard.Run(this, "OnTriggerEnter", static (b, o) => b.OnTriggerEnter(o), other); }
+    internal void RaiseTriggerStay(Collider other) { if (running) Guard.Run(this, "OnTriggerStay", static (b, o) => b.OnTriggerStay(o), other); }
+    internal void RaiseTriggerExit(Collider other) { if (!isDestroyed) Guard.Run(this, "OnTriggerExit", static (b, o) => b.OnTriggerExit(o), other); }
+    internal void RaiseCollision(Collision collision) { if (running) Guard.Run(this, "OnCollision", static (b, c) => b.OnCollision(c), collision); }
 
     /// <summary>Starts a routine that the host advances once per frame after the frame steps.</summary>
     public Routine StartRoutine(IEnumerator routine)

@@ -98,11 +98,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         // Solving reads the world and writes only the car's own wheels, so cars may be solved side by side; the
         // impulses then go in one after another.
         bool reuseGround = substepIndex > 0;
-        if (multithreaded && wheeled.Count >= ParallelWheelSets)
-        {
-            Parallel.For(0, wheeled.Count, i => wheeled[i].Solve(world, h, reuseGround));
-            foreach (WheelSet set in wheeled) set.Apply();
-        }
+        if (multithreaded && wheeled.Count >= ParallelWheelSets) SolveSideBySide(h, reuseGround);
         else
         {
             foreach (WheelSet set in wheeled) set.Step(world, h, reuseGround);
@@ -111,6 +107,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         // Before the broad phase: a velocity gone non-finite here would stretch the body's box in the tree over
         // every other proxy, and the pair set would grow and shrink again for many steps.
         CatchBlowups();
+    }
+
+    // Apart from the step, so that the closure the workers share is made only when they run, not every substep.
+    void SolveSideBySide(float h, bool reuseGround)
+    {
+        Parallel.For(0, wheeled.Count, i => wheeled[i].Solve(world, h, reuseGround));
+        foreach (WheelSet set in wheeled) set.Apply();
     }
 
     void OnPostStep(TimeStep step)

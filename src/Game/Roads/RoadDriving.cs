@@ -66,19 +66,24 @@ public static class RoadDriving
     /// <summary>
     /// The inner points of a smooth bend from one lane's end onto the next lane (a cubic Hermite curve that leaves
     /// along <paramref name="fromDirection"/> and meets the next lane along <paramref name="toDirection"/>), in place
-    /// of the straight chord that would cut the corner over the kerb; none when the two points nearly meet.
+    /// of the straight chord that would cut the corner over the kerb, written to <paramref name="points"/> (room for
+    /// <see cref="BendPoints"/>); returns how many: none when the two points nearly meet.
     /// </summary>
-    public static IEnumerable<Vector3> Bend(Vector3 from, Vector3 fromDirection, Vector3 to, Vector3 toDirection)
+    public static int Bend(Vector3 from, Vector3 fromDirection, Vector3 to, Vector3 toDirection, Span<Vector3> points)
     {
         float span = Vector3.Distance(from, to);
-        if (span <= 1f) yield break;
+        if (span <= 1f) return 0;
         for (int k = 1; k < BendSteps; k++)
         {
             float t = (float)k / BendSteps, t2 = t * t, t3 = t2 * t;
-            yield return (2 * t3 - 3 * t2 + 1) * from + (t3 - 2 * t2 + t) * span * fromDirection
-                       + (-2 * t3 + 3 * t2) * to + (t3 - t2) * span * toDirection;
+            points[k - 1] = (2 * t3 - 3 * t2 + 1) * from + (t3 - 2 * t2 + t) * span * fromDirection
+                          + (-2 * t3 + 3 * t2) * to + (t3 - t2) * span * toDirection;
         }
+        return BendPoints;
     }
+
+    /// <summary>How many inner points a bend has at most.</summary>
+    public const int BendPoints = BendSteps - 1;
 
     const int BendSteps = 6;
 

@@ -23,11 +23,28 @@ public static class RoadGraph
     public static List<VeltWaypointsContainer> Options(VeltWaypointsContainer piece)
     {
         var options = new List<VeltWaypointsContainer>();
-        foreach (SceneObject o in piece.nextWay)
-            if (SceneObject.IsAlive(o) && o.activeInHierarchy && o.GetComponent<VeltWaypointsContainer>() is { } p && Drivable(p))
-                options.Add(p);
+        Options(piece, options);
         return options;
     }
+
+    /// <summary>The same, written to a list the caller keeps (cleared first): a traffic car asks at every piece's end, without garbage.</summary>
+    public static void Options(VeltWaypointsContainer piece, List<VeltWaypointsContainer> options)
+    {
+        options.Clear();
+        foreach (SceneObject o in piece.nextWay)
+            if (Option(o) is { } p) options.Add(p);
+    }
+
+    /// <summary>Whether a piece's next-way list offers anything drivable.</summary>
+    public static bool LeadsOn(VeltWaypointsContainer piece)
+    {
+        foreach (SceneObject o in piece.nextWay)
+            if (Option(o) != null) return true;
+        return false;
+    }
+
+    static VeltWaypointsContainer? Option(SceneObject o) =>
+        SceneObject.IsAlive(o) && o.activeInHierarchy && o.GetComponent<VeltWaypointsContainer>() is { } p && Drivable(p) ? p : null;
 
     /// <summary>The piece with a waypoint nearest a point whose lane runs along <paramref name="ahead"/>, and that waypoint.</summary>
     public static (VeltWaypointsContainer piece, int waypoint)? NearestAhead(IEnumerable<VeltWaypointsContainer> pieces, Vector3 at, Vector3 ahead)

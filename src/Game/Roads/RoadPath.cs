@@ -37,6 +37,14 @@ public sealed class RoadPath
         list.Add(p);
     }
 
+    /// <summary>Adds the inner points of the smooth bend from one lane's end onto the next lane (<see cref="RoadDriving.Bend"/>).</summary>
+    public void AddBend(Vector3 from, Vector3 fromDirection, Vector3 to, Vector3 toDirection)
+    {
+        Span<Vector3> bend = stackalloc Vector3[RoadDriving.BendPoints];
+        int n = RoadDriving.Bend(from, fromDirection, to, toDirection, bend);
+        for (int i = 0; i < n; i++) Add(bend[i]);
+    }
+
     /// <summary>The point a distance along the path from the car (its last point if the path is shorter).</summary>
     public Vector3 PointAlong(float distance) => RoadDriving.PointAlong(list, distance);
 

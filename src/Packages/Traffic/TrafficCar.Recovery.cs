@@ -57,7 +57,7 @@ public sealed partial class TrafficCar
     void Respawn()
     {
         // Pieces that lead somewhere: a car put on a dead end would only be stuck again.
-        VeltWaypointsContainer[] pieces = host.FindComponents<VeltWaypointsContainer>().Where(p => Drivable(p) && Options(p).Count > 0).ToArray();
+        VeltWaypointsContainer[] pieces = host.FindComponents<VeltWaypointsContainer>().Where(p => Drivable(p) && RoadGraph.LeadsOn(p)).ToArray();
         if (pieces.Length == 0) return;
         Camera? camera = Camera.Main(host);
         for (int attempt = 0; attempt < 12; attempt++)
@@ -83,8 +83,9 @@ public sealed partial class TrafficCar
     bool Free(Vector3 spot)
     {
         if (index == null) return true;
-        foreach (TrafficCar other in index.activeCars)
-            if (other != this && Vector3.DistanceSquared(other.transform.position, spot) < FreeRadius * FreeRadius) return false;
+        IReadOnlyList<TrafficCar> cars = index.activeCars;
+        for (int i = 0; i < cars.Count; i++)
+            if (cars[i] != this && Vector3.DistanceSquared(cars[i].transform.position, spot) < FreeRadius * FreeRadius) return false;
         return true;
     }
 

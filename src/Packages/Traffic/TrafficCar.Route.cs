@@ -41,12 +41,13 @@ public sealed partial class TrafficCar
     /// <summary>Known from the start of a piece, so the car can stop before its end rather than find out there.</summary>
     bool LeadsNowhere(VeltWaypointsContainer piece)
     {
-        if (Options(piece).Count > 0) return false;
+        if (RoadGraph.LeadsOn(piece)) return false;
         host.log.Warning($"Traffic car '{name}': road piece '{piece.name}' leads nowhere; the car stops at its end.");
         return true;
     }
 
-    static List<VeltWaypointsContainer> Options(VeltWaypointsContainer piece) => RoadGraph.Options(piece);
+    /// <summary>The current piece's ways on, filled when the car chooses one.</summary>
+    readonly List<VeltWaypointsContainer> options = new();
 
     float nextJoinTry;
 
@@ -97,7 +98,7 @@ public sealed partial class TrafficCar
     /// <summary>One entry of the next-way list, uniformly at random among those a car can drive.</summary>
     void ChooseNext()
     {
-        List<VeltWaypointsContainer> options = Options(current!);
+        RoadGraph.Options(current!, options);
         if (options.Count == 0)
         {
             // The list changed under the car (a piece switched off or destroyed since it joined).
@@ -133,7 +134,7 @@ public sealed partial class TrafficCar
             return;
         }
         var n = next.waypoints;
-        foreach (Vector3 p in RoadDriving.Bend(EndPoint, EndDirection, n[nextEntry].position, RoadGraph.DirectionAt(next, nextEntry))) path.Add(p);
+        path.AddBend(EndPoint, EndDirection, n[nextEntry].position, RoadGraph.DirectionAt(next, nextEntry));
         for (int i = nextEntry; i < n.Count && !path.full; i++) path.Add(n[i].position);
     }
 

@@ -110,8 +110,10 @@ public sealed partial class TrafficCar
         beingYieldedTo = false;
         if (index == null) return false;
         Vector3 at = transform.position;
-        foreach (TrafficCar other in index.activeCars)
+        IReadOnlyList<TrafficCar> cars = index.activeCars;
+        for (int i = 0; i < cars.Count; i++)
         {
+            TrafficCar other = cars[i];
             if (other == this || Vector3.DistanceSquared(other.transform.position, at) > LeaderRange * LeaderRange) continue;
             if (NoLeaderWhileMakingWay(other)) continue;
             var (along, off) = Project(other.transform.position);
@@ -199,8 +201,10 @@ public sealed partial class TrafficCar
         var n = next.waypoints;
         Vector3 entry = n[nextEntry].position;
         Vector3 along = (nextEntry + 1 < n.Count ? n[nextEntry + 1].position - entry : entry - n[nextEntry - 1].position).Normalized();
-        foreach (TrafficCar other in index.activeCars)
+        IReadOnlyList<TrafficCar> cars = index.activeCars;
+        for (int i = 0; i < cars.Count; i++)
         {
+            TrafficCar other = cars[i];
             if (other == this || other.speed > 1.5f) continue;
             Vector3 d = Flat(other.transform.position - entry);
             float ahead = Vector3.Dot(d, along);

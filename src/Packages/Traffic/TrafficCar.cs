@@ -178,22 +178,42 @@ public sealed partial class TrafficCar : Behaviour, ITrafficCar
             wheelModels[i].SetPositionAndRotation(p, q);
         }
         // Lit for real braking, not for the touches that hold a cruising speed, and held a moment so that they do not
-        // flicker as the probe sees and loses a car ahead; written only on a change, since a renderer's material list
-        // is copied on every write.
+        // flicker as the probe sees and loses a car ahead; written only on a change.
         lampHold = brakeCommand > LampCommand || speed < 0.3f ? LampHoldSeconds : lampHold - time.deltaTime;
         bool braking = lampHold > 0f;
-        if (braking != lampsLit || !lampsSet)
+        if (braking != lampsLit || lampsOn == null)
         {
-            (lampsLit, lampsSet) = (braking, true);
-            foreach (Renderer lamp in brakeLights)
-                if (lamp != null) lamp.assignedMaterial = braking ? brakeLightOn : brakeLightOff;
+            lampsLit = braking;
+            SetLamps(braking);
         }
         if (currentSettings.steeringWheel is { isDestroyed: false } wheel && wheelColliders.Length > 0 && wheelColliders[0] != null)
             wheel.localRotation = Quat.Euler(0f, 0f, -wheelColliders[0].steerAngle * SteeringWheelRatio);
     }
 
-    bool lampsLit, lampsSet;
+    bool lampsLit;
     float lampHold;
+    // Each lamp's material lists lit and unlit, made once: setting one material makes a renderer copy its whole
+    // list, and the lamps change with every stop.
+    Material?[][]? lampsOn, lampsOff;
+
+    void SetLamps(bool lit)
+    {
+        if (lampsOn == null || lampsOff == null)
+        {
+            lampsOn = new Material?[brakeLights.Length][];
+            lampsOff = new Material?[brakeLights.Length][];
+            for (int i = 0; i < brakeLights.Length; i++)
+            {
+                if (brakeLights[i] is not { } lamp) continue;
+                lamp.assignedMaterial = brakeLightOn;
+                lampsOn[i] = lamp.assignedMaterials;
+                lamp.assignedMaterial = brakeLightOff;
+                lampsOff[i] = lamp.assignedMaterials;
+            }
+        }
+        for (int i = 0; i < brakeLights.Length; i++)
+            if (brakeLights[i] is { } lamp) lamp.assignedMaterials = lit ? lampsOn[i] : lampsOff[i];
+    }
     const float LampHoldSeconds = 0.5f;
 
     protected override void OnCollision(Collision collision)

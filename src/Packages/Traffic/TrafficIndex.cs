@@ -21,7 +21,7 @@ public sealed class TrafficIndex : Behaviour, ITrafficIndex
     public Transform[] GetMarkers() =>
         markers ??= host.FindComponents<Transform>().Where(t => t.sceneObject.name == MarkerName).ToArray();
 
-    /// <summary>The driving traffic cars (switched-off cars leave the list).</summary>
+    /// <summary>The driving traffic cars (switched-off cars leave the list). Walk it by index: every car reads it each step, and an enumerator through the interface would be garbage.</summary>
     public IReadOnlyList<TrafficCar> activeCars => cars;
 
     internal void Join(TrafficCar car) { if (!cars.Contains(car)) cars.Add(car); }

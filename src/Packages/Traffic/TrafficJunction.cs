@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CityDrive.Engine;
 
 namespace CityDrive.Packages.Traffic;
@@ -20,7 +21,9 @@ public sealed class TrafficJunction : Behaviour
     const float EndMargin = 3f;
     const float StalledHolderSeconds = 4f;
 
-    sealed class Entry(TrafficCar car, Vector3 approach, Vector3 exit)
+    // Entries are values in one list, read and changed in place: every car near a junction asks each step, and
+    // neither the queue nor the questions may leave garbage.
+    struct Entry(TrafficCar car, Vector3 approach, Vector3 exit)
     {
         public readonly TrafficCar car = car;
         public readonly Vector3 approach = approach, exit = exit;
@@ -29,6 +32,13 @@ public sealed class TrafficJunction : Behaviour
     }
 
     readonly List<Entry> entries = new();
+
+    int IndexOf(TrafficCar car)
+    {
+        for (int i = 0; i < entries.Count; i++)
+            if (entries[i].car == car) return i;
+        return -1;
+    }
 
     public bool Covers(Vector3 point)
     {
@@ -49,26 +59,26 @@ public sealed class TrafficJunction : Behaviour
     public bool Request(TrafficCar car, Vector3 approach, Vector3 exit)
     {
         Purge();
-        int at = entries.FindIndex(e => e.car == car);
+        int at = IndexOf(car);
         if (at < 0)
         {
             entries.Add(new Entry(car, Vector3.Normalize(Flat(approach)), Vector3.Normalize(Flat(exit))));
             at = entries.Count - 1;
         }
-        Entry me = entries[at];
+        Span<Entry> all = CollectionsMarshal.AsSpan(entries);
+        ref Entry me = ref all[at];
         if (me.granted) return true;
-        for (int i = 0; i < entries.Count; i++)
+        for (int i = 0; i < all.Length; i++)
         {
-            Entry other = entries[i];
-            if (other == me || !other.granted && i > at) continue;
-            if (Crosses(me, other)) return false;
+            if (i == at || !all[i].granted && i > at) continue;
+            if (Crosses(me, all[i])) return false;
         }
         me.granted = true;
         return true;
     }
 
     /// <summary>Whether two movements through the box can meet. Right-hand traffic: left turns cross the oncoming lanes.</summary>
-    static bool Crosses(Entry a, Entry b)
+    static bool Crosses(in Entry a, in Entry b)
     {
         if (Vec3.Angle(a.approach, b.approach) < SameApproachDegrees) return false;
         if (Vec3.Angle(a.exit, b.exit) < SameApproachDegrees) return true;
@@ -79,32 +89,40 @@ public sealed class TrafficJunction : Behaviour
     }
 
     /// <summary>+1 for a right turn, -1 for a left turn, 0 for straight on.</summary>
-    static int Turn(Entry e)
+    static int Turn(in Entry e)
     {
         float side = Vector3.Cross(e.approach, e.exit).Y;
         return side > 0.5f ? 1 : side < -0.5f ? -1 : 0;
     }
 
     /// <summary>The car is through the box (or gave up its turn).</summary>
-    public void Leave(TrafficCar car) => entries.RemoveAll(e => e.car == car);
+    public void Leave(TrafficCar car)
+    {
+        int at = IndexOf(car);
+        if (at >= 0) entries.RemoveAt(at);
+    }
 
     /// <summary>The queue, first come first; granted cars are marked, for logs.</summary>
     public string queue => string.Join(", ", entries.Select(e => (e.granted ? "*" : "") + e.car.name));
 
-    public bool Holds(TrafficCar car) => entries.Exists(e => e.car == car && e.granted);
+    public bool Holds(TrafficCar car) => IndexOf(car) is int at and >= 0 && entries[at].granted;
 
     /// <summary>Drops cars that are gone or switched off, and holders that have sat still in the box for long.</summary>
     void Purge()
     {
         float now = time.time;
-        entries.RemoveAll(e =>
-        {
-            if (e.car.isDestroyed || !e.car.isRunning) return true;
-            if (!e.granted) return false;
-            if (e.car.speed > 0.5f) { e.stillSince = -1f; return false; }
-            if (e.stillSince < 0f) e.stillSince = now;
-            return now - e.stillSince > StalledHolderSeconds;
-        });
+        for (int i = entries.Count - 1; i >= 0; i--)
+            if (Gone(ref CollectionsMarshal.AsSpan(entries)[i], now)) entries.RemoveAt(i);
+    }
+
+    /// <summary>Whether an entry leaves the queue; a holder's still time is kept on the entry.</summary>
+    static bool Gone(ref Entry e, float now)
+    {
+        if (e.car.isDestroyed || !e.car.isRunning) return true;
+        if (!e.granted) return false;
+        if (e.car.speed > 0.5f) { e.stillSince = -1f; return false; }
+        if (e.stillSince < 0f) e.stillSince = now;
+        return now - e.stillSince > StalledHolderSeconds;
     }
 
     /// <summary>A direction on the ground plane; straight ahead (+z) for one with no horizontal part.</summary>

@@ -224,5 +224,39 @@ public class TrafficCarTests : IDisposable
         _ = junction;
     }
 
+    /// <summary>
+    /// Eight cars round a square of four streets with a junction at each corner, so every step they lay their
+    /// routes and bends, probe, follow each other and queue at the junctions: once they drive, a frame leaves no garbage.
+    /// </summary>
+    [Fact]
+    public void DrivingRoundJunctions_AllocatesNothing_OnceUnderWay()
+    {
+        Vector3 C(float x, float z) => new(x, 0, z);
+        VeltWaypointsContainer[] sides =
+        [
+            Roads.Piece(host, "South", null, Line(C(-41, -50), C(41, -50), 9)),
+            Roads.Piece(host, "East", null, Line(C(50, -41), C(50, 41), 9)),
+            Roads.Piece(host, "North", null, Line(C(41, 50), C(-41, 50), 9)),
+            Roads.Piece(host, "West", null, Line(C(-50, 41), C(-50, -41), 9)),
+        ];
+        for (int i = 0; i < 4; i++) sides[i].nextWay.Add(sides[(i + 1) % 4].sceneObject);
+        On(sides);
+        foreach (Vector3 corner in new[] { C(50, -50), C(50, 50), C(-50, 50), C(-50, -50) })
+            new SceneObject(host, "Junction").AddComponent<TrafficJunction>().transform.position = corner;
+        TrafficCar[] cars = sides.SelectMany((side, i) => new[] { Car(side, 0, $"Car {i}a"), Car(side, 4, $"Car {i}b") }).ToArray();
+        Seconds(20f);
+        int[] passedJunctions = cars.Select(c => Array.IndexOf(sides, c.currentPiece)).ToArray();
+
+        // Frame by frame: the run helper's own options would count.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10 * 60; i++) host.Step(Frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        // The cars kept going round: each is on another street than 10 s before, and none was put back on the road.
+        Assert.All(cars, (c, i) => Assert.NotEqual(passedJunctions[i], Array.IndexOf(sides, c.currentPiece)));
+        Assert.All(cars, c => Assert.Equal(0, c.respawns));
+    }
+
     static bool InBox(TrafficCar car) => MathF.Abs(car.transform.position.X) < 6f && MathF.Abs(car.transform.position.Z) < 6f;
 }

@@ -16,6 +16,8 @@ sealed class RoadCourse : IBotCourse
     // The bend onto the current piece still ahead of the car, and the point before its first.
     readonly List<Vector3> bend = new();
     Vector3 bendFrom;
+    // Room for one bend's points while they are added or handed out.
+    readonly Vector3[] bendPoints = new Vector3[RoadDriving.BendPoints];
     int target;
     // Towards a goal: the goal, and the waypoint of the plan's last piece nearest it, where the lanes are left.
     readonly Vector3? goal;
@@ -119,7 +121,8 @@ sealed class RoadCourse : IBotCourse
             target = EntryAfter(plan[0], done);
             bendFrom = done.waypoints[^1].position;
             bend.Clear();
-            bend.AddRange(RoadDriving.Bend(bendFrom, RoadGraph.EndDirection(done), plan[0].waypoints[target].position, RoadGraph.DirectionAt(plan[0], target)));
+            int n = RoadDriving.Bend(bendFrom, RoadGraph.EndDirection(done), plan[0].waypoints[target].position, RoadGraph.DirectionAt(plan[0], target), bendPoints);
+            bend.AddRange(bendPoints.AsSpan(0, n));
         }
         return false;
     }
@@ -139,8 +142,8 @@ sealed class RoadCourse : IBotCourse
             if (k == 0)
                 foreach (Vector3 p in bend) yield return p;
             else
-                foreach (Vector3 p in RoadDriving.Bend(plan[k - 1].waypoints[^1].position, RoadGraph.EndDirection(plan[k - 1]), w[entry].position, RoadGraph.DirectionAt(plan[k], entry)))
-                    yield return p;
+                for (int i = 0, n = RoadDriving.Bend(plan[k - 1].waypoints[^1].position, RoadGraph.EndDirection(plan[k - 1]), w[entry].position, RoadGraph.DirectionAt(plan[k], entry), bendPoints); i < n; i++)
+                    yield return bendPoints[i];
             for (int i = entry, end = End(k); i < end; i++) yield return w[i].position;
         }
         if (goal is { } g && !finished) yield return g;
