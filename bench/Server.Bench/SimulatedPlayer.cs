@@ -7,6 +7,8 @@ namespace CityDrive.Server.Bench;
 /// <summary>One player as the game connects it: TCP, then a UDP socket on the same port number that says ConnectClient, then FindGame.</summary>
 public sealed class SimulatedPlayer : IDisposable
 {
+    private const int BindAttempts = 32;
+
     private readonly TaskCompletionSource _joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool _udpGreeted;
 
@@ -36,10 +38,7 @@ public sealed class SimulatedPlayer : IDisposable
 
     public static async Task<SimulatedPlayer> ConnectAsync(int index, IPEndPoint server)
     {
-        var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        tcp.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        var udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        udp.Bind(new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)tcp.LocalEndPoint!).Port));
+        (Socket tcp, Socket udp) = BindPair();
         udp.Connect(server);
 
         await tcp.ConnectAsync(server);
@@ -48,6 +47,34 @@ public sealed class SimulatedPlayer : IDisposable
         tcp.Send(BrivetPacket.Serialize(new BrivetPacket(PacketTag.FindGame)));
         _ = player.ReadTcpAsync();
         return player;
+    }
+
+    // The system picks the TCP port without regard to UDP, and with a thousand players bound some number is already
+    // taken for UDP (by another player's socket or another program): then a fresh TCP port is tried.
+    private static (Socket Tcp, Socket Udp) BindPair()
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            var udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            try
+            {
+                tcp.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+                udp.Bind(new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)tcp.LocalEndPoint!).Port));
+                return (tcp, udp);
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse && attempt < BindAttempts)
+            {
+                tcp.Dispose();
+                udp.Dispose();
+            }
+            catch
+            {
+                tcp.Dispose();
+                udp.Dispose();
+                throw;
+            }
+        }
     }
 
     public void Dispose()
