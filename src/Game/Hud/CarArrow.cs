@@ -31,6 +31,8 @@ public class CarArrow : Behaviour
 
     protected override void OnFrame()
     {
+        // A car whose drive code is off is not driven here (a remote player's copy): the shared bar is not its own.
+        if (carController is { isRunning: false }) return;
         float v = host.services.Find<IVirtualAxes>()?.GetAxis(VirtualAxisNames.Vertical) ?? 0f;
         Advance(v, time.deltaTime, carController?.vehSpeed ?? 0f, carController?.fuelRemaining ?? 0f);
     }

@@ -22,6 +22,7 @@ public sealed class CarRig : IDisposable
     public readonly Palette palette;
     public readonly IAxisSource throttle, steering;
     public readonly Text speedText, fuelText;
+    public readonly Image revBar;
     public readonly SceneObject fuelButton;
     public readonly Camera camera;
     public readonly CameraFollow follow;
@@ -46,6 +47,8 @@ public sealed class CarRig : IDisposable
         speedText = Hud(HudTags.SpeedText).AddComponent<Text>();
         fuelText = Hud(HudTags.FuelText).AddComponent<Text>();
         fuelButton = Hud(HudTags.FuelButton);
+        revBar = Hud(HudTags.RevImage).AddComponent<Image>();
+        revBar.fillAmount = 0f;
         var camObject = new SceneObject(host, "Main Camera") { tag = Tags.MainCamera };
         camObject.transform.position = new Vector3(0, 3, -8);
         camera = camObject.AddComponent<Camera>();

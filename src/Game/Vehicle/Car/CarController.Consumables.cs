@@ -50,7 +50,9 @@ public partial class CarController
     public void FuelUpdate()
     {
         fuelRemaining = Scalar.Clamp(fuelRemaining - fuelSpeed * time.deltaTime, 0f, TankFull);
-        HudWriter.WriteFuel(fuelText, fuelBtn, fuelRemaining);
+        // Only the car driven here shows its fuel: a remote player's copy (switched off) or a car the chooser has
+        // put away is refuelled by the fleet operations without writing over the driven car's read-out.
+        if (isRunning) HudWriter.WriteFuel(fuelText, fuelBtn, fuelRemaining);
         canMove = fuelRemaining >= EmptyLevel;
     }
 
