@@ -96,6 +96,26 @@ public sealed class CheckNetworkTests : IDisposable
     }
 
     [Fact]
+    public void ASlowFailure_EndingAfterANewerAnswer_DoesNotShowTheOverlayAgain()
+    {
+        server.answer = LoopbackWebServer.Answer.HeldHangUp;
+        var (host, overlay) = Start(server.url, overlayShown: false);
+        using (host)
+        {
+            Until(host, () => server.requests == 1); // the first check waits on a connection that will fail
+            server.answer = LoopbackWebServer.Answer.Ok;
+            Until(host, () => server.requests == 2);
+            For(host, 1f); // the second check has its answer
+            Assert.False(overlay.activeSelf);
+
+            server.answer = LoopbackWebServer.Answer.HangUp; // the web client tries a request closed unanswered again
+            server.ReleaseHeld();
+            For(host, 2f); // the first check ends with a connection error, older than the answer already shown
+            Assert.False(overlay.activeSelf);
+        }
+    }
+
+    [Fact]
     public void WithoutAnHttpClient_TheOverlayKeepsTheScenesState()
     {
         using var host = TestHosts.Headless();

@@ -11,7 +11,11 @@ namespace CityDrive.Testing.Rigs;
 /// </summary>
 public sealed class LoopbackWebServer : IDisposable
 {
-    public enum Answer { Ok, ServerError, Garbage, HangUp }
+    /// <summary>
+    /// What a request gets: <see cref="HeldHangUp"/> keeps the connection open without a word until
+    /// <see cref="ReleaseHeld"/>, then closes it (a slow connection failure).
+    /// </summary>
+    public enum Answer { Ok, ServerError, Garbage, HangUp, HeldHangUp }
 
     TcpListener? listener;
     CancellationTokenSource? stop;
@@ -23,6 +27,10 @@ public sealed class LoopbackWebServer : IDisposable
     public string url => $"http://127.0.0.1:{port}/";
     public int requests => requestCount;
     int requestCount;
+    readonly TaskCompletionSource held = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Lets every request held by <see cref="Answer.HeldHangUp"/> end.</summary>
+    public void ReleaseHeld() => held.TrySetResult();
 
     /// <summary>
     /// A loopback address where nothing listens: connecting is refused at once. The port stays bound (not listening)
@@ -101,6 +109,11 @@ public sealed class LoopbackWebServer : IDisposable
                     head.Append(Encoding.ASCII.GetString(buffer, 0, n));
                 }
                 Interlocked.Increment(ref requestCount);
+                if (answer == Answer.HeldHangUp)
+                {
+                    await held.Task.WaitAsync(token);
+                    return;
+                }
                 string reply = answer switch
                 {
                     Answer.Ok => Response("200 OK", "<html><body>Example</body></html>"),
