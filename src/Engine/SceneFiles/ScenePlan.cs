@@ -139,25 +139,8 @@ internal sealed class ScenePlan
         return o;
     }
 
-    /// <summary>
-    /// A pose part as read; every number of it finite and within a million, since everything placed by it, drawn,
-    /// heard or simulated, needs a place in the world.
-    /// </summary>
-    T Pose<T>(JsonElement json, FieldPath at) where T : struct
-    {
-        var value = (T)ValueReader.Read(json, typeof(T), null, context, at)!;
-        float[] parts = value switch
-        {
-            Vector3 v => [v.X, v.Y, v.Z],
-            Quaternion q => [q.X, q.Y, q.Z, q.W],
-            _ => [],
-        };
-        if (!parts.All(x => float.IsFinite(x) && MathF.Abs(x) <= MaxPose))
-            throw context.Error(at, $"every number of a {at.field} must be finite and within ±{MaxPose:0}");
-        return value;
-    }
-
-    const float MaxPose = 1e6f;
+    /// <summary>A pose part as read; the reader has checked every number of it.</summary>
+    T Pose<T>(JsonElement json, FieldPath at) where T : struct => (T)ValueReader.Read(json, typeof(T), null, context, at)!;
 
     /// <summary>A parent is an earlier object of the same list, so a file is read in one pass, parents first.</summary>
     ObjectPlan Parent(JsonElement json, ObjectPlan o, FieldPath at)

@@ -34,8 +34,8 @@ internal static class ValueReader
             if (json.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw ctx.Error(at, $"expected true or false, found {ReadContext.Describe(json)}");
             return json.GetBoolean();
         }
-        if (type == typeof(float)) return (float)Real(json, ctx, at, float.MaxValue);
-        if (type == typeof(double)) return Real(json, ctx, at, double.MaxValue);
+        if (type == typeof(float)) return (float)Real(json, ctx, at);
+        if (type == typeof(double)) return Real(json, ctx, at);
         if (ValueWriter.IsInteger(type)) return Integer(json, type, ctx, at);
         if (type == typeof(Vector2)) { float[] v = Floats(json, 2, ctx, at); return new Vector2(v[0], v[1]); }
         if (type == typeof(Vector3)) { float[] v = Floats(json, 3, ctx, at); return new Vector3(v[0], v[1], v[2]); }
@@ -89,12 +89,23 @@ internal static class ValueReader
         throw ctx.Error(at, $"'{text}' is not a {type.Name} (one of: {string.Join(", ", System.Enum.GetNames(type))})");
     }
 
-    static double Real(JsonElement json, ReadContext ctx, FieldPath at, double max)
+    /// <summary>
+    /// The largest magnitude a saved real number may have. Whatever a number sets, a place, a size, a force, a
+    /// curve, is drawn or simulated in single precision, where NaN, infinities and huge values spread into
+    /// everything they touch; the loader refuses them with the field's name rather than the physics failing later.
+    /// </summary>
+    public const double MaxReal = 1e6;
+
+    /// <summary>
+    /// A real number, finite and within <see cref="MaxReal"/>. The strings "NaN", "Infinity" and "-Infinity", which
+    /// the writer gives such values, are refused in the same terms.
+    /// </summary>
+    static double Real(JsonElement json, ReadContext ctx, FieldPath at)
     {
-        if (json.ValueKind == JsonValueKind.String && json.GetString() is "NaN" or "Infinity" or "-Infinity")
-            return double.Parse(json.GetString()!, CultureInfo.InvariantCulture);
-        ctx.Expect(json, JsonValueKind.Number, at, "a number");
-        if (!json.TryGetDouble(out double v) || Math.Abs(v) > max) throw ctx.Error(at, $"{json.GetRawText()} is out of range");
+        bool nonFinite = json.ValueKind == JsonValueKind.String && json.GetString() is "NaN" or "Infinity" or "-Infinity";
+        if (!nonFinite) ctx.Expect(json, JsonValueKind.Number, at, "a number");
+        if (nonFinite || !json.TryGetDouble(out double v) || !double.IsFinite(v) || Math.Abs(v) > MaxReal)
+            throw ctx.Error(at, $"every number must be finite and within ±{MaxReal:0}, found {(nonFinite ? json.GetString() : json.GetRawText())}");
         return v;
     }
 
@@ -115,7 +126,7 @@ internal static class ValueReader
             throw ctx.Error(at, $"expected a list of {count} numbers, found {ReadContext.Describe(json)}");
         var values = new float[count];
         int i = 0;
-        foreach (JsonElement e in json.EnumerateArray()) values[i] = (float)Real(e, ctx, at.Index(i++), float.MaxValue);
+        foreach (JsonElement e in json.EnumerateArray()) values[i] = (float)Real(e, ctx, at.Index(i++));
         return values;
     }
 

@@ -83,7 +83,10 @@ internal sealed class ValueWriter(SaveReferences refs, AssetRegistry assets)
 
     static JsonArray Numbers(params float[] values) => new(values.Select(v => (JsonNode)Number(v)).ToArray());
 
-    /// <summary>JSON has no NaN or infinities; they are written as the strings .NET prints for them.</summary>
+    /// <summary>
+    /// JSON has no NaN or infinities; they are written as the strings .NET prints for them, which the loader refuses
+    /// naming the field, so such a value shows where it was saved instead of in the physics later.
+    /// </summary>
     static JsonValue Number(float f) => float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture));
 
     static JsonValue Number(double d) => double.IsFinite(d) ? JsonValue.Create(d) : JsonValue.Create(d.ToString(CultureInfo.InvariantCulture));

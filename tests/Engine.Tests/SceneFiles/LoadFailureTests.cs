@@ -43,7 +43,17 @@ public class LoadFailureTests
         { "lone surrogate in a tag", "\"name\": \"Horn\"", "\"name\": \"Horn\", \"tag\": \"\\uD800\"", "tag", "a string holds an escaped lone surrogate" },
         { "lone surrogate in a key", "\"count\": 2", "\"\\uDC00\": 2", "components[0].fields", "a key holds an escaped lone surrogate" },
         { "lone surrogate in a type", "\"" + Receiver + "\"", "\"\\uD800\"", "components[0].type", "a string holds an escaped lone surrogate" },
-        { "position that is no number", "\"parent\": 1", "\"parent\": 1, \"position\": [\"NaN\", 0, 0]", "position", "every number of a position must be finite and within ±1000000" },
+        { "position that is no number", "\"parent\": 1", "\"parent\": 1, \"position\": [\"NaN\", 0, 0]", "position[0]", "every number must be finite and within ±1000000, found NaN" },
+        { "rotation far out", "\"parent\": 1", "\"parent\": 1, \"rotation\": [0, 3e38, 0, 1]", "rotation[1]", "every number must be finite and within ±1000000, found 3e38" },
+        { "float field of NaN", "\"count\": 2", "\"speed\": \"NaN\"", "Everything.speed", "every number must be finite and within ±1000000, found NaN" },
+        { "float field far out", "\"count\": 2", "\"speed\": 1e30", "Everything.speed", "found 1e30" },
+        { "double field far out", "\"count\": 2", "\"precise\": -1e300", "Everything.precise", "found -1e300" },
+        { "nullable float of infinity", "\"count\": 2", "\"optional\": \"Infinity\"", "Everything.optional", "found Infinity" },
+        { "vector part of infinity", "\"count\": 2", "\"v3\": [0, \"-Infinity\", 0]", "Everything.v3[1]", "found -Infinity" },
+        { "colour part far out", "\"count\": 2", "\"color\": [1, 1, 1, 1e7]", "Everything.color[3]", "found 1e7" },
+        { "curve tangent of infinity", "\"count\": 2", "\"curve\": [[0, 0, 0, 1], [1, 1, \"Infinity\", 0]]", "Everything.curve[1][2]", "found Infinity" },
+        { "list element far out", "\"count\": 2", "\"list\": [1, 2e7]", "Everything.list[1]", "found 2e7" },
+        { "nested struct field of NaN", "\"count\": 2", "\"settings\": {\"spring\": {\"k\": \"NaN\"}}", "Everything.settings.spring.k", "found NaN" },
     };
 
     [Theory]
@@ -62,6 +72,23 @@ public class LoadFailureTests
         Assert.Contains(problem, e.Message);
         Assert.Equal((objectName, field), (e.objectName, e.field));
         Assert.Equal([keeper], host.scenes.activeScene.rootObjects);
+    }
+
+    [Theory]
+    [InlineData("BoxCollider", "[0, \"NaN\", 0]", "BoxCollider.center[1]", "NaN")]
+    [InlineData("WheelCollider", "[1e30, 0, 0]", "WheelCollider.center[0]", "1e30")]
+    public void ACollidersCentreOutOfTheFiniteWorld_IsRefusedAtLoad_BeforeThePhysicsSeesIt(string collider, string centre, string field, string found)
+    {
+        string text = $$$"""
+            {"objects": [{"id": 1, "name": "Car", "components": [
+              {"type": "CityDrive.Engine.Physics.RigidBody, CityDrive.Engine"},
+              {"type": "CityDrive.Engine.Physics.{{{collider}}}, CityDrive.Engine", "fields": {"center": {{{centre}}}}}
+            ]}]}
+            """;
+        using var host = TestHosts.Headless();
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.LoadFromString(host, text, "car.json"));
+        Assert.Equal($"Scene file 'car.json', object 'Car', field {field}: every number must be finite and within ±1000000, found {found}", e.Message);
+        Assert.Empty(host.scenes.activeScene.rootObjects);
     }
 
     [Fact]
