@@ -38,7 +38,7 @@ public class FrameLoopBenchmark
 
     sealed class EmptyStep : Behaviour
     {
-        protected override void OnFrame() { }
+        protected internal override void OnFrame() { }
 
         public static IEnumerator EveryFrame()
         {

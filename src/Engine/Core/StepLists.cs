@@ -65,9 +65,28 @@ internal sealed class StepLists
     static int StartOrder(Behaviour b) => startOrders.GetOrAdd(b.GetType(), static t =>
         t.GetCustomAttributes(typeof(StartOrderAttribute), inherit: true) is [StartOrderAttribute a, ..] ? a.order : 0);
 
-    public void RunFrame() => frame.ForEach(static b => b.OnFrame(), "OnFrame");
+    public void RunFrame() => frame.ForEach<FrameStep>();
 
-    public void RunPhysics() => physics.ForEach(static b => b.OnPhysicsStep(), "OnPhysicsStep");
+    public void RunPhysics() => physics.ForEach<PhysicsStep>();
+
+    /// <summary>A step the lists run, as a type, so that each pass is compiled with the call made directly.</summary>
+    interface IStep
+    {
+        static abstract string name { get; }
+        static abstract void Run(Behaviour b);
+    }
+
+    readonly struct FrameStep : IStep
+    {
+        public static string name => "OnFrame";
+        public static void Run(Behaviour b) => b.OnFrame();
+    }
+
+    readonly struct PhysicsStep : IStep
+    {
+        public static string name => "OnPhysicsStep";
+        public static void Run(Behaviour b) => b.OnPhysicsStep();
+    }
 
     static (bool, bool) Inspect(Type t)
     {
@@ -95,19 +114,27 @@ internal sealed class StepLists
             if (iterating == 0) Compact();
         }
 
-        public void ForEach(Action<Behaviour> step, string stepName)
+        public void ForEach<TStep>() where TStep : struct, IStep
         {
             iterating++;
             try
             {
                 // Behaviours added during the pass are not started yet, so they are skipped by the started test.
+                // One guard around the whole pass rather than one per call: a throwing step is reported and the
+                // pass goes on with the next behaviour.
                 int n = count;
+                Behaviour? b = null;
                 for (int i = 0; i < n; i++)
                 {
-                    Behaviour? b = items[i];
-                    if (b == null || !b.started) continue;
-                    try { step(b); }
-                    catch (Exception e) { Guard.Report(b, stepName, e); }
+                    try
+                    {
+                        for (; i < n; i++)
+                        {
+                            b = items[i];
+                            if (b != null && b.started) TStep.Run(b);
+                        }
+                    }
+                    catch (Exception e) { Guard.Report(b!, TStep.name, e); }
                 }
             }
             finally { iterating--; }
