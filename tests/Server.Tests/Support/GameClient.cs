@@ -43,10 +43,7 @@ public sealed class GameClient : IDisposable
     /// </summary>
     public static async Task<GameClient> ConnectAsync(IPEndPoint server, bool sayHelloOverUdp = true, Func<Task>? afterEarlyHello = null)
     {
-        var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        tcp.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        var udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        udp.Bind(new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)tcp.LocalEndPoint!).Port));
+        var (tcp, udp) = BindPair();
         udp.Connect(server);
 
         bool early = sayHelloOverUdp && afterEarlyHello is not null;
@@ -60,6 +57,31 @@ public sealed class GameClient : IDisposable
         var client = new GameClient(tcp, udp);
         if (sayHelloOverUdp && !early) client.SendUdp(new BrivetPacket(PacketTag.ConnectClient));
         return client;
+    }
+
+    /// <summary>
+    /// A TCP and a UDP socket on one free port number. The port the system gives the TCP socket may already carry
+    /// someone's UDP socket (other tests and processes run beside this one), so a taken number is given back and
+    /// another one tried.
+    /// </summary>
+    static (Socket tcp, Socket udp) BindPair()
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var tcp = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            tcp.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            var udp = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            try
+            {
+                udp.Bind(new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)tcp.LocalEndPoint!).Port));
+                return (tcp, udp);
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse && attempt < 20)
+            {
+                tcp.Dispose();
+                udp.Dispose();
+            }
+        }
     }
 
     /// <summary>The next TCP read as one packet; fails if the read holds anything but exactly one whole packet.</summary>
