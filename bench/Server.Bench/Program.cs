@@ -3,11 +3,12 @@ using CityDrive.Server.Bench;
 
 // Load benchmark of the game server on loopback, beside a plain UDP echo as the ceiling.
 // Options: --players N (500), --players-per-game N (8), --seconds S (10), --warmup S (2), --echo-seconds S (5),
-// --echo-window N (4), --receivers N (6), --senders N (2), --relay-threads N (the server's default).
+// --echo-window N (4), --receivers N (6), --senders N (2), --relay-threads N (the server's default),
+// --relay-io auto|batched|portable (auto).
 var settings = new Dictionary<string, string>
 {
     ["--players"] = "500", ["--players-per-game"] = "8", ["--seconds"] = "10", ["--warmup"] = "2",
-    ["--echo-seconds"] = "5", ["--echo-window"] = "4", ["--receivers"] = "6", ["--senders"] = "2", ["--relay-threads"] = "",
+    ["--echo-seconds"] = "5", ["--echo-window"] = "4", ["--receivers"] = "6", ["--senders"] = "2", ["--relay-threads"] = "", ["--relay-io"] = "auto",
 };
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
@@ -27,7 +28,7 @@ int players = Int("--players"), receivers = Int("--receivers"), senders = Int("-
 List<string> serverArgs =
 [
     "--bind", "127.0.0.1", "--port", "0", "--players-per-game", settings["--players-per-game"],
-    "--summary-seconds", "0", "--log-level", "info",
+    "--summary-seconds", "0", "--log-level", "info", "--relay-io", settings["--relay-io"],
 ];
 if (settings["--relay-threads"].Length > 0) serverArgs.AddRange(["--relay-threads", settings["--relay-threads"]]);
 int relayThreads = settings["--relay-threads"].Length > 0 ? Int("--relay-threads") : Math.Clamp(Environment.ProcessorCount / 4, 1, 4);

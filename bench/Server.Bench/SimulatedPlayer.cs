@@ -8,6 +8,7 @@ namespace CityDrive.Server.Bench;
 public sealed class SimulatedPlayer : IDisposable
 {
     private const int BindAttempts = 32;
+    private static readonly byte[] Hello = BrivetPacket.Serialize(new BrivetPacket(PacketTag.ConnectClient));
 
     private readonly TaskCompletionSource _joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile bool _udpGreeted;
@@ -36,6 +37,9 @@ public sealed class SimulatedPlayer : IDisposable
 
     public void MarkUdpGreeted() => _udpGreeted = true;
 
+    /// <summary>Sends ConnectClient over UDP.</summary>
+    public void SayHello() => Udp.Send(Hello, SocketFlags.None, out _);
+
     public static async Task<SimulatedPlayer> ConnectAsync(int index, IPEndPoint server)
     {
         (Socket tcp, Socket udp) = BindPair();
@@ -43,7 +47,7 @@ public sealed class SimulatedPlayer : IDisposable
 
         await tcp.ConnectAsync(server);
         var player = new SimulatedPlayer(index, tcp, udp);
-        udp.Send(BrivetPacket.Serialize(new BrivetPacket(PacketTag.ConnectClient)));
+        player.SayHello();
         tcp.Send(BrivetPacket.Serialize(new BrivetPacket(PacketTag.FindGame)));
         _ = player.ReadTcpAsync();
         return player;

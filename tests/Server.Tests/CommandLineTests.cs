@@ -1,6 +1,7 @@
 using System.Net;
 using CityDrive.Server.Hosting;
 using CityDrive.Server.Logging;
+using CityDrive.Server.Relay.Io;
 
 namespace CityDrive.Server.Tests;
 
@@ -19,7 +20,7 @@ public class CommandLineTests
         [
             "--bind", "127.0.0.1", "--port=0", "--players-per-game", "3", "--car-models=7", "--log-level", "DEBUG",
             "--auto-join-seconds", "0.5", "--pair-timeout-seconds=2", "--rate-limit", "120", "--summary-seconds", "0",
-            "--relay-threads", "2", "--world-half-size", "250.5", "--max-speed=90", "--silence-timeout-seconds", "12.5",
+            "--relay-threads", "2", "--world-half-size", "250.5", "--max-speed=90", "--silence-timeout-seconds", "12.5", "--relay-io", "portable",
         ]).settings!;
 
         Assert.Equal(
@@ -28,7 +29,7 @@ public class CommandLineTests
                 Bind = IPAddress.Loopback, Port = 0, PlayersPerGame = 3, CarModels = 7, LogLevel = LogLevel.Debug,
                 AutoJoinDelay = TimeSpan.FromSeconds(0.5), PairTimeout = TimeSpan.FromSeconds(2), RateLimit = 120,
                 SummaryInterval = TimeSpan.Zero, RelayThreads = 2, StateBounds = new(WorldHalfSize: 250.5f, MaxSpeed: 90),
-                SilenceTimeout = TimeSpan.FromSeconds(12.5),
+                SilenceTimeout = TimeSpan.FromSeconds(12.5), RelayIo = RelayIo.Portable,
             },
             options);
     }

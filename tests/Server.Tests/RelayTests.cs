@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using CityDrive.Server.Relay;
+using CityDrive.Server.Relay.Io;
 using CityDrive.Server.Tests.Support;
 using Quillmoor.BrivetPackets;
 
@@ -10,10 +11,13 @@ public class RelayTests
 {
     private static readonly PacketTag[] StateTags = [PacketTag.PlayerMove, PacketTag.PlayerRotation, PacketTag.PlayerVelocity];
 
-    [Fact]
-    public async Task StateReachesTheOthersOfTheGameUnchangedAndNeverTheSender()
+    public static TheoryData<RelayIo> IoKinds => [RelayIo.Batched, RelayIo.Portable];
+
+    [Theory]
+    [MemberData(nameof(IoKinds))]
+    public async Task StateReachesTheOthersOfTheGameUnchangedAndNeverTheSender(RelayIo io)
     {
-        await using var server = TestServer.Start(o => o with { SummaryInterval = TimeSpan.FromSeconds(10) });
+        await using var server = TestServer.Start(o => o with { SummaryInterval = TimeSpan.FromSeconds(10), RelayIo = io });
         (GameClient sender, GameClient second, GameClient third, GameClient elsewhere) = await FourPlayersAsync(server);
 
         // -0.0 and a denormal must pass bit for bit: the server relays bytes, it does not re-encode.
@@ -43,6 +47,7 @@ public class RelayTests
         { "an unknown tag", DropReason.Unexpected },
         { "a GameInfo", DropReason.Unexpected },
         { "random bytes", DropReason.Malformed },
+        { "a datagram longer than any packet", DropReason.Malformed },
         { "a packet cut short", DropReason.Malformed },
         { "a packet with bytes after its end", DropReason.Malformed },
     };
@@ -62,6 +67,7 @@ public class RelayTests
             "an unknown tag" => BrivetPacket.Serialize(new BrivetPacketVector3((PacketTag)42, sender.UserId, sender.GameId, 1, 2, 3)),
             "a GameInfo" => BrivetPacket.Serialize(new BrivetPacket(PacketTag.GameInfo, sender.UserId, sender.GameId)),
             "random bytes" => RandomBytes(300),
+            "a datagram longer than any packet" => [.. own, .. RandomBytes(8000)],
             "a packet cut short" => own[..^1],
             _ => [.. own, 0x0b],
         };
@@ -157,10 +163,11 @@ public class RelayTests
         await listener.ExpectNoDatagramAsync();
     }
 
-    [Fact]
-    public async Task GarbageOnBothChannelsHarmsNoOtherPlayer()
+    [Theory]
+    [MemberData(nameof(IoKinds))]
+    public async Task GarbageOnBothChannelsHarmsNoOtherPlayer(RelayIo io)
     {
-        await using var server = TestServer.Start();
+        await using var server = TestServer.Start(o => o with { RelayIo = io });
         (GameClient vandal, GameClient second, GameClient third, _) = await FourPlayersAsync(server);
 
         for (int i = 0; i < 20; i++)
@@ -178,10 +185,11 @@ public class RelayTests
         Assert.Equal(4, server.Server.PlayerCount);
     }
 
-    [Fact]
-    public async Task AFloodIsCutToTheRateLimit()
+    [Theory]
+    [MemberData(nameof(IoKinds))]
+    public async Task AFloodIsCutToTheRateLimit(RelayIo io)
     {
-        await using var server = TestServer.Start(o => o with { RateLimit = 100 });
+        await using var server = TestServer.Start(o => o with { RateLimit = 100, RelayIo = io });
         (GameClient flooder, GameClient second, _, _) = await FourPlayersAsync(server);
 
         for (int i = 0; i < 1000; i++) flooder.SendState(PacketTag.PlayerMove, i);

@@ -1,6 +1,7 @@
 using System.Net;
 using CityDrive.Launch;
 using CityDrive.Server.Logging;
+using CityDrive.Server.Relay.Io;
 
 namespace CityDrive.Server.Hosting;
 
@@ -43,6 +44,8 @@ public static class CommandLine
                 o => o.StateBounds.MaxSpeed, (o, v) => o with { StateBounds = o.StateBounds with { MaxSpeed = v } })
             .Add(OptionKinds.Seconds("--summary-seconds", "S", "period of the summary line, 0 = none", 0, 86_400),
                 o => o.SummaryInterval.TotalSeconds, (o, v) => o with { SummaryInterval = TimeSpan.FromSeconds(v) })
+            .Add(OptionKinds.OneOf("--relay-io", "IO", "how the relay moves datagrams: batched system calls (Linux), one call per datagram, or batched where possible", ["auto", "batched", "portable"]),
+                o => o.RelayIo.ToString().ToLowerInvariant(), (o, v) => o with { RelayIo = Enum.Parse<RelayIo>(v, ignoreCase: true) })
             .Add(OptionKinds.WholeNumber("--relay-threads", "N", "threads that receive and relay datagrams, by default a quarter of the cores, at most 4", 1, 64),
                 (o, v) => o with { RelayThreads = v });
 }

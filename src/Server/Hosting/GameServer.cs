@@ -36,13 +36,14 @@ public sealed class GameServer : IAsyncDisposable
         _udp = udp;
         _lobby = new Lobby(options.PlayersPerGame, log);
         var pairings = new Pairings(clock);
-        _relay = new UdpRelay(udp, pairings, log, options.RelayThreads, options.StateBounds, clock);
+        _relay = new UdpRelay(udp, pairings, log, options.RelayThreads, options.RelayIo, options.StateBounds, clock);
         _services = new SessionServices(clock, options, log, _lobby, pairings, _relay, _tcpCounters);
         LocalEndPoint = (IPEndPoint)listener.LocalEndPoint!;
 
         _relay.Start();
         _accepting = AcceptAsync(_stopping.Token);
         _summarising = SummariseAsync(_stopping.Token);
+        log.Info($"relay: {options.RelayThreads} threads, {_relay.Io.ToString().ToLowerInvariant()} I/O");
         log.Info($"listening on {LocalEndPoint}");
     }
 

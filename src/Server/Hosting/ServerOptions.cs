@@ -1,6 +1,7 @@
 using System.Net;
 using CityDrive.Server.Logging;
 using CityDrive.Server.Relay;
+using CityDrive.Server.Relay.Io;
 
 namespace CityDrive.Server.Hosting;
 
@@ -38,6 +39,9 @@ public sealed record ServerOptions
 
     /// <summary>Period of the summary log line; zero turns it off.</summary>
     public TimeSpan SummaryInterval { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How the relay threads move datagrams: batched system calls where the system has them.</summary>
+    public RelayIo RelayIo { get; init; } = RelayIo.Auto;
 
     /// <summary>Threads that receive and relay datagrams.</summary>
     public int RelayThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using CityDrive.Server.Games;
 using CityDrive.Server.Logging;
+using CityDrive.Server.Relay.Io;
 using Quillmoor.BrivetPackets;
 
 namespace CityDrive.Server.Relay;
@@ -14,11 +15,9 @@ namespace CityDrive.Server.Relay;
 /// </summary>
 public sealed class UdpRelay : IDisposable
 {
-    // The game's datagrams are about 230 bytes; anything longer than this is cut by the kernel and fails to read.
-    private const int ReceiveBufferSize = 4096;
-    private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(200);
-
     private readonly Socket _socket;
+    private readonly RelayIo _io;
+    private readonly SocketSender _direct;
     private readonly Pairings _pairings;
     private readonly Log _log;
     private readonly IPEndPoint _addressTemplate;
@@ -31,15 +30,19 @@ public sealed class UdpRelay : IDisposable
 
     private readonly TimeProvider _clock;
 
-    public UdpRelay(Socket socket, Pairings pairings, Log log, int threads, StateBounds bounds, TimeProvider clock)
+    /// <param name="io">How the threads move datagrams.</param>
+    /// <exception cref="PlatformNotSupportedException">Batched I/O was asked for where the system lacks it.</exception>
+    public UdpRelay(Socket socket, Pairings pairings, Log log, int threads, RelayIo io, StateBounds bounds, TimeProvider clock)
     {
+        _io = RelaySockets.Resolve(io);
+        _direct = new SocketSender(socket, log);
         _bounds = bounds;
         _clock = clock;
         _socket = socket;
         _pairings = pairings;
         _log = log;
         _addressTemplate = new IPEndPoint(socket.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Any : IPAddress.Any, 0);
-        _socket.ReceiveTimeout = (int)PollInterval.TotalMilliseconds;
+        _socket.ReceiveTimeout = (int)RelaySockets.PollInterval.TotalMilliseconds;
         _counters = [.. Enumerable.Range(0, threads).Select(_ => new TrafficCounters())];
         _threads = [.. Enumerable.Range(0, threads).Select(i => new Thread(() => Receive(_counters[i]))
         {
@@ -50,17 +53,22 @@ public sealed class UdpRelay : IDisposable
 
     public IEnumerable<TrafficCounters> Counters => _counters;
 
+    /// <summary>How the threads move datagrams on this system.</summary>
+    public RelayIo Io => _io;
+
     public void Start()
     {
         foreach (Thread thread in _threads) thread.Start();
     }
 
     /// <summary>Greets a freshly paired player's UDP side; the client marks its channel connected on this.</summary>
-    public void Welcome(Player player)
+    public void Welcome(Player player) => Welcome(player, _direct);
+
+    private void Welcome(Player player, IDatagramSender socket)
     {
         if (player.UdpAddress is not { } address) return;
         _log.Info($"{player} paired with UDP {_addressTemplate.Create(address)}");
-        SendWelcome(address);
+        socket.Send(_welcome, address);
     }
 
     public void Dispose()
@@ -74,25 +82,13 @@ public sealed class UdpRelay : IDisposable
 
     private void Receive(TrafficCounters counters)
     {
-        var buffer = new byte[ReceiveBufferSize];
-        var from = new SocketAddress(_socket.AddressFamily);
+        using IRelaySocket socket = RelaySockets.Create(_io, _socket, _log, counters);
         while (!_stopping)
         {
-            int length;
+            int count;
             try
             {
-                length = _socket.ReceiveFrom(buffer, SocketFlags.None, from);
-            }
-            catch (SocketException e) when (e.SocketErrorCode is SocketError.TimedOut or SocketError.WouldBlock)
-            {
-                continue;
-            }
-            catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.ConnectionRefused
-                                                or SocketError.MessageSize or SocketError.HostUnreachable or SocketError.NetworkUnreachable)
-            {
-                // A refusal echoed back for an earlier send, or an oversized datagram: nothing to act on.
-                counters.CountDropped(DropReason.Malformed);
-                continue;
+                count = socket.Receive();
             }
             catch (Exception e) when (e is ObjectDisposedException or SocketException)
             {
@@ -100,24 +96,30 @@ public sealed class UdpRelay : IDisposable
                 return;
             }
 
-            try
+            for (int i = 0; i < count; i++)
             {
-                Handle(buffer.AsSpan(0, length), from, counters);
+                try
+                {
+                    Handle(socket.Datagram(i), socket.Source(i), counters, socket);
+                }
+                catch (Exception e)
+                {
+                    // A fault while reading one datagram must not stop the relay for everyone; say so loudly once.
+                    counters.CountDropped(DropReason.Malformed);
+                    _log.Write(Interlocked.Exchange(ref _faultReported, 1) == 0 ? LogLevel.Error : LogLevel.Debug,
+                        $"datagram from {_addressTemplate.Create(socket.Source(i))} failed: {e}");
+                }
             }
-            catch (Exception e)
-            {
-                // A fault while reading one datagram must not stop the relay for everyone; say so loudly once.
-                counters.CountDropped(DropReason.Malformed);
-                _log.Write(Interlocked.Exchange(ref _faultReported, 1) == 0 ? LogLevel.Error : LogLevel.Debug, $"datagram from {_addressTemplate.Create(from)} failed: {e}");
-            }
+
+            socket.Flush();
         }
     }
 
-    private void Handle(ReadOnlySpan<byte> datagram, SocketAddress from, TrafficCounters counters)
+    private void Handle(ReadOnlySpan<byte> datagram, SocketAddress from, TrafficCounters counters, IDatagramSender sender)
     {
         if (!_pairings.TryGetPaired(from, out Player? player) || player is null)
         {
-            HandleUnpaired(datagram, from, counters);
+            HandleUnpaired(datagram, from, counters, sender);
             return;
         }
 
@@ -139,11 +141,11 @@ public sealed class UdpRelay : IDisposable
         switch (read.Packet)
         {
             case BrivetPacketVector3 state when IsState(state.Tag):
-                Relay(datagram, state, player, counters);
+                Relay(datagram, state, player, counters, sender);
                 break;
             case { Tag: PacketTag.ConnectClient }:
                 // A repeated hello; the first Welcome may have been lost.
-                SendWelcome(from);
+                sender.Send(_welcome, from);
                 break;
             default:
                 counters.CountDropped(DropReason.Unexpected);
@@ -151,7 +153,7 @@ public sealed class UdpRelay : IDisposable
         }
     }
 
-    private void HandleUnpaired(ReadOnlySpan<byte> datagram, SocketAddress from, TrafficCounters counters)
+    private void HandleUnpaired(ReadOnlySpan<byte> datagram, SocketAddress from, TrafficCounters counters, IDatagramSender sender)
     {
         PacketReadResult read = BrivetPacket.DeserializeNext(datagram);
         if (read.Status != PacketReadStatus.Complete || read.Length != datagram.Length || read.Packet!.Tag != PacketTag.ConnectClient)
@@ -163,14 +165,14 @@ public sealed class UdpRelay : IDisposable
         var endPoint = (IPEndPoint)_addressTemplate.Create(from);
         Player? player = _pairings.Connect(from, endPoint, out bool kept);
         if (player is not null)
-            Welcome(player);
+            Welcome(player, sender);
         else if (kept)
             _log.Debug($"ConnectClient from {endPoint} before its TCP connection; kept for a few seconds");
         else
             counters.CountDropped(DropReason.Unpaired);
     }
 
-    private void Relay(ReadOnlySpan<byte> datagram, BrivetPacketVector3 state, Player sender, TrafficCounters counters)
+    private void Relay(ReadOnlySpan<byte> datagram, BrivetPacketVector3 state, Player sender, TrafficCounters counters, IDatagramSender socket)
     {
         Game? game = sender.Game;
         if (game is null)
@@ -191,40 +193,26 @@ public sealed class UdpRelay : IDisposable
             return;
         }
 
-        counters.CountRelayed(Deliver(datagram, game, sender));
+        counters.CountRelayed(Deliver(datagram, game, sender, socket));
     }
 
-    /// <summary>Sends the datagram, byte for byte, to every paired player of the game but <paramref name="sender"/>; returns how many.</summary>
-    public int Deliver(ReadOnlySpan<byte> datagram, Game game, Player? sender)
+    /// <summary>
+    /// Sends the datagram, byte for byte, to every paired player of the game but <paramref name="sender"/>, one sendto
+    /// each; returns how many. For callers on threads of their own.
+    /// </summary>
+    public int Deliver(ReadOnlySpan<byte> datagram, Game game, Player? sender) => Deliver(datagram, game, sender, _direct);
+
+    private static int Deliver(ReadOnlySpan<byte> datagram, Game game, Player? sender, IDatagramSender socket)
     {
         int copies = 0;
         foreach (Player other in game.Members)
         {
             if (ReferenceEquals(other, sender) || other.UdpAddress is not { } address) continue;
-            try
-            {
-                _socket.SendTo(datagram, SocketFlags.None, address);
-                copies++;
-            }
-            catch (SocketException e)
-            {
-                _log.Debug($"UDP send to {other} failed: {e.SocketErrorCode}");
-            }
+            socket.Send(datagram, address);
+            copies++;
         }
 
         return copies;
-    }
-
-    private void SendWelcome(SocketAddress to)
-    {
-        try
-        {
-            _socket.SendTo(_welcome, SocketFlags.None, to);
-        }
-        catch (SocketException e)
-        {
-            _log.Debug($"UDP Welcome failed: {e.SocketErrorCode}");
-        }
     }
 
     private static bool IsState(PacketTag tag) => tag is PacketTag.PlayerMove or PacketTag.PlayerRotation or PacketTag.PlayerVelocity;

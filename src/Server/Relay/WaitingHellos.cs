@@ -17,8 +17,11 @@ internal sealed class WaitingHellos(TimeProvider clock)
     /// <summary>Places in all; when they are full, the oldest hello makes room.</summary>
     public const int Capacity = 4096;
 
-    /// <summary>Places one source address may hold: a game client sends one hello, a few share a NAT.</summary>
-    public const int PerAddress = 16;
+    /// <summary>
+    /// Places one source address may hold. A game client sends one hello, which waits only until its connection is
+    /// accepted, but many clients may share an address (a NAT, a test rig starting dozens at once).
+    /// </summary>
+    public const int PerAddress = 64;
 
     private readonly Dictionary<IPEndPoint, LinkedListNode<Hello>> _byEndPoint = [];
     private readonly Dictionary<IPAddress, int> _perAddress = [];
