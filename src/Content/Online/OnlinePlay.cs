@@ -20,6 +20,9 @@ public static class OnlinePlay
 
     static readonly Vector2 TopLeft = new(0, 1), LeftEdge = new(0, 0.5f);
 
+    /// <summary>The network console's box: under the connection notice, beside the minimap's column.</summary>
+    static readonly Vector2 ConsoleSize = new(270, 74), ConsolePlace = new(MinimapView.columnRight + 8, -121);
+
     /// <summary>
     /// Gives the local car its NetPlayer and builds the manager at <paramref name="spawnPoint"/> with one car template
     /// per model, the console and the "Join" button, all switched off: the scene's <see cref="OnlineMode"/> switches
@@ -32,7 +35,8 @@ public static class OnlinePlay
         NetPlayer own = localCar.sceneObject.GetComponent<NetPlayer>() ?? localCar.sceneObject.AddComponent<NetPlayer>();
         var holder = new SceneObject(host, "NetworkManager");
         holder.SetActive(false);
-        holder.transform.position = spawnPoint;
+        // The remote cars' spawn places run along the road the local car starts on.
+        holder.transform.SetPositionAndRotation(spawnPoint, localCar.transform.rotation);
         var manager = holder.AddComponent<NetworkManager>();
         manager.selectedCar = own;
         // The templates go under the manager: they share its fate, offline and across scene changes.
@@ -47,6 +51,7 @@ public static class OnlinePlay
         console.sceneObject.SetActive(false);
         // The console sits beside the minimap's column; the map keeps clear of it in any window (offline it is removed).
         hud.GetComponentInChildren<Minimap>(includeInactive: true)?.keepClear.Add(console.sceneObject.GetComponent<UiBox>()!);
+        manager.lostNotice = LostNotice(hud.transform);
         Button join = UiFactory.CreateButton(hud.transform, "Join", LeftEdge, new Vector2(120, 44), new Vector2(270, 0), "Join", new Color(0.15f, 0.65f, 0.35f, 0.95f));
         join.onClick.bindings.Add(new EventBinding(manager, nameof(NetworkManager.JoinGame)));
         join.sceneObject.SetActive(false);
@@ -55,11 +60,27 @@ public static class OnlinePlay
         var switcher = new SceneObject(host, "Online Mode");
         switcher.SetActive(false);
         var mode = switcher.AddComponent<OnlineMode>();
-        mode.onlineObjects = [holder, console.sceneObject, join.sceneObject];
+        // The lost-connection notice goes with them offline; online the manager shows it only while the server is lost.
+        mode.onlineObjects = [holder, console.sceneObject, join.sceneObject, manager.lostNotice];
         mode.chooser = chooser;
         mode.onlineCar = localCar.sceneObject;
         switcher.SetActive(true);
         return manager;
+    }
+
+    /// <summary>
+    /// The notice that the game server's connection is lost, hidden until then and taking no presses: over the top of
+    /// the network console, where its two oldest lines show, so the newest stay readable and it covers nothing else.
+    /// </summary>
+    static SceneObject LostNotice(Transform root)
+    {
+        Image strip = UiFactory.CreateImage(root, "Server Lost", TopLeft, new Vector2(ConsoleSize.X, 37), ConsolePlace, new Color(0.62f, 0.1f, 0.1f, 0.92f));
+        strip.raycastTarget = false;
+        // Two lines, broken after the semicolon, to fit the column.
+        Text text = UiFactory.CreateText(strip.transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(262, 33), Vector2.Zero, NetworkManager.lostText.Replace("; ", ";\n"), 13);
+        text.raycastTarget = false;
+        strip.sceneObject.SetActive(false);
+        return strip.sceneObject;
     }
 
     /// <summary>A remote player's car of model <paramref name="index"/>, switched off, to be copied by the manager.</summary>
@@ -81,7 +102,7 @@ public static class OnlinePlay
     public static NetworkConsole BuildConsole(Canvas hud)
     {
         Transform root = hud.transform;
-        Image panel = UiFactory.CreateImage(root, "Network Console", TopLeft, new Vector2(270, 74), new Vector2(MinimapView.columnRight + 8, -121), new Color(0f, 0f, 0f, 0.35f));
+        Image panel = UiFactory.CreateImage(root, "Network Console", TopLeft, ConsoleSize, ConsolePlace, new Color(0f, 0f, 0f, 0.35f));
         panel.raycastTarget = false;
         var column = panel.sceneObject.AddComponent<UiColumn>();
         column.padding = new Vector4(8, 8, 5, 5);

@@ -1,5 +1,8 @@
+using System.Numerics;
 using System.Net;
 using System.Net.Sockets;
+using CityDrive.Engine;
+using CityDrive.Engine.UI;
 using CityDrive.Game;
 using CityDrive.Testing.Rigs;
 using Quillmoor.BrivetPackets;
@@ -28,6 +31,10 @@ public class ClientTests
             Assert.Equal(PacketTag.ConnectClient, hello?.packet?.Tag);
             // The server pairs the channels by address and port: the datagram comes from the TCP connection's port.
             Assert.Equal(server.clientEndPoint, hello!.Value.from);
+            // Welcomed, the game stops sending ConnectClient.
+            server.SendDatagram(Welcome);
+            city.RunUntil(() => NetworkManager.client!.udp.IsConnected, "UDP welcome");
+            server.TakeDatagrams();
         }
         return (city, server);
     }
@@ -39,14 +46,29 @@ public class ClientTests
         using (city) using (server)
         {
             server.Write(Welcome);
-            server.SendDatagram(Welcome);
-            city.RunUntil(() => NetworkManager.client!.udp.IsConnected && city.Logged("welcome na tcp"), "greetings");
+            city.RunUntil(() => city.Logged("welcome na tcp"), "greetings");
 
             city.Frames(5);
             Assert.Equal(["Client Starting...", "Server kaze welcome na tcp", "Server kaze welcome na udp"], city.consoleLines.Order());
             Assert.Same(BrivetClient.instance, NetworkManager.client);
             Assert.Same(city.manager, NetworkManager.instance);
         }
+    }
+
+    [Fact]
+    public void ConnectClientGoesAgainAFewTimesASecond_UntilTheServerWelcomesIt()
+    {
+        using var server = new FakeGameServer();
+        using var city = new OnlineCity(server.endPoint);
+        city.RunUntil(() => server.accepted.IsCompleted, "TCP connection");
+
+        // Say the first datagram was lost: more come from the same port, a few a second.
+        var sent = new[] { server.NextDatagram(), server.NextDatagram(1), server.NextDatagram(1) };
+        Assert.All(sent, d => Assert.Equal((PacketTag.ConnectClient, server.clientEndPoint), (d?.packet?.Tag, d?.from)));
+        server.SendDatagram(Welcome);
+        city.RunUntil(() => NetworkManager.client!.udp.IsConnected, "UDP welcome");
+        server.TakeDatagrams();
+        Assert.Empty(server.DatagramsFor(1));
     }
 
     [Fact]
@@ -154,8 +176,10 @@ public class ClientTests
         Assert.True(SpinWait.SpinUntil(condition, TimeSpan.FromSeconds(5)), "the packet was not handled");
     }
 
+    static BrivetPacketVector3 State(PacketTag tag, float x, float y, float z) => new(tag, 7, 3, x, y, z);
+
     [Fact]
-    public void ARemoteCarTakesItsDatagrams_AndBadOrNonFiniteDatagramsAreDropped()
+    public void ARemoteCarShowsAtItsFirstPosition_AndStatesNoCarCanHaveAreDroppedAndCounted()
     {
         var (city, server) = Connected();
         using (city) using (server)
@@ -164,15 +188,78 @@ public class ClientTests
             server.Write(new BrivetPacketMatrix<int>(PacketTag.SpawnPlayers, null, null, [[0, 7]]));
             city.RunUntil(() => city.remoteCars.Length == 1, "spawning");
             NetPlayer remote = city.remoteCars[0];
+            // Switched off, out of the physics, until the player's first position says where it is.
+            Assert.False(remote.sceneObject.activeSelf);
+            city.Frames(10);
+            Assert.False(remote.sceneObject.activeSelf);
+            server.SendDatagram(State(PacketTag.PlayerRotation, 0, 30, 0));
+            server.SendDatagram(State(PacketTag.PlayerMove, 5, 0.3f, 20));
+            city.RunUntil(() => remote.sceneObject.activeSelf, "first position");
+            Assert.Equal(new Vector3(5, 0.3f, 20), remote.transform.position);
+            Assert.Equal(30, remote.transform.eulerAngles.Y, 1);
 
+            BrivetPacketVector3[] insane =
+            [
+                State(PacketTag.PlayerMove, 1e30f, 0, 0), State(PacketTag.PlayerMove, 0, 3e38f, 0), State(PacketTag.PlayerMove, 700, 0.3f, 0),
+                State(PacketTag.PlayerMove, float.NaN, 0, 0), State(PacketTag.PlayerVelocity, 1e30f, 0, 0), State(PacketTag.PlayerVelocity, 0, 0, 151),
+                State(PacketTag.PlayerVelocity, float.NaN, 0, 0), State(PacketTag.PlayerRotation, 0, float.PositiveInfinity, 0),
+            ];
             server.SendDatagram([1, 2, 3, 4, 5]);
-            server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerMove, 8, 3, 1, 1, 1));
-            server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerVelocity, 7, 3, float.NaN, 0, 0));
-            server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerRotation, 7, 3, 0, float.PositiveInfinity, 0));
-            server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerRotation, 7, 3, 0, 90, 0));
+            foreach (BrivetPacketVector3 state in insane) server.SendDatagram(state);
+            server.SendDatagram(State(PacketTag.PlayerVelocity, 0, 0, 20));
+            server.SendDatagram(State(PacketTag.PlayerRotation, 0, 90, 0));
             city.RunUntil(() => Math.Abs(remote.transform.eulerAngles.Y - 90) < 0.5f, "rotation applied");
-            Assert.True(float.IsFinite(remote.rb!.velocity.X), "a NaN velocity from the peer reached the car");
+
+            Assert.Equal(insane.Length, city.manager.droppedStates);
+            Assert.InRange(Vector3.Distance(remote.transform.position, new Vector3(5, 0.3f, 20)), 0, 5);
+            Assert.InRange(remote.rb!.velocity.Length(), 0, 25);
+            Assert.Single(city.log, l => l.StartsWith("Dropped a PlayerMove state of player 7", StringComparison.Ordinal));
             city.RunUntil(() => city.consoleLines.Contains("UDP packet cant be deserialized"), "console line");
+        }
+    }
+
+    [Fact]
+    public void ARemoteCarWithoutStatesShowsAtItsOwnSpawnPlace()
+    {
+        var (city, server) = Connected();
+        using (city) using (server)
+        {
+            server.Write(GameInfo);
+            server.Write(new BrivetPacketMatrix<int>(PacketTag.SpawnPlayers, null, null, [[0, 7], [1, 8], [2, 9]]));
+            city.RunUntil(() => city.remoteCars.Length == 3 && city.remoteCars.All(c => c.sceneObject.activeSelf), "the cars shown");
+
+            Vector3[] places = [.. city.remoteCars.Select(c => c.transform.position)];
+            Assert.All(places, p => Assert.Equal(OnlineCity.spawnPoint.X, p.X, 1));
+            for (int i = 0; i < places.Length; i++)
+                for (int j = i + 1; j < places.Length; j++)
+                    Assert.True(Vector3.Distance(places[i], places[j]) >= NetworkManager.spawnSpacing - 1, $"{places[i]} and {places[j]} overlap");
+            Assert.All(places, p => Assert.True(Vector3.Distance(p, city.localCar.transform.position) > 5, $"{p} is on the local car"));
+        }
+    }
+
+    [Fact]
+    public void NoMoreRemoteCarsThanAGameHolds_WithOneConsoleLine()
+    {
+        var (city, server) = Connected();
+        using (city) using (server)
+        {
+            city.console.maxLines = 50;
+            server.Write(GameInfo);
+            // Rows for 300 players in three packets (each whole in one read), then the same again: 256 cars and one line.
+            for (int round = 0; round < 2; round++)
+                for (int packet = 0; packet < 3; packet++)
+                {
+                    int first = 100 + packet * 100;
+                    server.Write(new BrivetPacketMatrix<int>(PacketTag.SpawnPlayers, null, null, [.. Enumerable.Range(first, 100).Select(id => new[] { 0, id })]));
+                    WaitWithoutFrames(() => city.log.Count(l => l == "Spawn players packet recieved") == round * 3 + packet + 1);
+                }
+            city.RunUntil(() => city.remoteCars.Length > 0, "spawning");
+
+            Assert.Equal(NetworkManager.remoteCarLimit, city.remoteCars.Length);
+            Assert.Equal(Enumerable.Range(100, NetworkManager.remoteCarLimit), city.remoteCars.Select(c => c.id).Order());
+            city.Frames(20);
+            Assert.Single(city.log, l => l.Contains("spawn row(s): a game shows at most 256 remote cars"));
+            Assert.Single(city.consoleLines, l => l == "Spawn rows refused: at most 256 remote cars");
         }
     }
 
@@ -185,17 +272,26 @@ public class ClientTests
             var tapped = new System.Collections.Concurrent.ConcurrentQueue<StateDatagram>();
             NetworkManager.client!.traffic.tap = tapped.Enqueue;
             server.Write(GameInfo);
-            city.RunUntil(() => NetworkManager.userId == 5, "GameInfo");
+            server.Write(new BrivetPacketMatrix<int>(PacketTag.SpawnPlayers, null, null, [[0, 7], [1, 8]]));
+            city.RunUntil(() => city.remoteCars.Length == 2, "spawning");
             for (int i = 0; i < 10; i++) server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerMove, 7, 3, i + 0.1f, 2, 3));
             server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerRotation, 8, 3, 0, 90, 0));
             server.SendDatagram(Welcome);
             server.SendDatagram([1, 2, 3, 4, 5]);
             city.RunUntil(() => NetworkManager.client.traffic.Snapshot().remotes.Sum(r => r.received) == 11, "states counted");
+            // States for ids that are not in the game are neither applied nor counted: nothing is kept for them.
+            for (int id = 1000; id < 3000; id++)
+            {
+                server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerMove, id, 3, 1, 2, 3));
+                if (id % 100 == 0) Thread.Sleep(1);
+            }
+            server.SendDatagram(new BrivetPacketVector3(PacketTag.PlayerRotation, 8, 3, 0, 90, 0));
+            city.RunUntil(() => NetworkManager.client.traffic.Snapshot().remotes.Sum(r => r.received) == 12, "the state after them counted");
             city.Frames(30);
 
             StateTrafficSnapshot counted = NetworkManager.client.traffic.Snapshot();
-            Assert.Equal([(7, 10L, 9L), (8, 1L, 0L)], counted.remotes.Select(r => (r.netId, r.received, r.positionGaps.Sum(g => (long)g))));
-            Assert.InRange(counted.sent, 3, 60);
+            Assert.Equal([(7, 10L, 9L), (8, 2L, 0L)], counted.remotes.Select(r => (r.netId, r.received, r.positionGaps.Sum(g => (long)g))));
+            Assert.InRange(counted.sent, 3, 400);
             StateDatagram[] seen = [.. tapped];
             Assert.Equal(Enumerable.Range(0, 10).Select(i => i + 0.1f), seen.Where(d => !d.sent && d.netId == 7).Select(d => d.value.X));
             Assert.Equal(counted.sent, seen.Count(d => d.sent));
@@ -248,16 +344,33 @@ public class ClientTests
         }
     }
 
-    [Fact]
-    public void TheServerClosingTheConnectionEndsTheTcpLoopQuietly()
+    [Theory]
+    [InlineData("closed")]
+    [InlineData("reset")]
+    public void EveryEndOfTheConnectionIsSaidOnTheHud_AndTheRemoteCarsGo(string end)
     {
         var (city, server) = Connected();
         using (city) using (server)
         {
-            server.CloseConnection();
-            city.RunUntil(() => !NetworkManager.client!.tcp.IsConnected, "TCP closed");
+            server.Write(GameInfo);
+            server.Write(new BrivetPacketMatrix<int>(PacketTag.SpawnPlayers, null, null, [[0, 7]]));
+            city.RunUntil(() => city.remoteCars.Length == 1, "spawning");
+            NetPlayer remote = city.remoteCars[0];
+            SceneObject notice = city.manager.lostNotice!;
+            Assert.False(notice.activeSelf);
+
+            if (end == "closed") server.CloseConnection();
+            else server.ResetConnection();
+            city.RunUntil(() => notice.activeSelf, "the notice on the HUD");
             city.Frames(5);
-            Assert.DoesNotContain(city.log, l => l.Contains("Error receiving TCP data"));
+
+            Assert.Equal(NetworkManager.lostText, notice.GetComponentInChildren<Text>()!.text.Replace('\n', ' '));
+            Assert.Contains(NetworkManager.lostText, city.consoleLines);
+            Assert.True(remote.isDestroyed);
+            Assert.Empty(city.manager.PlayersNow());
+            Assert.Null(NetworkManager.userId);
+            Assert.True(city.rig.car.isRunning);
+            Assert.Equal(end == "reset" ? 1 : 0, city.log.Count(l => l.Contains("Error receiving TCP data")));
         }
     }
 

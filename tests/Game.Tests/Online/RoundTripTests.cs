@@ -35,26 +35,28 @@ public class RoundTripTests
         car.sceneObject.SetActive(true);
     }
 
+    /// <summary>A host with the garage and an online city against the server at the end point, and its log.</summary>
+    static GameHost GarageAndCity(IPEndPoint endPoint, out Func<string[]> log)
+    {
+        GameHost host = TestHosts.Headless(out List<string> lines);
+        log = () => { lock (lines) return [.. lines]; };
+        host.services.Register(OnlineCity.Settings(endPoint));
+        VirtualAxisInput.Install(host);
+        host.scenes.Register(0, "Garage", SceneSource.FromCode(Garage));
+        host.scenes.Register(2, "City", SceneSource.FromCode(City));
+        return host;
+    }
+
     [Fact]
     public async Task BackFromTheGarage_TheSameConnectionGoesOn_TheNewCarSends_AndTheRemoteCarIsBack()
     {
-        var server = new ServerProcess("--bind", "127.0.0.1", "--port", "0", "--summary-seconds", "0", "--auto-join-seconds", "0.1");
-        string listening = await server.Output.WaitForAsync("listening on 127.0.0.1:");
-        var endPoint = IPEndPoint.Parse(listening[(listening.LastIndexOf(' ') + 1)..]);
+        var (server, endPoint) = await StartServer();
         using (server)
         using (GameClient other = await GameClient.ConnectAsync(endPoint))
-        using (GameHost host = TestHosts.Headless())
+        using (GameHost host = GarageAndCity(endPoint, out Func<string[]> Log))
         {
             await other.ExpectGreetingsAsync();
             await other.FindGameAsync();
-            var log = new List<string>();
-            host.log.lineWritten += (_, line) => { lock (log) log.Add(line); };
-            string[] Log() { lock (log) return [.. log]; }
-            host.services.Register(OnlineCity.Settings(endPoint));
-            VirtualAxisInput.Install(host);
-            host.scenes.Register(0, "Garage", SceneSource.FromCode(Garage));
-            host.scenes.Register(2, "City", SceneSource.FromCode(City));
-
             host.scenes.LoadScene(2);
             OnlineCity.RunUntil(host, () => NetworkManager.userId == 2 && RemoteIds().Length == 1, "in the game", Log);
             NetworkManager first = NetworkManager.instance!;
@@ -80,6 +82,59 @@ public class RoundTripTests
             Assert.Equal(2, BrivetPacket.Deserialize(datagram).NetId);
             Assert.Single(server.Output.Lines, l => l.Contains("connection 2 from"));
             Assert.DoesNotContain(server.Output.Lines, l => l.Contains("connection 3"));
+        }
+
+        int[] RemoteIds()
+        {
+            NetworkManager? m = NetworkManager.instance;
+            if (m == null) return [];
+            lock (NetworkManager.stateLock) return [.. m.players.Where(p => p != m.selectedCar && !p.isDestroyed).Select(p => p.id)];
+        }
+    }
+
+    static async Task<(ServerProcess server, IPEndPoint endPoint)> StartServer(int port = 0)
+    {
+        var server = new ServerProcess("--bind", "127.0.0.1", "--port", port.ToString(), "--summary-seconds", "0", "--auto-join-seconds", "0.1");
+        string listening = await server.Output.WaitForAsync("listening on 127.0.0.1:");
+        return (server, IPEndPoint.Parse(listening[(listening.LastIndexOf(' ') + 1)..]));
+    }
+
+    [Fact]
+    public async Task AServerLostDuringTheGarage_IsNotTakenUpAgain_TheCityConnectsAfresh_WithoutGhosts()
+    {
+        var (server, endPoint) = await StartServer();
+        GameClient other = await GameClient.ConnectAsync(endPoint);
+        try
+        {
+            using GameHost host = GarageAndCity(endPoint, out Func<string[]> Log);
+            await other.ExpectGreetingsAsync();
+            await other.FindGameAsync();
+            host.scenes.LoadScene(2);
+            OnlineCity.RunUntil(host, () => RemoteIds().SequenceEqual([other.UserId]), "in the game with the other player", Log);
+            NetworkManager manager = NetworkManager.instance!;
+            BrivetClient lost = manager.ownClient!;
+
+            // The server goes while the player is in the garage, and comes back with another player in it.
+            host.scenes.LoadScene(0);
+            OnlineCity.Frames(host, 10);
+            other.Dispose();
+            server.Dispose();
+            OnlineCity.RunUntil(host, () => manager.ownClient is null, "the loss noticed in the garage", Log);
+            (server, _) = await StartServer(endPoint.Port);
+            other = await GameClient.ConnectAsync(endPoint);
+            await other.ExpectGreetingsAsync();
+            await other.FindGameAsync();
+
+            host.scenes.LoadScene(2);
+            OnlineCity.RunUntil(host, () => manager.sessionUserId is int && RemoteIds().SequenceEqual([other.UserId]), "a fresh session with the new player", Log);
+            Assert.NotSame(lost, manager.ownClient);
+            Assert.Equal(manager.sessionUserId, manager.selectedCar!.id);
+            Assert.Single(manager.PlayersNow(), p => p != manager.selectedCar);
+        }
+        finally
+        {
+            other.Dispose();
+            server.Dispose();
         }
 
         int[] RemoteIds()

@@ -12,9 +12,10 @@ public class TwoGamesTests
 {
     public TwoGamesTests() => GameStatics.Reset();
 
-    static async Task<(ServerProcess server, IPEndPoint endPoint)> StartServer()
+    static async Task<(ServerProcess server, IPEndPoint endPoint)> StartServer(int port = 0, double autoJoinSeconds = 0.1)
     {
-        var server = new ServerProcess(["--bind", "127.0.0.1", "--port", "0", "--summary-seconds", "0", "--auto-join-seconds", "0.1"]);
+        var server = new ServerProcess(["--bind", "127.0.0.1", "--port", port.ToString(), "--summary-seconds", "0",
+            "--auto-join-seconds", autoJoinSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         string listening = await server.Output.WaitForAsync("listening on 127.0.0.1:");
         return (server, IPEndPoint.Parse(listening[(listening.LastIndexOf(' ') + 1)..]));
     }
@@ -61,4 +62,48 @@ public class TwoGamesTests
     {
         lock (NetworkManager.stateLock) return (city.manager.sessionUserId, city.manager.sessionGameId);
     }
+
+    [Fact]
+    public async Task AServerThatGoesAway_IsSaidInBothGames_AndJoinBringsThemTogetherAgain()
+    {
+        var (server, endPoint) = await StartServer();
+        try
+        {
+            using var a = new OnlineCity(endPoint);
+            using var b = new OnlineCity(endPoint);
+            RunBoth(a, b, () => a.remoteCars.Length == 1 && b.remoteCars.Length == 1, "each game shows the other's car");
+            NetPlayer[] before = [a.remoteCars[0], b.remoteCars[0]];
+            BrivetClient oldA = a.manager.ownClient!;
+
+            // The server process is killed: its system ends both connections.
+            server.Dispose();
+            RunBoth(a, b, () => a.manager.lostNotice!.activeSelf && b.manager.lostNotice!.activeSelf, "both games say the server is lost");
+            OnlineCity.Frames(a.host, 3);
+            OnlineCity.Frames(b.host, 3);
+            Assert.All(before, car => Assert.True(car.isDestroyed));
+            Assert.Empty(a.manager.PlayersNow());
+            Assert.Equal((null, null), Ids(a));
+            Assert.Contains(NetworkManager.lostText, a.consoleLines);
+            Assert.True(a.rig.car.isRunning && b.rig.car.isRunning);
+
+            // Started again, it seats players only on request: the Join buttons connect fresh clients and ask.
+            (server, _) = await StartServer(endPoint.Port, autoJoinSeconds: 600);
+            Join(a);
+            Join(b);
+            RunBoth(a, b, () => Ids(a).user is int && Ids(b).user is int && a.remoteCars.Length == 1 && b.remoteCars.Length == 1
+                && a.remoteCars[0].sceneObject.activeSelf && b.remoteCars[0].sceneObject.activeSelf, "both in a game again, each with the other's car");
+            Assert.NotSame(oldA, a.manager.ownClient);
+            Assert.Equal(Ids(b).user, a.remoteCars[0].id);
+            Assert.Equal(Ids(a).user, b.remoteCars[0].id);
+            Assert.False(a.manager.lostNotice!.activeSelf);
+            Assert.False(b.manager.lostNotice!.activeSelf);
+        }
+        finally
+        {
+            server.Dispose();
+        }
+    }
+
+    static void Join(OnlineCity city) =>
+        city.hud.transform.Find("Join")!.sceneObject.GetComponent<CityDrive.Engine.UI.Button>()!.onClick.Invoke();
 }

@@ -67,7 +67,15 @@ public sealed class FakeGameServer : IDisposable
 
     public void Write(BrivetPacket packet) => Write(BrivetPacket.Serialize(packet));
 
+    /// <summary>Closes the connection cleanly: the game reads its end.</summary>
     public void CloseConnection() => Peer.Shutdown(SocketShutdown.Both);
+
+    /// <summary>Drops the connection with a reset, as a crashed or cut-off server's system does.</summary>
+    public void ResetConnection()
+    {
+        Peer.LingerState = new LingerOption(true, 0);
+        Peer.Close();
+    }
 
     public void SendDatagram(byte[] bytes) => udp!.SendTo(bytes, clientEndPoint);
 

@@ -13,12 +13,15 @@ public sealed partial class BrivetClient
         readonly List<BrivetPacket> received = [];
         Socket? socket;
         PacketStreamReader? reader;
-        volatile bool connected;
+        volatile bool connected, ended;
 
         internal Tcp(BrivetClient owner) => this.owner = owner;
 
         /// <summary>True once the connection is established; false before, and after it ends.</summary>
         public bool IsConnected => connected;
+
+        /// <summary>True once the connection attempt has failed or the connection has ended: this client will not connect again.</summary>
+        public bool HasEnded => ended;
 
         /// <summary>The packet most recently read.</summary>
         public BrivetPacket? receivedPacket { get; private set; }
@@ -62,6 +65,7 @@ public sealed partial class BrivetClient
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
+                ended = true;
                 if (!owner.closed) owner.Report($"Cannot reach the game server at {owner.ip}:{owner.port} ({Describe(e)}); playing offline.");
                 return;
             }
@@ -74,7 +78,7 @@ public sealed partial class BrivetClient
                     int n = await s.ReceiveAsync(r.Free, SocketFlags.None).ConfigureAwait(false);
                     if (n == 0)
                     {
-                        connected = false;
+                        End("the server closed the connection");
                         return;
                     }
 
@@ -86,9 +90,16 @@ public sealed partial class BrivetClient
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
             {
-                connected = false;
                 if (!owner.closed) owner.Report(string.Format("Error receiving TCP data: {0}", Describe(e)));
+                End(Describe(e));
             }
+        }
+
+        void End(string reason)
+        {
+            connected = false;
+            ended = true;
+            if (!owner.closed) owner.game.ConnectionLost(reason);
         }
 
         void Handle(BrivetPacket packet)

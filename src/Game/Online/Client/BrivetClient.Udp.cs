@@ -12,6 +12,12 @@ public sealed partial class BrivetClient
         // A state packet is a few hundred bytes; anything longer is not one and fails to read whole.
         const int datagramBuffer = 2048;
 
+        /// <summary>
+        /// ConnectClient goes again every this many milliseconds until the server's Welcome comes, up to the server's
+        /// pairing timeout (15 s by default): one lost datagram would otherwise leave the player unpaired for good.
+        /// </summary>
+        public const int connectClientPeriodMillis = 250, connectClientSends = 60;
+
         readonly BrivetClient owner;
         Socket? socket;
         volatile bool socketConnected, greeted;
@@ -30,9 +36,9 @@ public sealed partial class BrivetClient
 
         /// <summary>
         /// Binds local port <paramref name="localPort"/> (the TCP connection's), connects to the server, starts receiving
-        /// and sends ConnectClient. Runs on a worker task.
+        /// and sends ConnectClient until the server welcomes it. Runs on a worker task.
         /// </summary>
-        internal void Connect(int localPort)
+        internal async Task Connect(int localPort)
         {
             try
             {
@@ -43,7 +49,12 @@ public sealed partial class BrivetClient
                 s.Connect(endPoint);
                 socketConnected = true;
                 _ = Receive(s);
-                Send(new BrivetPacket(PacketTag.ConnectClient));
+                byte[] hello = BrivetPacket.Serialize(new BrivetPacket(PacketTag.ConnectClient));
+                for (int i = 0; i < connectClientSends && !greeted && socketConnected; i++)
+                {
+                    if (i > 0) await Task.Delay(connectClientPeriodMillis).ConfigureAwait(false);
+                    if (!greeted && socketConnected) owner.SendOn(socket, hello, "Udp");
+                }
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
@@ -123,7 +134,6 @@ public sealed partial class BrivetClient
                 greeted = true;
             }
 
-            if (AsState(packet) is { } state) owner.traffic.Received(state);
             try
             {
                 HandleRecievedData(packet);
@@ -134,10 +144,11 @@ public sealed partial class BrivetClient
             }
         }
 
-        /// <summary>Hands a car state to the game; other packets are ignored, and so is a state without a net id.</summary>
+        /// <summary>Hands a car state to the game, and counts it if a car took it; other packets are ignored, and so is a state without a net id.</summary>
         internal void HandleRecievedData(BrivetPacket packet)
         {
-            if (AsState(packet) is { NetId: int netId } state) owner.game.CarState(state.Tag, netId, new(state.X, state.Y, state.Z));
+            if (AsState(packet) is { NetId: int netId } state && owner.game.CarState(state.Tag, netId, new(state.X, state.Y, state.Z)))
+                owner.traffic.Received(state);
         }
     }
 }

@@ -77,10 +77,11 @@ public sealed partial class BrivetClient
     }
 
     /// <summary>One blocking send of the whole serialised packet; a failure is logged, never thrown at the game.</summary>
-    void SendOn(Socket? socket, BrivetPacket packet, string channel)
+    void SendOn(Socket? socket, BrivetPacket packet, string channel) => SendOn(socket, BrivetPacket.Serialize(packet), channel);
+
+    void SendOn(Socket? socket, byte[] bytes, string channel)
     {
         if (socket is null) return;
-        byte[] bytes = BrivetPacket.Serialize(packet);
         try
         {
             socket.Send(bytes);

@@ -18,9 +18,17 @@ public interface IOnlineGame
     /// <remarks>On the TCP receive thread.</remarks>
     void SpawnRows(int[]?[] rows);
 
-    /// <summary>One received state of the car of player <paramref name="netId"/>: a position, rotation or velocity, as sent.</summary>
+    /// <summary>
+    /// One received state of the car of player <paramref name="netId"/>: a position, rotation or velocity, as sent.
+    /// True when a car of the game took it; the client keeps its traffic counts for those only, so that states for
+    /// ids that are not in the game leave nothing behind.
+    /// </summary>
     /// <remarks>On the UDP receive thread: one datagram after another, in arrival order.</remarks>
-    void CarState(PacketTag kind, int netId, Vector3 value);
+    bool CarState(PacketTag kind, int netId, Vector3 value);
+
+    /// <summary>The TCP connection to the server has ended: closed by the server, reset or broken. Once per client.</summary>
+    /// <remarks>On the TCP receive thread; never after the game has closed the client itself.</remarks>
+    void ConnectionLost(string reason);
 
     /// <summary>A line for the network console (the client writes it to the log itself where the log should have it too).</summary>
     /// <remarks>On any thread: the socket threads, the worker task that opens the UDP socket, the main thread.</remarks>

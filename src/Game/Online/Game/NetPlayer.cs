@@ -82,6 +82,22 @@ public class NetPlayer : Behaviour
         return any;
     }
 
+    /// <summary>
+    /// For a car not yet switched on: once a position has come, takes the newest one, and the newest rotation if
+    /// any; false, taking nothing, while no position has come.
+    /// </summary>
+    internal bool TakeFirstState(out Vector3? position, out Vector3? rotation)
+    {
+        position = rotation = null;
+        lock (queueLock)
+        {
+            if (toSetPosition.Count == 0) return false;
+        }
+        if (TakeNewest(toSetPosition, out Vector3 p)) position = p;
+        if (TakeNewest(toSetRotation, out Vector3 r)) rotation = r;
+        return true;
+    }
+
     protected override void OnStart()
     {
         rb = GetComponent<RigidBody>();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using CityDrive.Engine;
 
 namespace CityDrive.Game;
@@ -6,8 +7,22 @@ namespace CityDrive.Game;
 // Spawning the remote players' cars, on the main thread.
 public partial class NetworkManager
 {
+    /// <summary>Remote cars a game shows at most: the server's largest game. Spawn rows beyond it are refused.</summary>
+    public const int remoteCarLimit = 256;
+
+    /// <summary>Spawn places along the road from the spawn point, each <see cref="spawnSpacing"/> metres from the next.</summary>
+    public const int spawnPlaces = 9;
+
+    public const float spawnSpacing = 8f;
+
+    /// <summary>Seconds a new remote car waits, switched off, for its first position before it shows at its spawn place.</summary>
+    public const float firstPositionWait = 2f;
+
     /// <summary>Rows spawned into the current city, kept to spawn them again when the city is loaded anew.</summary>
     readonly List<int[]> spawnedRows = [];
+
+    /// <summary>Spawned cars not yet switched on, with the game time after which they show at their spawn place.</summary>
+    readonly List<(NetPlayer car, float due)> unplaced = [];
 
     /// <summary>Once a second, spawns every row waiting in objectsForSpawning; rows wait while no city is loaded.</summary>
     public IEnumerator CheckForObjectsToSpawn()
@@ -28,7 +43,10 @@ public partial class NetworkManager
         }
     }
 
-    /// <summary>Spawns the remote car of player <paramref name="netId"/> from template <paramref name="index"/> at the spawn point.</summary>
+    /// <summary>
+    /// Spawns the remote car of player <paramref name="netId"/> from template <paramref name="index"/> at the player's
+    /// spawn place, switched off: it takes part in the game (and in collisions) from its first received position on.
+    /// </summary>
     public void SpawnPlayer(int index, int netId)
     {
         if (index < 0 || index >= spawnables.Count)
@@ -38,9 +56,11 @@ public partial class NetworkManager
         }
 
         SceneObject template = spawnables[index];
-        SceneObject copy = SceneObject.Copy(template, transform.position, template.transform.rotation);
+        SceneObject copy = SceneObject.Copy(template, SpawnPlace(netId), template.transform.rotation);
         copy.name = $"{template.name} (player {netId})";
-        copy.SetActive(true);
+        copy.SetActive(false);
+        // The local player's controls and drive code stay off the copy; its rigid body goes on.
+        if (copy.GetComponent<CarController>() is { } drive) drive.enabled = false;
         if (copy.GetComponent<NetPlayer>() is { } car)
         {
             lock (stateLock)
@@ -49,15 +69,47 @@ public partial class NetworkManager
                 car.manager = this;
                 players.Add(car);
             }
+            unplaced.Add((car, time.time + firstPositionWait));
         }
         else
         {
             host.log.Warning($"Car template '{template.name}' has no NetPlayer; its copy will not move.");
+            copy.SetActive(true);
         }
-
-        // The local player's controls and drive code stay off the copy; its rigid body goes on.
-        if (copy.GetComponent<CarController>() is { } drive) drive.enabled = false;
         spawnedRows.Add([index, netId]);
+    }
+
+    /// <summary>
+    /// The spawn place of player <paramref name="netId"/>: on the spawn point's line along the road, alternately ahead
+    /// and behind, so that players whose ids differ by less than the number of places never share one.
+    /// </summary>
+    public Vector3 SpawnPlace(int netId)
+    {
+        int slot = (int)((uint)netId % spawnPlaces);
+        int steps = (slot + 1) / 2 * (slot % 2 == 1 ? 1 : -1);
+        return transform.position + transform.forward * (steps * spawnSpacing);
+    }
+
+    /// <summary>Switches on each new car whose first position has come, there, and each that waited long enough, at its spawn place.</summary>
+    void PlaceNewCars()
+    {
+        for (int i = unplaced.Count - 1; i >= 0; i--)
+        {
+            var (car, due) = unplaced[i];
+            if (car.isDestroyed)
+            {
+                // Gone with its scene before it was ever switched on, so its own destruction step never ran.
+                lock (stateLock) players.Remove(car);
+                unplaced.RemoveAt(i);
+                continue;
+            }
+            bool placed = car.TakeFirstState(out Vector3? position, out Vector3? rotation);
+            if (!placed && time.time < due) continue;
+            if (position is Vector3 p) car.transform.position = p;
+            if (rotation is Vector3 r) car.transform.eulerAngles = r;
+            car.sceneObject.SetActive(true);
+            unplaced.RemoveAt(i);
+        }
     }
 
     /// <summary>A city with the local car is loaded: the garage has none, and spawn rows wait for the next city.</summary>

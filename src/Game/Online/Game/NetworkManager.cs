@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using CityDrive.Engine;
 using CityDrive.Game.Platform;
 using Quillmoor.BrivetPackets;
@@ -70,6 +68,7 @@ public partial class NetworkManager : Behaviour
         if (instance is null || instance.isDestroyed) instance = this;
         sceneObject.SurvivesSceneChange();
         console = host.FindComponent<NetworkConsole>();
+        lostNotice?.SetActive(false);
         lock (stateLock) objectsForSpawning = [];
         StartRoutine(CheckForObjectsToSpawn());
         Report("Client Starting...");
@@ -86,37 +85,22 @@ public partial class NetworkManager : Behaviour
             address = settings.serverAddress;
             port = settings.serverPort;
         }
-        // The client times its traffic on the clock the executable hands over, or on the host's own.
-        TimeProvider clock = host.services.Find<TimeProvider>() ?? new HostClock(host.time);
-        try
+        if (ServerAddress.Resolve(address, out string? problem) is not { } ip)
         {
-            ownClient = new BrivetClient(this, clock, ToIPv4(address), port, host.log);
-        }
-        catch (ArgumentException e)
-        {
-            Report($"{e.Message} Playing offline.");
+            Report($"{problem} Playing offline.");
             return;
         }
+        // The client times its traffic on the clock the executable hands over, or on the host's own.
+        TimeProvider clock = host.services.Find<TimeProvider>() ?? new HostClock(host.time);
+        ownClient = new BrivetClient(this, clock, ip, port, host.log);
         client = ownClient;
         ownClient.ConnectToServer();
     }
 
-    /// <summary>The address itself, or the first IPv4 address a host name resolves to.</summary>
-    static string ToIPv4(string address)
-    {
-        if (IPAddress.TryParse(address, out _)) return address;
-        try
-        {
-            if (Dns.GetHostAddresses(address).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork) is { } found)
-                return found.ToString();
-        }
-        catch (Exception e) when (e is SocketException or ArgumentException)
-        {
-        }
-        throw new ArgumentException($"The game server address '{address}' names no IPv4 host.");
-    }
-
-    /// <summary>Asks the server for a game; an entry point for a control in the scene.</summary>
+    /// <summary>
+    /// Asks the server for a game; an entry point for a control in the scene. Without a live connection it connects a
+    /// fresh client first, and asks once that is connected.
+    /// </summary>
     public void JoinGame()
     {
         if (keeper is { isDestroyed: false } registered)
@@ -125,7 +109,13 @@ public partial class NetworkManager : Behaviour
             return;
         }
         Report("Sending server request to join");
-        ownClient?.tcp.Send(new BrivetPacket(PacketTag.FindGame));
+        if (ownClient is { tcp.IsConnected: true } c)
+        {
+            c.tcp.Send(new BrivetPacket(PacketTag.FindGame));
+            return;
+        }
+        if (sessionDead) Reconnect();
+        joinOnConnect = ownClient != null;
     }
 
     /// <summary>A copy of <see cref="players"/> taken under the online-state lock, for main-thread readers.</summary>
