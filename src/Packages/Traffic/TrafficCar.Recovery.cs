@@ -9,7 +9,8 @@ namespace CityDrive.Packages.Traffic;
 /// <summary>
 /// Getting free when stuck, by the road-driving core's bounded rule: a car that stands for 6 s when it is not queued,
 /// at a stop line or at a dead end backs up for 2 s and tries again, at most twice; a car that reaches no new
-/// waypoint for 25 s, for whatever reason, is put back on the road somewhere out of the camera's sight.
+/// waypoint for 25 s, for whatever reason, is put back on the road somewhere out of the camera's sight. A car the
+/// physics put back after a blow-up goes on from its lane.
 /// </summary>
 public sealed partial class TrafficCar
 {
@@ -69,6 +70,24 @@ public sealed partial class TrafficCar
             PlaceAt(piece, k + 1, spot, onward);
             return;
         }
+    }
+
+    /// <summary>
+    /// After a physics blow-up the engine stands the car up where it was, on the ground or on the car it was tangled
+    /// with: it goes on from the nearest waypoint of its lane, or from a free spot out of sight if that one is taken.
+    /// </summary>
+    void BackOnTheRoad()
+    {
+        if (!Drivable(current) && !JoinNearest()) return;
+        VeltWaypointsContainer piece = current!;
+        Vector3 at = Flat(transform.position);
+        int nearest = 0;
+        for (int i = 1; i < piece.waypoints.Count - 1; i++)
+            if (Vector3.DistanceSquared(Flat(piece.waypoints[i].position), at) < Vector3.DistanceSquared(Flat(piece.waypoints[nearest].position), at))
+                nearest = i;
+        Vector3 spot = piece.waypoints[nearest].position, onward = piece.waypoints[nearest + 1].position - spot;
+        if (onward.LengthSquared() >= 1e-4f && Free(spot)) PlaceAt(piece, nearest + 1, spot, onward);
+        else Respawn();
     }
 
     bool OutOfSight(Camera? camera, Vector3 spot)

@@ -64,7 +64,11 @@ public sealed partial class TrafficCar : Behaviour, ITrafficCar
         road = new RoadDriver(host, Stuck);
         body = GetComponent<RigidBody>();
         if (body == null) host.log.Warning($"Traffic car '{name}' has no rigid body on its object: it cannot drive.");
-        else body.centerOfMass = centerOfMass;
+        else
+        {
+            body.centerOfMass = centerOfMass;
+            body.putBack += BackOnTheRoad;
+        }
         if (wheelColliders.Length != 4 || wheelColliders.Any(w => w == null))
             host.log.Warning($"Traffic car '{name}' needs four wheel colliders (front-left, front-right, rear-left, rear-right).");
     }

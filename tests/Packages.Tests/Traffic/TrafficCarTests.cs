@@ -258,5 +258,34 @@ public class TrafficCarTests : IDisposable
         Assert.All(cars, c => Assert.Equal(0, c.respawns));
     }
 
+    /// <summary>
+    /// A car that blew up (here knocked beside its lane, into the ground, on its side, its wheels spinning NaN) is stood
+    /// up by the physics and goes on from the nearest waypoint of its lane.
+    /// </summary>
+    [Fact]
+    public void ACarThatBlewUp_GoesOnFromTheNearestWaypointOfItsLane()
+    {
+        var lane = Roads.Piece(host, "Lane", null, Line(Z(0), Z(200), 21));
+        On(lane);
+        TrafficCar car = Car(lane, 0);
+        Seconds(4f);
+        RigidBody body = car.GetComponent<RigidBody>()!;
+        float z = car.transform.position.Z;
+        body.position = new Vector3(3f, -0.45f, z);
+        body.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        for (int i = 0; i < body.wheelSet!.count; i++) body.wheelSet.states[i].spin = float.NaN;
+        host.Step(Frame);
+
+        Assert.Equal(1, host.physics.blowUps);
+        Assert.Equal(1, car.respawns);
+        Assert.InRange(car.transform.position.X, -0.2f, 0.2f);
+        Assert.InRange(car.transform.position.Z, z - 10f, z + 10f);
+        Assert.True(Vector3.Dot(car.transform.forward, Vector3.UnitZ) > 0.99f, $"the car faces {car.transform.forward}");
+        Seconds(4f);
+        Assert.Equal(1, host.physics.blowUps);
+        Assert.True(car.speed > 2f, $"the car drives at {car.speed} m/s");
+        Assert.True(Lateral(car, 0f) < 0.5f, $"the car is at {car.transform.position}");
+    }
+
     static bool InBox(TrafficCar car) => MathF.Abs(car.transform.position.X) < 6f && MathF.Abs(car.transform.position.Z) < 6f;
 }
