@@ -19,14 +19,16 @@ sealed class SoakReport
     readonly StreamWriter csv;
     readonly List<double> frameMs = [];
     readonly List<(int minute, double managedMb, double workingSetMb)> memory = [];
+    readonly List<(int minute, double mb)> allocation = [];
     readonly Dictionary<string, int> errors = [], warnings = [];
+    long allocatedBefore = GC.GetTotalAllocatedBytes();
     int policeEpisodes, inAlarmBefore;
 
     public SoakReport(GameHost host, string csvPath)
     {
         this.host = host;
         csv = new StreamWriter(csvPath) { AutoFlush = true };
-        csv.WriteLine("minute,managed_mb,working_set_mb,frame_ms_mean,frame_ms_p99,traffic_cars,police_in_alarm,police_episodes,missions_started,missions_completed,missions_abandoned,garage_trips,bot_destinations,bot_recoveries,errors,warnings");
+        csv.WriteLine("minute,managed_mb,working_set_mb,frame_ms_mean,frame_ms_p99,traffic_cars,police_in_alarm,police_episodes,missions_started,missions_completed,missions_abandoned,garage_trips,bot_destinations,bot_recoveries,errors,warnings,allocated_mb,blow_ups");
         host.log.lineWritten += (level, line) =>
         {
             // The first line of a message names it; stack traces and numbers after it vary.
@@ -60,17 +62,22 @@ sealed class SoakReport
         frameMs.Clear();
         int traffic = host.FindComponents<ITrafficCar>().Length, inAlarm = PoliceVazScript.poludelaKola?.Count ?? 0;
         int errorCount = errors.Values.Sum(), warningCount = warnings.Values.Sum();
+        long allocatedNow = GC.GetTotalAllocatedBytes();
+        double allocated = (allocatedNow - allocatedBefore) / 1048576.0;
+        allocatedBefore = allocatedNow;
+        allocation.Add((minute, allocated));
         string[] row =
         [
             minute.ToString(), F(managed), F(workingSet), F(mean), F(p99), traffic.ToString(), inAlarm.ToString(), policeEpisodes.ToString(),
             player.missionsStarted.ToString(), player.missionsCompleted.ToString(), player.missionsAbandoned.ToString(), player.garageTrips.ToString(),
             bot.destinationsReached.ToString(), bot.recoveries.ToString(), errorCount.ToString(), warningCount.ToString(),
+            F(allocated), host.physics.blowUps.ToString(),
         ];
         csv.WriteLine(string.Join(',', row));
         Console.WriteLine($"{minute,3} min  managed {managed,6:0.0} MB  working set {workingSet,6:0} MB  frame {mean,5:0.00} ms (p99 {p99,5:0.00})  " +
             $"traffic {traffic,3}  police in alarm {inAlarm} ({policeEpisodes} episodes)  missions {player.missionsCompleted}/{player.missionsStarted} " +
             $"(abandoned {player.missionsAbandoned})  garage trips {player.garageTrips}  bot {bot.destinationsReached} places, {bot.recoveries} recoveries  " +
-            $"errors {errorCount}  warnings {warningCount}");
+            $"errors {errorCount}  warnings {warningCount}  allocated {allocated,6:0.0} MB  blow-ups {host.physics.blowUps}");
     }
 
     static double Slope(IEnumerable<(int x, double y)> points)
@@ -89,6 +96,9 @@ sealed class SoakReport
         csv.Dispose();
         Console.WriteLine($"missions: {player.missionsStarted} started, {player.missionsCompleted} delivered, {player.missionsAbandoned} abandoned; " +
             $"garage trips {player.garageTrips} (longest Play to city {player.longestLoadSeconds:0.0} s of wall time); police episodes {policeEpisodes}");
+        Console.WriteLine($"physics blow-ups: {host.physics.blowUps}");
+        if (allocation.Count > 0)
+            Console.WriteLine($"allocated a game minute: {allocation.Average(a => a.mb):0.0} MB on average, {allocation.Max(a => a.mb):0.0} MB at most (minute {allocation.MaxBy(a => a.mb).minute})");
         Console.WriteLine($"errors: {errors.Values.Sum()}");
         foreach (var (line, count) in errors.OrderByDescending(e => e.Value)) Console.WriteLine($"  {count} x {line}");
         Console.WriteLine($"warnings: {warnings.Values.Sum()}");
