@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Engine.Rendering;
 using CityDrive.Game.Platform;
 
 namespace CityDrive.Game;
@@ -8,7 +9,10 @@ namespace CityDrive.Game;
 /// <summary>
 /// The chase camera: eases every physics step towards a spot given in the target's own frame and turns smoothly
 /// to look at it. It opens with a slow swing into place that lasts until the player first presses throttle or
-/// brake, then hands over to the vehicle package's camera when one is set and the target is a package car.
+/// brake; then the view turns to behind the car, and from then on a package car is filmed by the vehicle package's
+/// camera (when one is set) and any other car by this one. A new target (the chooser switching cars) moves the view
+/// to that car with whichever camera suits it. While the package camera films, this one keeps trailing the car
+/// unseen, so its orbit and the camera-dependent systems carry on.
 /// </summary>
 public class CameraFollow : Behaviour
 {
@@ -43,6 +47,10 @@ public class CameraFollow : Behaviour
     bool opening;
     float savedMultiplier;
 
+    /// <summary>The opening is over; the target the cameras were last set up for.</summary>
+    bool openingOver;
+    Transform? shownTarget;
+
     protected override void OnStart() => StartRoutine(StartRotation());
 
     // Switching the camera off (the start camera hides it while the car waits at the start) ends its routines: the
@@ -50,6 +58,11 @@ public class CameraFollow : Behaviour
     protected override void OnEnable()
     {
         if (opening) StartRoutine(StartRotation());
+    }
+
+    protected override void OnFrame()
+    {
+        if (openingOver && target != shownTarget) ShowTarget();
     }
 
     protected override void OnPhysicsStep()
@@ -105,20 +118,31 @@ public class CameraFollow : Behaviour
         yield return Wait.Until(() => host.services.Find<IVirtualAxes>()?.GetAxis(VirtualAxisNames.Vertical) is float v && v != 0f);
         opening = false;
         lerpPositionMultiplier = savedMultiplier;
-
-        if (newPackageCamera == null || newPackageCamera.isDestroyed) yield break;
-        // Hand over only what the package camera can follow: with no package car on the target (the game's own
-        // car) or no package camera on the object, this camera keeps following rather than leave the car unwatched.
-        IVehicleCar? car = target == null || target.isDestroyed ? null : target.GetComponentInParent<IVehicleCar>();
-        IPackageCamera? packageCamera = newPackageCamera.GetComponent<IPackageCamera>();
-        if (car == null || packageCamera == null)
-        {
+        // The opening films the car from the front; driving, the player wants to see the road ahead.
+        CameraRotate.ResetValues();
+        openingOver = true;
+        if (!ShowTarget() && SceneObject.IsAlive(newPackageCamera))
             host.log.Info($"CameraFollow on '{name}' keeps following: " +
-                          (car == null ? "its target carries no vehicle-package car." : $"'{newPackageCamera.name}' has no package camera."));
-            yield break;
+                          (newPackageCamera.GetComponent<IPackageCamera>() == null ? $"'{newPackageCamera.name}' has no package camera." : "its target carries no vehicle-package car."));
+    }
+
+    /// <summary>
+    /// Films the target with the package camera when it is a package car and there is one, else with this camera;
+    /// true when the package camera took it. Only the camera that films is switched on.
+    /// </summary>
+    bool ShowTarget()
+    {
+        shownTarget = target;
+        IVehicleCar? car = target == null || target.isDestroyed ? null : target.GetComponentInParent<IVehicleCar>();
+        IPackageCamera? packageCamera = SceneObject.IsAlive(newPackageCamera) ? newPackageCamera.GetComponent<IPackageCamera>() : null;
+        bool handOver = car != null && packageCamera != null;
+        if (handOver)
+        {
+            newPackageCamera!.SetActive(true);
+            packageCamera!.target = car;
         }
-        newPackageCamera.SetActive(true);
-        packageCamera.target = car;
-        sceneObject.Destroy();
+        else SceneObject.SetActiveIfAlive(newPackageCamera, false);
+        if (GetComponent<Camera>() is { } own) own.enabled = !handOver;
+        return handOver;
     }
 }

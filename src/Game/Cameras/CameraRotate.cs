@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Platform;
 
 namespace CityDrive.Game;
 
@@ -7,7 +8,8 @@ namespace CityDrive.Game;
 /// Swings the chase camera around the car and raises or lowers it: by swipes on the touch panel, the keys J, K, I
 /// and M, and on the desktop by dragging with the right mouse button. The camera's place is kept in the two static
 /// orbit angles, which the player car also writes back while it drives fast; <see cref="curvaX"/> and
-/// <see cref="curvaZ"/> map the position around the car to the camera's offset.
+/// <see cref="curvaZ"/> map the position around the car to the camera's offset. The chase camera's package camera
+/// takes the same angles, so the controls swing the view with every car.
 /// </summary>
 public sealed class CameraRotate : Behaviour
 {
@@ -79,5 +81,11 @@ public sealed class CameraRotate : Behaviour
             return;
         }
         camerica.offset = new Vector3(curvaX.Evaluate(trenutniXZ), trenutniY, curvaZ.Evaluate(trenutniXZ));
+        // At the reset values the package camera stands where it always has, behind and above the car.
+        if (SceneObject.IsAlive(camerica.newPackageCamera) && camerica.newPackageCamera.GetComponent<IPackageCamera>() is { } package)
+        {
+            package.orbitYaw = (ResetXZ - trenutniXZ) * 180f;
+            package.orbitLift = trenutniY - ResetY;
+        }
     }
 }

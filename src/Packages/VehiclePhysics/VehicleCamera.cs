@@ -8,7 +8,8 @@ namespace CityDrive.Packages.VehiclePhysics;
 
 /// <summary>
 /// The package's follow camera: it chases its car from behind and above, swings round after the car's heading with
-/// a lag, looks ahead along the car's motion and widens its view a little with speed. Without a target it stays put.
+/// a lag, looks ahead along the car's motion and widens its view a little with speed. The orbit controls swing it round
+/// the car and raise or lower it. Without a target it stays put.
 /// </summary>
 public class VehicleCamera : Behaviour, IPackageCamera
 {
@@ -33,6 +34,9 @@ public class VehicleCamera : Behaviour, IPackageCamera
 
     /// <summary>Extra field of view at 150 km/h and above.</summary>
     public float speedFieldOfView = 10f;
+
+    public float orbitYaw { get; set; }
+    public float orbitLift { get; set; }
 
     /// <summary>A car whose hull reaches further back or higher than these (metres from its root) is followed from further away.</summary>
     const float UsualRear = 2.3f, UsualTop = 1.5f;
@@ -78,10 +82,11 @@ public class VehicleCamera : Behaviour, IPackageCamera
         if (first) heading = carHeading;
         else heading += Scalar.DeltaAngle(heading, carHeading) * Ease(headingSmoothing, dt);
 
-        float h = heading * Scalar.Deg2Rad;
+        float h = (heading - (float.IsFinite(orbitYaw) ? orbitYaw : 0f)) * Scalar.Deg2Rad;
         var behind = new Vector3(MathF.Sin(h), 0f, MathF.Cos(h));
         float back = distance + size.X;
-        Vector3 wanted = p - behind * back + Vector3.UnitY * (height + size.Y);
+        float lift = float.IsFinite(orbitLift) ? orbitLift : 0f;
+        Vector3 wanted = p - behind * back + Vector3.UnitY * MathF.Max(height + size.Y + lift, 0f);
         Vector3 position = !first ? Vector3.Lerp(transform.position, wanted, Ease(positionSmoothing, dt)) : wanted;
         if (!float.IsFinite(position.X)) position = wanted;
         position = KeepDistance(position, p, back);

@@ -1,6 +1,7 @@
 using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Engine.Rendering;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Packages.VirtualAxes;
@@ -75,7 +76,7 @@ public class CameraFollowTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void OpeningSequence_SlowsUntilFirstThrottle_ThenHandsOverAndRemovesItself(bool axesAfterStart)
+    public void OpeningSequence_SlowsUntilFirstThrottle_ThenHandsOverAndStopsShowing(bool axesAfterStart)
     {
         var script = new InputScript().HoldKey(4, 10, Key.Up);
         using var host = TestHosts.Headless(script);
@@ -86,6 +87,7 @@ public class CameraFollowTests
         packageCamObject.SetActive(false);
         var packageCam = packageCamObject.AddComponent<PackageCameraProbe>();
         var cam = new SceneObject(host, "cam").AddComponent<CameraFollow>();
+        var view = cam.sceneObject.AddComponent<Camera>();
         cam.target = carObject.transform;
         cam.lerpPositionMultiplier = 7f;
         cam.newPackageCamera = packageCamObject;
@@ -95,12 +97,12 @@ public class CameraFollowTests
         // The camera has started: axes registered now are still the ones it waits on.
         if (axesAfterStart) DesktopAxes.Install(host);
         host.RunFrames(2, 0.02f);
-        Assert.False(cam.isDestroyed);
+        Assert.True(view.enabled);
         host.Step(0.02f); // throttle pressed this frame
         Assert.Equal(7f, cam.lerpPositionMultiplier);
         Assert.True(packageCamObject.activeSelf);
         Assert.Same(packageCar, packageCam.target);
-        Assert.True(cam.isDestroyed);
+        Assert.False(view.enabled);
     }
 
     [Fact]
@@ -128,7 +130,7 @@ public class CameraFollowTests
         host.RunFrames(5, 0.02f); // throttle from frame 12
         Assert.Equal(7f, cam.lerpPositionMultiplier);
         Assert.Same(packageCar, packageCam.target);
-        Assert.True(cam.isDestroyed);
+        Assert.True(packageCamObject.activeSelf);
     }
 
     [Fact]
@@ -150,9 +152,45 @@ public class CameraFollowTests
         host.RunFrames(3, 0.02f);
         ownCar.transform.position = new Vector3(0, 0, 40);
         host.RunFrames(60, 0.02f);
-        Assert.False(cam.isDestroyed);
         Assert.False(packageCamObject.activeSelf);
         Assert.True(cam.transform.position.Z > 20f, $"camera at {cam.transform.position}");
+    }
+
+    [Fact]
+    public void AfterTheOpening_ANewTarget_IsFilmedByTheCameraThatSuitsIt()
+    {
+        var script = new InputScript().HoldKey(1, 3, Key.Up);
+        using var host = TestHosts.Headless(script);
+        DesktopAxes.Install(host);
+        var first = new SceneObject(host, "first").AddComponent<VehicleProbe>();
+        var second = new SceneObject(host, "second").AddComponent<VehicleProbe>();
+        var own = new SceneObject(host, "own car");
+        var packageCamObject = new SceneObject(host, "package cam");
+        packageCamObject.SetActive(false);
+        var packageCam = packageCamObject.AddComponent<PackageCameraProbe>();
+        var cam = new SceneObject(host, "cam").AddComponent<CameraFollow>();
+        var view = cam.sceneObject.AddComponent<Camera>();
+        (cam.follow, cam.target, cam.newPackageCamera) = (true, first.transform, packageCamObject);
+        host.RunFrames(5, 0.02f);
+        Assert.Same(first, packageCam.target);
+
+        cam.target = second.transform;
+        host.Step(0.02f);
+        Assert.Same(second, packageCam.target);
+        Assert.False(view.enabled);
+
+        cam.target = own.transform;
+        host.Step(0.02f);
+        Assert.False(packageCamObject.activeSelf);
+        Assert.True(view.enabled);
+        own.transform.position = new Vector3(0, 0, 40);
+        host.RunFrames(60, 0.02f);
+        Assert.True(cam.transform.position.Z > 20f, $"camera at {cam.transform.position}");
+
+        cam.target = first.transform;
+        host.Step(0.02f);
+        Assert.True(packageCamObject.activeSelf);
+        Assert.Same(first, packageCam.target);
     }
 
     [Fact]
@@ -178,6 +216,8 @@ public class CameraFollowTests
     sealed class PackageCameraProbe : Behaviour, IPackageCamera
     {
         public IVehicleCar? target { get; set; }
+        public float orbitYaw { get; set; }
+        public float orbitLift { get; set; }
     }
 
     /// <summary>Only identity matters here: the hand-over passes the car found on the target.</summary>
