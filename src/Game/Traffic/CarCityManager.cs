@@ -1,13 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Game;
 
 /// <summary>
 /// Keeps the city's traffic cheap: traffic cars near the camera and in front of it are switched on, far ones and
-/// those behind it off. Half of the list is looked at each second, so every car once every 2 s.
+/// those behind it off. Half of the list is looked at each second, so every car once every 2 s. A car whose place
+/// another car has taken meanwhile stays off until it is free.
 /// </summary>
 public class CarCityManager : Behaviour
 {
@@ -58,12 +60,28 @@ public class CarCityManager : Behaviour
         float d = Vector3.Distance(at, p0);
         if (d < OnDistance && Vec3.Angle(camera.forward, at - camera.position) < ViewConeDegrees)
         {
-            if (!car.activeSelf) car.SetActive(true);
+            if (!car.activeSelf && !Taken(car)) car.SetActive(true);
         }
         else if (d > OffDistance)
         {
             if (car.activeSelf) car.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// A car switched off stays where it was while the traffic and the player drive on through its place; switched on
+    /// inside another car, the two would be pushed apart with a bang. It waits for the next cycle instead.
+    /// </summary>
+    bool Taken(SceneObject car)
+    {
+        foreach (BoxCollider hull in car.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+        {
+            if (hull.isTrigger) continue;
+            Transform t = hull.transform;
+            if (host.physics.AnyBodyInBox(t.TransformPoint(hull.center), hull.size * t.worldScale, t.rotation)) return true;
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game;
 using CityDrive.Testing.Rigs;
@@ -109,5 +110,32 @@ public class TrafficActivationTests : IDisposable
         Seconds(1.02f);
         Assert.False(ahead.activeSelf);
         Assert.True(behind.activeSelf);
+    }
+
+    /// <summary>
+    /// A car switched off stays where it was while others drive through its place; switched on inside one of them, the
+    /// two would be pushed apart with a bang. It stays off while another body stands there, and comes on once it is free.
+    /// </summary>
+    [Fact]
+    public void ACarWhosePlaceIsTaken_StaysOffUntilItIsFree()
+    {
+        SceneObject car = Car("Car", 50f, 0f, false);
+        var hull = car.AddComponent<BoxCollider>();
+        hull.center = new Vector3(0f, 0.7f, 0f);
+        hull.size = new Vector3(1.8f, 1.4f, 4.2f);
+        var other = new SceneObject(host, "Other Car");
+        other.transform.position = car.transform.position + new Vector3(0.5f, 0f, 2f);
+        other.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.4f, 4.2f);
+        other.AddComponent<RigidBody>().isKinematic = true;
+        Car("Partner", 10f, 0f, true);
+
+        FirstBatch();
+        Assert.False(car.activeSelf);
+        Seconds(2.05f);
+        Assert.False(car.activeSelf);
+
+        other.transform.position += new Vector3(4.5f, 0f, 0f);
+        Seconds(2.05f);
+        Assert.True(car.activeSelf);
     }
 }
