@@ -48,6 +48,7 @@ public static class OnlinePlay
         }
 
         NetworkConsole console = BuildConsole(hud);
+        manager.networkConsole = console;
         console.sceneObject.SetActive(false);
         // The console sits beside the minimap's column; the map keeps clear of it in any window (offline it is removed).
         hud.GetComponentInChildren<Minimap>(includeInactive: true)?.keepClear.Add(console.sceneObject.GetComponent<UiBox>()!);

@@ -40,6 +40,9 @@ public class CitySceneTests
         Assert.Same(manager.selectedCar, car.GetComponent<NetPlayer>());
         Assert.Equal(4, manager.spawnables.Count);
         NetworkConsole console = host.FindComponent<NetworkConsole>()!;
+        // The HUD shows only once the game has started, after the manager's first lines: they waited for it.
+        OnlineCity.RunUntil(host, () => console.parentUI!.transform.childList.Any(t => t.sceneObject.GetComponent<Text>()?.text == "Client Starting..."),
+            "the first line on the console", () => []);
         Assert.NotNull(host.Find("Join"));
         // The console sits beside the minimap, which keeps its size.
         host.ui.Layout();

@@ -46,6 +46,16 @@ public class TwoGamesTests
             Assert.Single(a.remoteCars);
             Assert.Single(b.remoteCars);
 
+            // Both cities start their car at the same place: given its id, each car stands at the place of its own, and
+            // each game shows the other's car there, not on top of its own car.
+            RunBoth(a, b, () => a.remoteCars[0].sceneObject.activeSelf && b.remoteCars[0].sceneObject.activeSelf, "the remote cars placed");
+            Assert.Equal(a.manager.SpawnPlace(userA!.Value).X, a.localCar.transform.position.X, 1);
+            Assert.Equal(a.manager.SpawnPlace(userA!.Value).Z, a.localCar.transform.position.Z, 1);
+            Assert.Equal(b.manager.SpawnPlace(userB!.Value).Z, b.localCar.transform.position.Z, 1);
+            Assert.True(Vector3.Distance(a.remoteCars[0].transform.position, a.localCar.transform.position) > 5, "the other's car stands on the own car");
+            Assert.True(Vector3.Distance(b.remoteCars[0].transform.position, b.localCar.transform.position) > 5, "the other's car stands on the own car");
+            Assert.True(Vector3.Distance(a.remoteCars[0].transform.position, b.localCar.transform.position) < 1.5f);
+
             // Each local car stands where its own city put it; the copy in the other game leaves the spawn point for it.
             a.localCar.transform.position = new Vector3(-20, 0.1f, 5);
             b.localCar.transform.position = new Vector3(10, 0.1f, -15);

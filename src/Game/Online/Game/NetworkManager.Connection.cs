@@ -40,6 +40,11 @@ public partial class NetworkManager
             }
         }
         if (lostNotice is { isDestroyed: false } notice && notice.activeSelf != offline) notice.SetActive(offline);
+        if (idsArrived)
+        {
+            idsArrived = false;
+            PlaceLocalCar();
+        }
         PlaceNewCars();
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Engine;
 
 namespace CityDrive.Game;
@@ -16,12 +17,13 @@ public partial class NetworkManager
         remoteAreaCenter = newcomer.remoteAreaCenter;
         remoteAreaSize = newcomer.remoteAreaSize;
         remoteSpeedLimit = newcomer.remoteSpeedLimit;
-        console = host.FindComponent<NetworkConsole>();
+        console = networkConsole = newcomer.networkConsole;
         transform.SetPositionAndRotation(newcomer.transform.position, newcomer.transform.rotation);
         if (sessionDead)
         {
             // A session that failed or was lost meanwhile is never taken up again: the new city starts online afresh.
             lock (stateLock) selectedCar = newcomer.selectedCar;
+            localStart = selectedCar?.transform.position ?? Vector3.Zero;
             Reconnect();
             return;
         }
@@ -30,6 +32,7 @@ public partial class NetworkManager
         {
             players.RemoveAll(p => p.gone || p.isDestroyed);
             selectedCar = newcomer.selectedCar;
+            localStart = selectedCar?.transform.position ?? Vector3.Zero;
             if (sessionUserId is int id && selectedCar is { gone: false } car)
             {
                 car.id = id;

@@ -59,6 +59,7 @@ public partial class NetworkManager : IOnlineGame
             userId = sessionUserId = netId;
             gameId = sessionGameId = newGameId;
             if (netId is not int id || selectedCar is not { } car) return;
+            idsArrived = true;
             car.id = id;
             car.manager = this;
             // The car of a scene that has gone waits in the new scene's hand-over instead.

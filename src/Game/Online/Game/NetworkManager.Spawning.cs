@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Engine.Physics;
 
 namespace CityDrive.Game;
 
@@ -88,6 +89,23 @@ public partial class NetworkManager
         int slot = (int)((uint)netId % spawnPlaces);
         int steps = (slot + 1) / 2 * (slot % 2 == 1 ? 1 : -1);
         return transform.position + transform.forward * (steps * spawnSpacing);
+    }
+
+    /// <summary>
+    /// Puts the local car at the spawn place of its net id if it still stands where its scene started it: every game
+    /// starts its car at the same place, so without this each player would see the others' cars on top of its own.
+    /// A car that has been driven stays where it is.
+    /// </summary>
+    void PlaceLocalCar()
+    {
+        int? id;
+        lock (stateLock) id = sessionUserId;
+        if (id is not int netId || selectedCar is not { isDestroyed: false } car) return;
+        RigidBody? body = car.rb ?? car.GetComponent<RigidBody>();
+        if (Vector3.Distance(car.transform.position, localStart) > 2f || body is { velocity: var v } && v.Length() > 1f) return;
+        car.transform.SetPositionAndRotation(SpawnPlace(netId) + new Vector3(0, localStart.Y - transform.position.Y, 0), car.transform.rotation);
+        if (body != null) body.velocity = Vector3.Zero;
+        localStart = car.transform.position;
     }
 
     /// <summary>Switches on each new car whose first position has come, there, and each that waited long enough, at its spawn place.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game.Platform;
 using Quillmoor.BrivetPackets;
@@ -50,8 +51,17 @@ public partial class NetworkManager : Behaviour
     /// <summary>The manager this one handed its scene to.</summary>
     NetworkManager? keeper;
 
-    /// <summary>The console of the scene this manager plays in; socket threads queue lines on it.</summary>
+    /// <summary>The network console of the manager's scene. It may be hidden when lines come; they wait in its queue.</summary>
+    public NetworkConsole? networkConsole;
+
+    /// <summary>The console of the scene this manager plays in, for the socket threads that queue lines on it.</summary>
     volatile NetworkConsole? console;
+
+    /// <summary>Where the local car stood when its scene started; a car still there is put at its spawn place when the ids come.</summary>
+    Vector3 localStart;
+
+    /// <summary>Set by the TCP thread when GameInfo has given a user id; the main thread places the local car.</summary>
+    volatile bool idsArrived;
 
     protected override void OnStart()
     {
@@ -67,8 +77,9 @@ public partial class NetworkManager : Behaviour
         keepsGame = true;
         if (instance is null || instance.isDestroyed) instance = this;
         sceneObject.SurvivesSceneChange();
-        console = host.FindComponent<NetworkConsole>();
+        console = networkConsole;
         lostNotice?.SetActive(false);
+        localStart = selectedCar?.transform.position ?? Vector3.Zero;
         lock (stateLock) objectsForSpawning = [];
         StartRoutine(CheckForObjectsToSpawn());
         Report("Client Starting...");
