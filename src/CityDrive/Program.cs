@@ -7,6 +7,7 @@ using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
+using CityDrive.Launch;
 using CityDrive.Packages.Ads;
 using CityDrive.Packages.Http;
 
@@ -20,6 +21,9 @@ public static class Program
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         if (!CommandLine.options.TryRead(args, out var asked, out int exitCode)) return exitCode;
         LaunchSettings settings = asked.Resolved();
+        StreamWriter? traceFile = null;
+        if (settings.traceFile is { } tracePath && !CarTrace.TryOpen(tracePath, out traceFile, out string? problem))
+            return CommandLineRun.Refuse([problem]);
 
         IPlatformBackend backend;
         try
@@ -39,7 +43,7 @@ public static class Program
             ScreenshotFiles.SetFolder(host, settings.screenshotFolder);
             Scenes.Register(host);
             if (settings.autopilot || settings.bot || settings.demo) BotDriver.Install(host, removeTraffic: settings.bot);
-            using CarTrace? trace = settings.traceFile is { } file ? CarTrace.Start(host, file) : null;
+            using CarTrace? trace = traceFile is { } file ? CarTrace.Start(host, file) : null;
             using BotStats? stats = settings.bot ? BotStats.Start(host) : null;
             Scenes.Open(host, settings.scene);
             Run(host, settings);

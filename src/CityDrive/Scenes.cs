@@ -1,5 +1,7 @@
 using CityDrive.Content;
+using CityDrive.Content.Cars;
 using CityDrive.Content.Demo;
+using CityDrive.Content.Driving;
 using CityDrive.Engine;
 using CityDrive.Packages.Traffic;
 using CityDrive.Packages.VirtualAxes;
@@ -21,7 +23,10 @@ public static class Scenes
     public const string cityIndex = "2";
 
     /// <summary>The own car among the driving scenes' candidates, which the offline demo drives.</summary>
-    public const string ownCarName = "Player Car";
+    public const string ownCarName = DrivingWiring.OwnCarName;
+
+    /// <summary>What --car accepts: the driving scenes' candidate cars.</summary>
+    public static IReadOnlyList<string> carNames { get; } = [.. PackageCarModels.All.Select(m => m.name), ownCarName];
 
     /// <summary>How --help describes --scene.</summary>
     public static string described => "the scene to open, by build index (0 garage, 1 loading, 2 city) or name";

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using CityDrive.Engine.Desktop.Audio;
 using CityDrive.Engine.Desktop.Input;
@@ -50,9 +51,12 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), options.title);
+        // The window opens hidden and small, and takes its size once the display's is known: a window larger than
+        // the display (and its framebuffer, times the render scale) is never made.
+        Raylib.SetConfigFlags(flags | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, options.title);
         if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("The window could not be opened (is there a display?).");
+        OpenAtSize(host.log);
         // Escape belongs to the game, not to raylib's built-in close key.
         Raylib.SetExitKey(KeyboardKey.Null);
         input.Open(host.log);
@@ -64,6 +68,25 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
         ui = new UiRenderer(uiTextures, fonts);
         if (!options.mute) audio = new RaylibAudioOutput(host.log, host.audio.sampleRate);
         else host.log.Info("Sound is off (muted by option).");
+    }
+
+    void OpenAtSize(Log log)
+    {
+        int width = Math.Max(64, options.width), height = Math.Max(64, options.height);
+        int monitor = Raylib.GetCurrentMonitor();
+        int displayWidth = Raylib.GetMonitorWidth(monitor), displayHeight = Raylib.GetMonitorHeight(monitor);
+        if (displayWidth > 0 && displayHeight > 0 && (width > displayWidth || height > displayHeight))
+        {
+            log.Warning($"The window asked for, {width}x{height}, is larger than the display ({displayWidth}x{displayHeight}); it opens at the display's size.");
+            (width, height) = (Math.Min(width, displayWidth), Math.Min(height, displayHeight));
+        }
+        Raylib.SetWindowSize(width, height);
+        if (displayWidth > 0 && displayHeight > 0)
+        {
+            Vector2 corner = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)corner.X + (displayWidth - width) / 2, (int)corner.Y + (displayHeight - height) / 2);
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     public void PollInput(InputFrame frame)

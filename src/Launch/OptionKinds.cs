@@ -14,9 +14,39 @@ public static class OptionKinds
     public static Option<bool> Switch(string name, string description) =>
         new(name) { Description = description, Arity = ArgumentArity.Zero };
 
-    /// <summary>Any text that does not look like another option.</summary>
-    public static Option<string> Text(string name, string valueName, string description) =>
-        Parsed(name, valueName, description, "a value", (string text, out string value) => { value = text; return true; });
+    /// <summary>Any text that is not blank and does not look like another option.</summary>
+    /// <param name="expected">What a good value is, for the message: "an address".</param>
+    public static Option<string> Text(string name, string valueName, string description, string expected = "a value") =>
+        Parsed(name, valueName, description, expected, (string text, out string value) =>
+        {
+            value = text;
+            return !string.IsNullOrWhiteSpace(text);
+        });
+
+    /// <summary>A folder to write into: a path that is not an existing file. A folder that does not exist yet is made when it is needed.</summary>
+    public static Option<string> Folder(string name, string valueName, string description) =>
+        Parsed(name, valueName, description, "a folder", (string text, out string folder) =>
+        {
+            folder = text;
+            return FullPath(text) is { } path && !File.Exists(path);
+        });
+
+    /// <summary>A file to write: a path that is not a folder, in a folder that exists.</summary>
+    public static Option<string> FileToWrite(string name, string valueName, string description) =>
+        Parsed(name, valueName, description, "a file name in a folder that exists", (string text, out string file) =>
+        {
+            file = text;
+            return FullPath(text) is { } path && !Directory.Exists(path) && Path.GetFileName(path).Length > 0
+                && Directory.Exists(Path.GetDirectoryName(path));
+        });
+
+    /// <summary>The absolute form of a path given on the command line, or null for text that is no path.</summary>
+    static string? FullPath(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text) || text.Contains('\0')) return null;
+        try { return Path.GetFullPath(text); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
+    }
 
     /// <summary>A whole number in min..max.</summary>
     public static Option<int> WholeNumber(string name, string valueName, string description, int min, int max) =>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using CityDrive.Engine;
@@ -22,18 +23,57 @@ sealed class CarTrace : IDisposable
     readonly ConcurrentQueue<StateDatagram> datagrams = new();
     BrivetClient? tapped;
     double next;
+    bool stopped;
 
-    CarTrace(GameHost host, string path)
+    CarTrace(GameHost host, StreamWriter file)
     {
         this.host = host;
-        file = new StreamWriter(path, append: false);
-        file.WriteLine("unixMs,car,netId,x,y,z");
+        this.file = file;
         host.frameStarted += Write;
     }
 
-    public static CarTrace Start(GameHost host, string path) => new(host, path);
+    /// <summary>
+    /// Opens the trace's file and writes its header through, before the run: a path that takes no writing (a
+    /// special or read-only file, a full disk) is refused here with the reason, instead of failing every frame.
+    /// </summary>
+    public static bool TryOpen(string path, [NotNullWhen(true)] out StreamWriter? file, [NotNullWhen(false)] out string? problem)
+    {
+        file = null;
+        problem = null;
+        StreamWriter? opened = null;
+        try
+        {
+            opened = new StreamWriter(path, append: false);
+            opened.WriteLine("unixMs,car,netId,x,y,z");
+            opened.Flush();
+            file = opened;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"--trace cannot write '{path}': {e.Message}";
+            try { opened?.Dispose(); }
+            catch (IOException) { } // the first failure is the one to tell
+            return false;
+        }
+    }
+
+    /// <summary>Traces the host's cars into a file <see cref="TryOpen"/> opened; disposing closes it.</summary>
+    public static CarTrace Start(GameHost host, StreamWriter file) => new(host, file);
 
     void Write()
+    {
+        try { WriteDue(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk, say: the run goes on untraced, with one line saying so.
+            host.log.Error($"The car trace stopped: {e.Message}");
+            host.frameStarted -= Write;
+            stopped = true;
+        }
+    }
+
+    void WriteDue()
     {
         Tap();
         while (datagrams.TryDequeue(out StateDatagram d))
@@ -72,6 +112,10 @@ sealed class CarTrace : IDisposable
     {
         host.frameStarted -= Write;
         if (tapped != null) tapped.traffic.tap = null;
-        file.Dispose();
+        try { file.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!stopped) host.log.Error($"The car trace's last lines were not written: {e.Message}");
+        }
     }
 }

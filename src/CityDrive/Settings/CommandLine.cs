@@ -17,7 +17,7 @@ public static class CommandLine
     static SettingsCommandLine<LaunchSettings> Create() =>
         new SettingsCommandLine<LaunchSettings>("CityDrive: an open-city driving game.",
                 "Tilt steering on the desktop: hold Q or E, or use a gamepad's right stick.")
-            .Add(OptionKinds.Text("--server", "ADDRESS", "game server address"),
+            .Add(OptionKinds.Text("--server", "ADDRESS", "game server address", "an address"),
                 s => s.serverAddress, (s, v) => s with { serverAddress = v })
             .Add(OptionKinds.WholeNumber("--port", "N", "game server port, TCP and UDP", 1, 65535),
                 s => s.serverPort, (s, v) => s with { serverPort = v })
@@ -25,9 +25,9 @@ public static class CommandLine
                 (s, v) => s with { online = v })
             .Add(OptionKinds.Parsed<string>("--probe-url", "URL", "web page fetched to check the connection", "an http or https address", WebAddress),
                 s => s.probeUrl, (s, v) => s with { probeUrl = v })
-            .Add(OptionKinds.Text("--screenshots", "FOLDER", "folder that relative screenshot names land in"),
+            .Add(OptionKinds.Folder("--screenshots", "FOLDER", "folder that relative screenshot names land in"),
                 s => s.screenshotFolder, (s, v) => s with { screenshotFolder = v })
-            .Add(OptionKinds.Text("--car", "NAME", "the car the city starts with (default: the scene's first car)"),
+            .Add(OptionKinds.OneOf("--car", "NAME", "the car the city starts with (default: the scene's first car)", Scenes.carNames),
                 (s, v) => s with { carName = v })
             .Add(OptionKinds.WholeNumber("--width", "N", "window width in pixels", 64, 16384),
                 s => s.width, (s, v) => s with { width = v })
@@ -45,7 +45,7 @@ public static class CommandLine
                 (s, v) => s with { frames = v })
             .Add(OptionKinds.OneOf("--scene", "SCENE", Scenes.described, Scenes.names),
                 s => s.scene, (s, v) => s with { scene = v })
-            .Add(OptionKinds.Text("--capture", "FILE", "with --frames: save the last frame as a JPEG (or .png) file"),
+            .Add(OptionKinds.FileToWrite("--capture", "FILE", "with --frames: save the last frame as a JPEG (or .png) file"),
                 (s, v) => s with { captureFile = v })
             .Add(OptionKinds.Switch("--mute", "open no sound device"),
                 (s, v) => s with { mute = v })
@@ -55,7 +55,7 @@ public static class CommandLine
                 (s, v) => s with { demo = v })
             .Add(OptionKinds.Switch("--bot", "join the game server headless and drive the city as a bot, without local traffic"),
                 (s, v) => s with { bot = v })
-            .Add(OptionKinds.Text("--trace", "FILE", "write the cars' positions ten times a second to a CSV file (automation)"),
+            .Add(OptionKinds.FileToWrite("--trace", "FILE", "write the cars' positions ten times a second to a CSV file (automation)"),
                 (s, v) => s with { traceFile = v })
             .Check(s => s.captureFile != null && s.frames == null
                 ? "--capture needs --frames: it saves the last frame of a run of known length."

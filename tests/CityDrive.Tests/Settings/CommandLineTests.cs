@@ -57,11 +57,27 @@ public class CommandLineTests
     [InlineData(new[] { "--render-scale", "NaN" }, "--render-scale needs a number from 0.25 to 2, not 'NaN'.")]
     [InlineData(new[] { "--capture", "a.jpg" }, "--capture needs --frames")]
     [InlineData(new[] { "--scene", "nowhere" }, "--scene needs one of 0, 1, 2, garage, loading, city, ")]
+    [InlineData(new[] { "--car", "NOPE" }, "--car needs one of Hatchback, Sedan, Pickup, Truck, Player Car, not 'NOPE'.")]
+    [InlineData(new[] { "--server", "" }, "--server needs an address, not ''.")]
+    [InlineData(new[] { "--server", " " }, "--server needs an address, not ' '.")]
+    [InlineData(new[] { "--screenshots", "" }, "--screenshots needs a folder, not ''.")]
+    [InlineData(new[] { "--screenshots", "/proc/version" }, "--screenshots needs a folder, not '/proc/version'.")]
+    [InlineData(new[] { "--trace", "" }, "--trace needs a file name in a folder that exists, not ''.")]
+    [InlineData(new[] { "--trace", "/nonexistent/dir/x.csv" }, "--trace needs a file name in a folder that exists, not '/nonexistent/dir/x.csv'.")]
+    [InlineData(new[] { "--trace", "/tmp" }, "--trace needs a file name in a folder that exists, not '/tmp'.")]
+    [InlineData(new[] { "--trace", "/tmp/" }, "--trace needs a file name in a folder that exists, not '/tmp/'.")]
+    [InlineData(new[] { "--capture", "", "--frames", "2" }, "--capture needs a file name in a folder that exists, not ''.")]
     public void BadOptions_AreRefusedWithAMessageNamingThem(string[] args, string message)
     {
         var reading = CommandLine.Parse(args);
         Assert.Null(reading.settings);
         Assert.Contains(reading.errors, e => e.Contains(message));
+    }
+
+    [Fact]
+    public void ACarNamedInAnyCase_IsTheCandidatesName()
+    {
+        Assert.Equal("Player Car", CommandLine.Parse(["--car", "player car"]).settings!.carName);
     }
 
     [Fact]
