@@ -45,7 +45,7 @@ public static class CommandLine
                 (s, v) => s with { frames = v })
             .Add(OptionKinds.OneOf("--scene", "SCENE", Scenes.described, Scenes.names),
                 s => s.scene, (s, v) => s with { scene = v })
-            .Add(OptionKinds.FileToWrite("--capture", "FILE", "with --frames: save the last frame as a JPEG (or .png) file"),
+            .Add(OptionKinds.FileToWrite("--capture", "FILE", "with --frames: save the last frame as a JPEG (or .png) file", folderMade: true),
                 (s, v) => s with { captureFile = v })
             .Add(OptionKinds.Switch("--mute", "open no sound device"),
                 (s, v) => s with { mute = v })

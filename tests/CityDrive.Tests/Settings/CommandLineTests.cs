@@ -66,7 +66,8 @@ public class CommandLineTests
     [InlineData(new[] { "--trace", "/nonexistent/dir/x.csv" }, "--trace needs a file name in a folder that exists, not '/nonexistent/dir/x.csv'.")]
     [InlineData(new[] { "--trace", "/tmp" }, "--trace needs a file name in a folder that exists, not '/tmp'.")]
     [InlineData(new[] { "--trace", "/tmp/" }, "--trace needs a file name in a folder that exists, not '/tmp/'.")]
-    [InlineData(new[] { "--capture", "", "--frames", "2" }, "--capture needs a file name in a folder that exists, not ''.")]
+    [InlineData(new[] { "--capture", "", "--frames", "2" }, "--capture needs a file name, not ''.")]
+    [InlineData(new[] { "--capture", "/tmp", "--frames", "2" }, "--capture needs a file name, not '/tmp'.")]
     public void BadOptions_AreRefusedWithAMessageNamingThem(string[] args, string message)
     {
         var reading = CommandLine.Parse(args);

@@ -45,10 +45,11 @@ public class FrontEndWindowTests
     }
 
     [WindowFact]
-    public void CarOption_ReachesTheCarChooser_WhichNamesItsCarsForAnUnknownOne()
+    public void CarOption_NamingNoCar_IsRefusedBeforeTheRun_WithTheCarsThereAre()
     {
         var (code, output) = Display.RunGame(["--headless", "--scene", "2", "--car", "Lorry", "--frames", "20"], TimeSpan.FromSeconds(90));
-        Assert.True(code == 0, $"exit code {code}:\n{output}");
-        Assert.Contains("There is no candidate car named 'Lorry'; the cars are: Hatchback, Sedan, Pickup, Truck, Player Car.", output);
+        Assert.True(code == 2, $"exit code {code}:\n{output}");
+        Assert.Contains("--car needs one of Hatchback, Sedan, Pickup, Truck, Player Car, not 'Lorry'.", output);
+        Assert.DoesNotContain("Scene", output);
     }
 }
