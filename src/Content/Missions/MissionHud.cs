@@ -23,8 +23,11 @@ public static class MissionHud
         // Above the refuel button (which ends 168 units up) and below the screenshot notice (258 units down from the
         // top, so 192 up in the shortest window tested, 21:9).
         var shade = UiFactory.CreateImage(hud.transform, "Mission Line", new Vector2(0.5f, 0f), new Vector2(390, 22), new Vector2(0, 169), new Color(0f, 0f, 0f, 0.45f));
-        return UiFactory.CreateText(shade.transform, "Mission Text", Centre, new Vector2(386, 20), Vector2.Zero,
+        Text line = UiFactory.CreateText(shade.transform, "Mission Text", Centre, new Vector2(386, 20), Vector2.Zero,
             "Pick-ups: stop 2 s in a purple light", 13);
+        // A read-out across the car in the start view: a tap on it is a tap on the car behind.
+        shade.raycastTarget = line.raycastTarget = false;
+        return line;
     }
 
     public static void Markers(CheckpointMarkerManager markers, Canvas hud, Camera cam)

@@ -147,4 +147,25 @@ public class PackageCarCrashTests
         Assert.False(body.isKinematic);
         Assert.True(post.transform.position.Z > rig.car.transform.position.Z, "the post was pushed ahead of the car");
     }
+
+    [Fact]
+    public void ATapOnTheDrivenCarInTheCity_DentsIt_ThroughTheHudsTouchPanel()
+    {
+        var script = new InputScript();
+        using GameHost host = TestHosts.Headless(script);
+        CityDrive.Packages.VirtualAxes.DesktopAxes.Install(host);
+        CityDrive.Content.ContentScenes.Register(host);
+        host.scenes.LoadScene("city");
+        host.RunFrames(60, 1f / 60f);
+        CarCrashScript dents = host.FindComponent<RealisticCarAdapter>()!.GetComponentInChildren<CarCrashScript>()!;
+        Vector3[] before = [.. dents.modifiedVertices];
+        Vector3 body = dents.renderer!.transform.TransformPoint(Vector3.Zero);
+        Vector3 screen = CityDrive.Engine.Rendering.Camera.Main(host)!.WorldToScreen(body);
+        var at = new Vector2(screen.X, screen.Y);
+        Assert.True(host.ui.Raycast(at)?.GetComponent<PanelInput>() != null, $"at {at} the UI has {host.ui.Raycast(at)?.name}");
+
+        script.PointerClick(host.time.frameCount + 1, at);
+        host.RunFrames(2, 1f / 60f);
+        Assert.NotEqual(before, dents.modifiedVertices);
+    }
 }

@@ -40,9 +40,10 @@ public class CarCrashScript : Behaviour
     {
         if (!host.input.pointerChanges.Any(c => c.down)) return;
         Vector2 at = host.input.pointerChanges.Last(c => c.down).position;
-        // A press on a HUD control is meant for the control, not for the car behind it.
+        // A press on a HUD control is meant for the control, not for the car behind it. The touch panel under the
+        // whole HUD is no control: it reads swipes, and a tap on it reaches the world.
         Camera? camera = Camera.Main(host);
-        if (camera == null || host.ui.Raycast(at) != null) return;
+        if (camera == null || host.ui.Raycast(at) is { } ui && ui.GetComponent<PanelInput>() == null) return;
         Ray ray = camera.ScreenToRay(at);
         if (host.physics.Raycast(ray, out var hit)) Crash(hit.point, 0f);
     }
