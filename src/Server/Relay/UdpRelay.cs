@@ -131,6 +131,13 @@ public sealed class UdpRelay : IDisposable
             return;
         }
 
+        // Nearly every datagram is a state in the game's own layout: read the six values and pass it on.
+        if (RelayedState.TryRead(datagram, out RelayedState written) && IsState(written.Tag))
+        {
+            Relay(datagram, written, player, counters, sender);
+            return;
+        }
+
         PacketReadResult read = BrivetPacket.DeserializeNext(datagram);
         if (read.Status != PacketReadStatus.Complete || read.Length != datagram.Length)
         {
@@ -141,7 +148,7 @@ public sealed class UdpRelay : IDisposable
         switch (read.Packet)
         {
             case BrivetPacketVector3 state when IsState(state.Tag):
-                Relay(datagram, state, player, counters, sender);
+                Relay(datagram, RelayedState.Of(state), player, counters, sender);
                 break;
             case { Tag: PacketTag.ConnectClient }:
                 // A repeated hello; the first Welcome may have been lost.
@@ -172,7 +179,7 @@ public sealed class UdpRelay : IDisposable
             counters.CountDropped(DropReason.Unpaired);
     }
 
-    private void Relay(ReadOnlySpan<byte> datagram, BrivetPacketVector3 state, Player sender, TrafficCounters counters, IDatagramSender socket)
+    private void Relay(ReadOnlySpan<byte> datagram, RelayedState state, Player sender, TrafficCounters counters, IDatagramSender socket)
     {
         Game? game = sender.Game;
         if (game is null)
