@@ -190,8 +190,10 @@ public sealed class ClientSession : ITcpOutbox
         TimeProvider clock = _services.Clock;
         while (true)
         {
+            // The seat is read first: a seat's mark is written before the seat.
+            bool seated = Player.Game is not null;
             TimeSpan quiet = clock.GetElapsedTime(Player.LastHeard);
-            if (quiet >= limit && Player.Game is not null)
+            if (seated && quiet >= limit)
             {
                 Close($"no datagram for {limit.TotalSeconds:0.#} s");
                 return;
@@ -231,10 +233,11 @@ public sealed class ClientSession : ITcpOutbox
     {
         string? why;
         lock (_seating) why = Player.Paired.IsCompleted ? _joinReason : null;
-        if (why is null || !_services.Lobby.Join(Player, why)) return false;
-        // The silence is counted from the seat: a player waits for one without sending anything.
+        if (why is null) return false;
+        // The silence is counted from the seat, as a player waits for one without sending anything; marked before the
+        // seat, so that the silence watch never sees the seat with the older mark.
         Player.Heard(_services.Clock.GetTimestamp());
-        return true;
+        return _services.Lobby.Join(Player, why);
     }
 
     private async Task WaitUntil(long timestamp, CancellationToken token)
