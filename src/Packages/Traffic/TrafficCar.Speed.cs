@@ -110,10 +110,8 @@ public sealed partial class TrafficCar
         beingYieldedTo = false;
         if (index == null) return false;
         Vector3 at = transform.position;
-        IReadOnlyList<TrafficCar> cars = index.activeCars;
-        for (int i = 0; i < cars.Count; i++)
+        foreach (TrafficCar other in index.CarsNear(at, LeaderRange))
         {
-            TrafficCar other = cars[i];
             if (other == this || Vector3.DistanceSquared(other.transform.position, at) > LeaderRange * LeaderRange) continue;
             if (NoLeaderWhileMakingWay(other)) continue;
             var (along, off) = Project(other.transform.position);
@@ -194,6 +192,9 @@ public sealed partial class TrafficCar
         return nextEntry + 1 < n.Count ? n[nextEntry + 1].position - n[nextEntry].position : n[nextEntry].position - n[nextEntry - 1].position;
     }
 
+    /// <summary>How far from the next piece's entry a car can stand and block it (<see cref="ExitBlocked"/>), metres.</summary>
+    const float ExitRange = 12f;
+
     /// <summary>A slow car stands just past where the car would join the next piece.</summary>
     bool ExitBlocked()
     {
@@ -201,10 +202,8 @@ public sealed partial class TrafficCar
         var n = next.waypoints;
         Vector3 entry = n[nextEntry].position;
         Vector3 along = (nextEntry + 1 < n.Count ? n[nextEntry + 1].position - entry : entry - n[nextEntry - 1].position).Normalized();
-        IReadOnlyList<TrafficCar> cars = index.activeCars;
-        for (int i = 0; i < cars.Count; i++)
+        foreach (TrafficCar other in index.CarsNear(entry, ExitRange))
         {
-            TrafficCar other = cars[i];
             if (other == this || other.speed > 1.5f) continue;
             Vector3 d = Flat(other.transform.position - entry);
             float ahead = Vector3.Dot(d, along);

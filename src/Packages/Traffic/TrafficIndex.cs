@@ -24,8 +24,22 @@ public sealed class TrafficIndex : Behaviour, ITrafficIndex
     /// <summary>The driving traffic cars (switched-off cars leave the list). Walk it by index: every car reads it each step, and an enumerator through the interface would be garbage.</summary>
     public IReadOnlyList<TrafficCar> activeCars => cars;
 
-    internal void Join(TrafficCar car) { if (!cars.Contains(car)) cars.Add(car); }
-    internal void Leave(TrafficCar car) => cars.Remove(car);
+    internal void Join(TrafficCar car)
+    {
+        if (cars.Contains(car)) return;
+        cars.Add(car);
+        grid.Invalidate();
+    }
+
+    internal void Leave(TrafficCar car)
+    {
+        if (cars.Remove(car)) grid.Invalidate();
+    }
+
+    readonly TrafficGrid grid = new();
+
+    /// <summary>The driving cars within about <paramref name="range"/> of a point in this physics step (whole squares of the <see cref="TrafficGrid"/>, so some farther).</summary>
+    public TrafficGrid.Near CarsNear(System.Numerics.Vector3 at, float range) => grid.Around(cars, time.fixedTime, at, range);
 
     /// <summary>The scene's junctions, collected on first use like the markers.</summary>
     public TrafficJunction[] Junctions() => junctions ??= host.FindComponents<TrafficJunction>();
