@@ -26,9 +26,13 @@ public sealed partial class RoadDriver
     /// <summary>How far behind the rear bumper something must stand for the car not to back up, metres.</summary>
     public const float RearClearance = 5f;
 
-    /// <summary>Below this speed (m/s) a car probes every third step only: it still reacts within three steps, and a queue stops costing three rays a car.</summary>
+    /// <summary>
+    /// Below this speed (m/s) a car probes every third step only, and a driving car with nothing ahead every other
+    /// step: it still reacts within a step or two (20 to 40 ms), and a queue or a free road stops costing three rays
+    /// a car every step. A car with something ahead probes every step.
+    /// </summary>
     const float StandingSpeed = 0.3f;
-    const int StandingProbeSkip = 2;
+    const int StandingProbeSkip = 2, ClearProbeSkip = 1;
 
     int probeRest;
     bool probeFound;
@@ -38,19 +42,21 @@ public sealed partial class RoadDriver
     /// <summary>
     /// The forward probe: the nearest thing within <paramref name="reach"/> of the front bumper along
     /// <paramref name="direction"/> (on the ground plane), its gap from the bumper and the ray's hit; with
-    /// <paramref name="onPathOnly"/> only what stands on the path. A car slower than 0.3 m/s keeps the last answer
-    /// for two steps in three.
+    /// <paramref name="onPathOnly"/> only what stands on the path. A standing car keeps the last answer for two
+    /// steps in three, a driving car that found nothing for the next step.
     /// </summary>
     public bool Probe(Transform car, RigidBody body, in ProbeShape shape, Vector3 direction, float reach, float speed, bool onPathOnly, out float gap, out RaycastHit hit)
     {
-        if (MathF.Abs(speed) < StandingSpeed && probeRest-- > 0)
+        bool standing = MathF.Abs(speed) < StandingSpeed;
+        if (probeRest > 0 && (standing || !probeFound))
         {
+            probeRest--;
             (gap, hit) = (probeGap, probeHit);
             return probeFound;
         }
-        probeRest = StandingProbeSkip;
         Vector3 start = car.position + car.up * shape.height + car.forward * (shape.halfLength - ProbeSetBack);
         probeFound = Cast(body, start, direction, shape.spread, reach, onPathOnly, out probeGap, out probeHit);
+        probeRest = standing ? StandingProbeSkip : probeFound ? 0 : ClearProbeSkip;
         (gap, hit) = (probeGap, probeHit);
         return probeFound;
     }
