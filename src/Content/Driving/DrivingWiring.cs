@@ -125,8 +125,9 @@ public sealed class DrivingWiring
     public ChangeCar Finish()
     {
         var chooser = new SceneObject(host, "Car Chooser").AddComponent<ChangeCar>();
-        // Remote players' cars appear beside the start, then follow the states the server relays.
-        if (firstOwnCar != null) OnlinePlay.Build(host, hud, firstOwnCar, start + new Vector3(8f, 0f, 0f), chooser: chooser);
+        // Each player's car stands at a place of its own in the start's lane, ahead of or behind the start, and the
+        // remote players' cars then follow the states the server relays.
+        if (firstOwnCar != null) OnlinePlay.Build(host, hud, firstOwnCar, start, chooser: chooser);
         chooser.cars = [.. cars];
         chooser.targets = [.. targets];
         chooser.carSelectCam = camera;

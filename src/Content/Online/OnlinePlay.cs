@@ -75,7 +75,7 @@ public static class OnlinePlay
     /// </summary>
     static SceneObject LostNotice(Transform root)
     {
-        Image strip = UiFactory.CreateImage(root, "Server Lost", TopLeft, new Vector2(ConsoleSize.X, 37), ConsolePlace, new Color(0.62f, 0.1f, 0.1f, 0.92f));
+        Image strip = UiFactory.CreateImage(root, "Server Lost", TopLeft, new Vector2(ConsoleSize.X, 37), ConsolePlace, new Color(0.62f, 0.1f, 0.1f, 1f));
         strip.raycastTarget = false;
         // Two lines, broken after the semicolon, to fit the column.
         Text text = UiFactory.CreateText(strip.transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(262, 33), Vector2.Zero, NetworkManager.lostText.Replace("; ", ";\n"), 13);

@@ -11,10 +11,13 @@ public partial class NetworkManager
     /// <summary>Remote cars a game shows at most: the server's largest game. Spawn rows beyond it are refused.</summary>
     public const int remoteCarLimit = 256;
 
-    /// <summary>Spawn places along the road from the spawn point, each <see cref="spawnSpacing"/> metres from the next.</summary>
-    public const int spawnPlaces = 9;
+    /// <summary>
+    /// Spawn places along the road from the spawn point, each <see cref="spawnSpacing"/> metres from the next: seven
+    /// car lengths and gaps, which fit a city block's lane without reaching the junctions at either end.
+    /// </summary>
+    public const int spawnPlaces = 7;
 
-    public const float spawnSpacing = 8f;
+    public const float spawnSpacing = 7f;
 
     /// <summary>Seconds a new remote car waits, switched off, for its first position before it shows at its spawn place.</summary>
     public const float firstPositionWait = 2f;
