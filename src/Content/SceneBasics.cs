@@ -19,6 +19,13 @@ public static class SceneBasics
         return light;
     }
 
+    /// <summary>
+    /// The sun of the scene being built on <paramref name="near"/>'s host, its first directional light: the renderer
+    /// and the finding calls only know it once the scene runs, so a builder that wires it looks it up here.
+    /// </summary>
+    public static Light? FindSun(SceneObject near) =>
+        near.scene.AllObjects().Select(o => o.GetComponent<Light>()).FirstOrDefault(l => l is { type: LightType.Directional });
+
     /// <summary>The camera tagged "MainCamera" with the chase camera that trails the player's car, and its orbit.</summary>
     public static CameraFollow MainCamera(GameHost host, Vector3 position, float farClip)
     {

@@ -137,7 +137,7 @@ public sealed class DrivingWiring
         // Tilt steering sits beside the chooser: it steers the first candidate's package car.
         DrivingControls.WireTilt(hud.transform, chooser.sceneObject.AddComponent<TiltSteering>());
         StartCamera.Build(host, start, heading, camera.sceneObject);
-        GraphicsPanel.Build(hud, camera.GetComponent<Camera>()!, host.rendering.sun, trafficCars);
+        GraphicsPanel.Build(hud, camera.GetComponent<Camera>()!, SceneBasics.FindSun(hud.sceneObject), trafficCars);
         foreach (SceneObject car in cars) car.SetActive(true);
         return chooser;
     }

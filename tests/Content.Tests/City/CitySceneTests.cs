@@ -3,6 +3,7 @@ using System.Numerics;
 using CityDrive.Content;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.UI;
 using CityDrive.Game;
 using CityDrive.Testing.Rigs;
 using Xunit;
@@ -75,6 +76,31 @@ public class CitySceneTests
         Assert.All(traffic, c => Assert.False(c.activeInHierarchy));
         panel.Cars(true);
         Assert.Contains(traffic, c => c.activeInHierarchy);
+    }
+
+    /// <summary>The graphics panel's Shadows and Sun toggles work on the city's sun, and Shadows starts on as the sun casts them.</summary>
+    [Fact]
+    public void TheShadowsAndSunToggles_SwitchTheCitysSun()
+    {
+        using var host = LoadedCity();
+        host.RunFrames(2, 1f / 60f);
+        Light sun = host.rendering.sun!;
+        var display = host.FindComponent<OptimizationDisplay>()!;
+        Assert.Same(sun, display.sun);
+        Toggle Toggle(string name) => display.menu!.transform.Find(name)!.GetComponent<Toggle>()!;
+        Toggle shadows = Toggle("Shadows Toggle"), sunToggle = Toggle("Sun Toggle");
+        Assert.True(shadows.isOn);
+
+        shadows.isOn = false;
+        Assert.Equal(LightShadows.None, sun.shadows);
+        shadows.isOn = true;
+        Assert.Equal(LightShadows.Hard, sun.shadows);
+        sunToggle.isOn = false;
+        host.RunFrames(1, 1f / 60f);
+        Assert.Null(host.rendering.sun);
+        sunToggle.isOn = true;
+        host.RunFrames(1, 1f / 60f);
+        Assert.Same(sun, host.rendering.sun);
     }
 
     /// <summary>
