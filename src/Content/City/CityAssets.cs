@@ -47,6 +47,7 @@ public sealed class CityAssets
         }
         for (int k = 0; k < plan.hills.Count; k++) Add(host, TerrainMeshes.Hill(plan.hills[k], plan.seed), HillMesh(k));
         foreach (float x in CityPlan.TunnelX) Add(host, TerrainMeshes.Tunnel(x), TunnelMesh(x));
+        Add(host, CityEdge.Mesh(), EdgeMesh);
         Add(host, PropMeshes.Bollard(), PropMeshes.BollardMesh);
         Add(host, PropMeshes.Fence(), PropMeshes.FenceMesh);
         for (int v = 0; v < PropMeshes.SignVariants; v++) Add(host, PropMeshes.Sign(v), PropMeshes.SignMesh(v));
@@ -74,7 +75,7 @@ public sealed class CityAssets
 
     public IEnumerable<string> meshNames => meshes.Keys;
 
-    public const string GroundMesh = "City Ground", ParkingMarkerMesh = "City Parking Marker";
+    public const string GroundMesh = "City Ground", ParkingMarkerMesh = "City Parking Marker", EdgeMesh = "City Edge";
     public static string SlabMesh(BlockPlan b) => $"City {b.name} Slab";
     public static string BuildingsMesh(BlockPlan b) => $"City {b.name} Buildings";
     public static string WindowsMesh(BlockPlan b) => $"City {b.name} Lit Windows";

@@ -30,6 +30,7 @@ public static class CitySceneBuilder
         Furniture(host, assets);
         LooseProps(host, assets);
         Hills(host, assets);
+        Edge(host, assets);
         Places(host, assets, "Parking Places", "Parking Place", plan.parkingPlaces, marker: true);
         Places(host, assets, "Mission Places", "Mission Place", plan.missionPlaces, marker: false);
         return CityTraffic.Lanes(host, plan);
@@ -226,6 +227,32 @@ public static class CitySceneBuilder
                 l.color = CityLooks.TunnelLight;
             }
         }
+    }
+
+    /// <summary>The barrier round the outside of the ring road: one drawn mesh, a turned box per straight piece.</summary>
+    static void Edge(GameHost host, CityAssets assets)
+    {
+        var root = new SceneObject(host, "City Edge");
+        Draw(root, assets.Mesh(CityAssets.EdgeMesh), [assets.looks.plain], casts: true);
+        int n = 0;
+        foreach (var (from, to) in CityEdge.Pieces())
+        {
+            var piece = Child(host, root, $"Barrier {n++:000}");
+            piece.transform.localPosition = new Vector3((from.X + to.X) / 2f, CityEdge.Height / 2f, (from.Y + to.Y) / 2f);
+            piece.transform.localEulerAngles = new Vector3(0, Geometry.GroundPlane.Heading(to - from), 0);
+            piece.AddComponent<BoxCollider>().size = new Vector3(CityEdge.Thickness, CityEdge.Height, Vector2.Distance(from, to) + CityEdge.Thickness * 0.5f);
+        }
+    }
+
+    /// <summary>
+    /// Watches the player's cars: one that falls through the ground or gets past the barrier is put back on the road.
+    /// </summary>
+    public static void GuardEdge(GameHost host, IEnumerable<SceneObject> cars)
+    {
+        var edge = new SceneObject(host, "World Edge").AddComponent<WorldEdge>();
+        edge.cars = [.. cars];
+        edge.halfSize = CityEdge.HalfSize;
+        edge.cornerRadius = CityEdge.CornerRadius;
     }
 
     static void Places(GameHost host, CityAssets assets, string group, string name, List<Place> places, bool marker)

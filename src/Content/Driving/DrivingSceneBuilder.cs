@@ -20,6 +20,7 @@ public static class DrivingSceneBuilder
         var lanes = CitySceneBuilder.BuildWorld(host);
         DrivingWiring wiring = Drive(host, CitySceneBuilder.CarStart, CitySceneBuilder.FarClip, camera => CitySceneBuilder.AddTraffic(host, lanes, camera));
         CityMissions.Build(host, CityAssets.For(host).plan, wiring.hud, wiring.camera.GetComponent<Camera>()!);
+        CitySceneBuilder.GuardEdge(host, wiring.candidates);
         // The graphics panel, while open, in front of the mission line and markers added after it.
         wiring.hud.transform.Find(GraphicsPanel.PanelName)!.SetAsLastSibling();
     }

@@ -27,6 +27,9 @@ public sealed class DrivingWiring
     /// <summary>The object that holds the scene's traffic, which the graphics panel's "Cars" toggle hides; none by default.</summary>
     public SceneObject? trafficCars;
 
+    /// <summary>The candidate cars, in the chooser's order.</summary>
+    public IReadOnlyList<SceneObject> candidates => cars;
+
     public Canvas hud { get; }
     public Canvas selection { get; }
     public CameraFollow camera { get; }
