@@ -30,8 +30,19 @@ public sealed partial class TrafficCar
     enum Limit { Road, Leader, Obstacle, StopLine }
     Limit limitedBy;
 
-    /// <summary>The junction or exit the car waits for at its piece's end ("dead end" at one); empty when it may go on.</summary>
-    public string waitingFor { get; private set; } = "";
+    /// <summary>
+    /// The junction or exit the car waits for at its piece's end ("dead end" at one); empty when it may go on. Worded
+    /// when read (for logs and benchmarks): the car settles it every step, and a string a step would be garbage.
+    /// </summary>
+    public string waitingFor => waitingOn switch
+    {
+        TrafficJunction junction => junction.name,
+        VeltWaypointsContainer exit => $"exit onto {exit.name}",
+        _ => atDeadEnd ? "dead end" : "",
+    };
+
+    /// <summary>The junction or the next piece the car waits for; null when none (or at a dead end).</summary>
+    Component? waitingOn;
     TrafficCar? leader;
 
     /// <summary>The traffic car the probe found, if it found one.</summary>
@@ -162,28 +173,18 @@ public sealed partial class TrafficCar
     bool MustStopAtEnd(out float toEnd)
     {
         toEnd = DistanceToEnd();
-        waitingFor = deadEnd ? "dead end" : "";
+        waitingOn = null;
         if (deadEnd) return true;
         TrafficJunction? j = JunctionAhead();
         if (j == null) return false;
         if (j.Holds(this)) return false;
-        waitingFor = j.name;
+        waitingOn = j;
         if (next == null) return !j.isFree;
-        if (ExitBlocked()) { waitingFor = ExitWait(next); return true; }
+        if (ExitBlocked()) { waitingOn = next; return true; }
         if (heldJunction != j) { LeaveJunction(); heldJunction = j; }
-        if (j.Request(this, EndDirection, ExitDirection())) { waitingFor = ""; return false; }
+        if (j.Request(this, EndDirection, ExitDirection())) { waitingOn = null; return false; }
         return true;
     }
-
-    /// <summary>"exit onto" the piece, made once per piece: a queue asks for it every step.</summary>
-    string ExitWait(VeltWaypointsContainer piece)
-    {
-        if (exitWaitOf != piece) (exitWaitOf, exitWaitText) = (piece, $"exit onto {piece.name}");
-        return exitWaitText;
-    }
-
-    VeltWaypointsContainer? exitWaitOf;
-    string exitWaitText = "";
 
     /// <summary>The direction the chosen next piece leaves in, from where the car joins it.</summary>
     Vector3 ExitDirection()
