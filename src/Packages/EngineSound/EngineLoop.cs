@@ -2,7 +2,7 @@ namespace CityDrive.Packages.EngineSound;
 
 /// <summary>
 /// A seamless loop of the engine voice at one rpm and load, for sources that play a clip at a changing pitch (the
-/// own car's gear-and-pitch sound). The end is cross-faded into the start, so the loop has no seam to hear.
+/// own car's engine, pitched from its rev gauge). The end is cross-faded into the start, so the loop has no seam to hear.
 /// </summary>
 public static class EngineLoop
 {
