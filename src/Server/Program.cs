@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using CityDrive.Server.Cluster;
 using CityDrive.Server.Hosting;
 using CityDrive.Server.Logging;
 
@@ -13,26 +14,43 @@ using var stop = new CancellationTokenSource();
 using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 
-GameServer server;
-try
-{
-    server = GameServer.Start(options, log);
-}
-catch (SocketException e)
-{
-    log.Error($"cannot listen on {options.Bind}:{options.Port}: {e.Message}");
-    return 1;
-}
-
-await using (server)
+ClusterNode? node = null;
+if (options.NodeName is not null)
 {
     try
     {
-        await Task.Delay(Timeout.Infinite, stop.Token);
+        node = await ClusterNode.StartAsync(options, log);
     }
-    catch (OperationCanceledException)
+    catch (Exception e)
     {
-        log.Info("shutting down");
+        log.Error($"node {options.NodeName} cannot join the cluster: {e.Message}");
+        return 1;
+    }
+}
+
+await using (node)
+{
+    GameServer server;
+    try
+    {
+        server = GameServer.Start(options, log, cluster: node);
+    }
+    catch (SocketException e)
+    {
+        log.Error($"cannot listen on {options.Bind}:{options.Port}: {e.Message}");
+        return 1;
+    }
+
+    await using (server)
+    {
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            log.Info("shutting down");
+        }
     }
 }
 

@@ -10,6 +10,8 @@ namespace Architecture.Tests;
 /// </summary>
 public class ReferenceRulesTests
 {
+    static readonly string[] orleans = ["Orleans.Core", "Orleans.Core.Abstractions", "Orleans.Runtime", "Orleans.Serialization", "Orleans.Serialization.Abstractions"];
+
     /// <summary>Each product assembly and everything outside .NET itself that it may reference.</summary>
     public static readonly Dictionary<string, string[]> allowed = new()
     {
@@ -23,7 +25,13 @@ public class ReferenceRulesTests
         // The executables describe their options with the command-line library's types, through Launch.
         ["scenetool"] = ["CityDrive.Engine", "CityDrive.Game", "CityDrive.Packages", "CityDrive.Content", "CityDrive.Launch", "System.CommandLine"],
         ["CityDrive"] = ["CityDrive.Engine", "CityDrive.Engine.Desktop", "CityDrive.Game", "CityDrive.Packages", "CityDrive.Content", "CityDrive.Launch", "System.CommandLine", "BrivetPacket"],
-        ["Server"] = ["BrivetPacket", "CityDrive.Launch", "System.CommandLine"],
+        // A node of a cluster hosts an Orleans silo on the .NET generic host, its membership and grain state in Redis.
+        ["Server"] = ["BrivetPacket", "CityDrive.Launch", "System.CommandLine", "CityDrive.Server.Grains", .. orleans,
+            "Orleans.Clustering.Redis", "Orleans.Persistence.Redis", "Orleans.Persistence.Memory", "StackExchange.Redis",
+            "Microsoft.Extensions.Hosting", "Microsoft.Extensions.Hosting.Abstractions", "Microsoft.Extensions.DependencyInjection.Abstractions",
+            "Microsoft.Extensions.Logging", "Microsoft.Extensions.Logging.Abstractions", "Microsoft.Extensions.Options"],
+        ["CityDrive.Server.Grains"] = orleans,
+        ["frontdoor"] = ["Server", "CityDrive.Launch", "System.CommandLine"],
     };
 
     // The assemblies of the shared framework (System.*, Microsoft.*, netstandard) are .NET itself.

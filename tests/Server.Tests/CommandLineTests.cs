@@ -21,6 +21,8 @@ public class CommandLineTests
             "--bind", "127.0.0.1", "--port=0", "--players-per-game", "3", "--car-models=7", "--log-level", "DEBUG",
             "--auto-join-seconds", "0.5", "--pair-timeout-seconds=2", "--rate-limit", "120", "--summary-seconds", "0",
             "--relay-threads", "2", "--world-half-size", "250.5", "--max-speed=90", "--silence-timeout-seconds", "12.5", "--relay-io", "portable",
+            "--node-name", "node-1.a", "--node-address", "10.0.0.5", "--node-port", "7781",
+            "--silo-port=11112", "--membership", "redis", "--membership-connection", "redis.internal:6380,password=x",
         ]).settings!;
 
         Assert.Equal(
@@ -29,7 +31,8 @@ public class CommandLineTests
                 Bind = IPAddress.Loopback, Port = 0, PlayersPerGame = 3, CarModels = 7, LogLevel = LogLevel.Debug,
                 AutoJoinDelay = TimeSpan.FromSeconds(0.5), PairTimeout = TimeSpan.FromSeconds(2), RateLimit = 120,
                 SummaryInterval = TimeSpan.Zero, RelayThreads = 2, StateBounds = new(WorldHalfSize: 250.5f, MaxSpeed: 90),
-                SilenceTimeout = TimeSpan.FromSeconds(12.5), RelayIo = RelayIo.Portable,
+                SilenceTimeout = TimeSpan.FromSeconds(12.5), RelayIo = RelayIo.Portable, NodeName = "node-1.a", NodeAddress = IPAddress.Parse("10.0.0.5"),
+                NodePort = 7781, SiloPort = 11112, Membership = Cluster.Membership.Redis, MembershipConnection = "redis.internal:6380,password=x",
             },
             options);
     }
@@ -46,6 +49,10 @@ public class CommandLineTests
     [InlineData("--max-speed", "NaN", "--max-speed needs a number from 1 to 10000, not 'NaN'.")]
     [InlineData("--colour", "red", "Unrecognized command or argument '--colour'.")]
     [InlineData("--port", null, "'--port'")]
+    [InlineData("--membership", "redis", "the cluster options (--node-address, --node-port, --silo-port, --membership, --membership-connection) need --node-name.")]
+    [InlineData("--membership", "zookeeper", "--membership needs one of localhost, redis, not 'zookeeper'.")]
+    [InlineData("--node-name", "a b", "--node-name needs 1 to 64 letters, digits, '-', '_' or '.', not 'a b'.")]
+    [InlineData("--node-port", "0", "--node-port needs a whole number from 1 to 65535, not '0'.")]
     public void BadInputIsNamedAndNothingRuns(string name, string? value, string message)
     {
         var reading = CommandLine.Parse(value is null ? [name] : [name, value]);

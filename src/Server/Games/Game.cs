@@ -5,6 +5,7 @@ public sealed class Game(int id, int capacity)
 {
     // Replaced whole on every change, so relay threads read a consistent list without a lock.
     private Player[] _members = [];
+    private RemoteMembers _remote = RemoteMembers.None;
 
     public int Id { get; } = id;
 
@@ -12,6 +13,13 @@ public sealed class Game(int id, int capacity)
 
     /// <summary>The players now in the game, in order of joining.</summary>
     public Player[] Members => Volatile.Read(ref _members);
+
+    /// <summary>Members of the game on other nodes of a cluster; none on a single server.</summary>
+    public RemoteMembers Remote
+    {
+        get => Volatile.Read(ref _remote);
+        internal set => Volatile.Write(ref _remote, value);
+    }
 
     public bool HasFreePlace => Members.Length < Capacity;
 

@@ -1,5 +1,6 @@
 using System.Net;
 using CityDrive.Launch;
+using CityDrive.Server.Cluster;
 using CityDrive.Server.Logging;
 using CityDrive.Server.Relay.Io;
 
@@ -19,8 +20,7 @@ public static class CommandLine
 
     private static SettingsCommandLine<ServerOptions> Create() =>
         new SettingsCommandLine<ServerOptions>("The CityDrive game server: TCP and UDP on one port.")
-            .Add(OptionKinds.Parsed<IPAddress>("--bind", "ADDRESS", "address of the TCP and UDP sockets (:: serves IPv4 and IPv6)", "an IP address",
-                    (string text, out IPAddress address) => IPAddress.TryParse(text, out address!)),
+            .Add(Address("--bind", "address of the TCP and UDP sockets (:: serves IPv4 and IPv6)"),
                 o => o.Bind, (o, v) => o with { Bind = v })
             .Add(OptionKinds.WholeNumber("--port", "N", "TCP and UDP port, 0 = any free port", 0, 65535),
                 o => o.Port, (o, v) => o with { Port = v })
@@ -47,5 +47,28 @@ public static class CommandLine
             .Add(OptionKinds.OneOf("--relay-io", "IO", "how the relay moves datagrams: batched system calls (Linux), one call per datagram, or batched where possible", ["auto", "batched", "portable"]),
                 o => o.RelayIo.ToString().ToLowerInvariant(), (o, v) => o with { RelayIo = Enum.Parse<RelayIo>(v, ignoreCase: true) })
             .Add(OptionKinds.WholeNumber("--relay-threads", "N", "threads that receive and relay datagrams, by default a quarter of the cores, at most 4", 1, 64),
-                (o, v) => o with { RelayThreads = v });
+                (o, v) => o with { RelayThreads = v })
+            .Add(OptionKinds.Text("--node-name", "NAME", "run as the node of that name in a cluster (unique in it); without it the server runs on its own"),
+                (o, v) => o with { NodeName = v })
+            .Add(Address("--node-address", "address the other nodes reach this one at"),
+                o => o.NodeAddress, (o, v) => o with { NodeAddress = v })
+            .Add(OptionKinds.WholeNumber("--node-port", "N", "UDP port of the node-to-node link", 1, 65535),
+                o => o.NodePort, (o, v) => o with { NodePort = v })
+            .Add(OptionKinds.WholeNumber("--silo-port", "N", "port of the node's Orleans silo", 1, 65535),
+                o => o.SiloPort, (o, v) => o with { SiloPort = v })
+            .Add(OptionKinds.OneOf("--membership", "PROVIDER", "how the nodes find each other: localhost (one machine) or redis", ["localhost", "redis"]),
+                o => o.Membership.ToString().ToLowerInvariant(), (o, v) => o with { Membership = Enum.Parse<Membership>(v, ignoreCase: true) })
+            .Add(OptionKinds.Text("--membership-connection", "TEXT", "Redis' connection string (default 127.0.0.1:6379), or the primary node's silo end point for localhost (default 127.0.0.1:11111)"),
+                (o, v) => o with { MembershipConnection = v })
+            .Check(o => o.NodeName is null && o != o with { NodeAddress = Defaults.NodeAddress, NodePort = Defaults.NodePort, SiloPort = Defaults.SiloPort, Membership = Defaults.Membership, MembershipConnection = null }
+                ? "the cluster options (--node-address, --node-port, --silo-port, --membership, --membership-connection) need --node-name."
+                : null)
+            .Check(o => o.NodeName is { } name && (name.Length == 0 || name.Length > 64 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.'))
+                ? $"--node-name needs 1 to 64 letters, digits, '-', '_' or '.', not '{o.NodeName}'."
+                : null);
+
+    private static readonly ServerOptions Defaults = new();
+
+    private static System.CommandLine.Option<IPAddress> Address(string name, string description) =>
+        OptionKinds.Parsed<IPAddress>(name, "ADDRESS", description, "an IP address", (string text, out IPAddress address) => IPAddress.TryParse(text, out address!));
 }

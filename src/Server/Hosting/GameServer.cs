@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using CityDrive.Server.Cluster;
 using CityDrive.Server.Games;
 using CityDrive.Server.Logging;
 using CityDrive.Server.Net;
@@ -8,7 +9,10 @@ using CityDrive.Server.Relay;
 
 namespace CityDrive.Server.Hosting;
 
-/// <summary>The running server: the TCP listener with its sessions, the UDP relay, the lobby and the summary line.</summary>
+/// <summary>
+/// The running server: the TCP listener with its sessions, the UDP relay, the lobby and the summary line. As a node of a
+/// cluster it takes its lobby, its user ids and its forwarding to the other nodes from the cluster.
+/// </summary>
 public sealed class GameServer : IAsyncDisposable
 {
     private readonly Socket _listener;
@@ -16,7 +20,8 @@ public sealed class GameServer : IAsyncDisposable
     private readonly ServerOptions _options;
     private readonly Log _log;
     private readonly ILobby _lobby;
-    private readonly IUserIds _userIds = new CountedUserIds();
+    private readonly IUserIds _userIds;
+    private readonly ClusterNode? _cluster;
     private readonly UdpRelay _relay;
     private readonly SessionServices _services;
     private readonly TrafficCounters _tcpCounters = new();
@@ -27,20 +32,23 @@ public sealed class GameServer : IAsyncDisposable
 
     private readonly TimeProvider _clock;
 
-    private GameServer(ServerOptions options, Log log, TimeProvider clock, Socket listener, Socket udp)
+    private GameServer(ServerOptions options, Log log, TimeProvider clock, Socket listener, Socket udp, ClusterNode? cluster)
     {
+        _cluster = cluster;
         _options = options;
         _clock = clock;
         _log = log;
         _listener = listener;
         _udp = udp;
-        _lobby = new Lobby(options.PlayersPerGame, log);
+        _lobby = (ILobby?)cluster?.Lobby ?? new Lobby(options.PlayersPerGame, log);
+        _userIds = (IUserIds?)cluster?.UserIds ?? new CountedUserIds();
         var pairings = new Pairings(clock);
-        _relay = new UdpRelay(udp, pairings, log, options.RelayThreads, options.RelayIo, options.StateBounds, clock);
+        _relay = new UdpRelay(udp, pairings, log, options.RelayThreads, options.RelayIo, options.StateBounds, clock, cluster?.Link);
         _services = new SessionServices(clock, options, log, _lobby, pairings, _relay, _tcpCounters);
         LocalEndPoint = (IPEndPoint)listener.LocalEndPoint!;
 
         _relay.Start();
+        cluster?.Link.Start(_relay);
         _accepting = AcceptAsync(_stopping.Token);
         _summarising = SummariseAsync(_stopping.Token);
         log.Info($"relay: {options.RelayThreads} threads, {_relay.Io.ToString().ToLowerInvariant()} I/O");
@@ -57,15 +65,16 @@ public sealed class GameServer : IAsyncDisposable
     public int GameCount => _lobby.GameCount;
 
     /// <summary>Datagrams relayed and what was dropped, TCP reads included.</summary>
-    public TrafficTotals Traffic => TrafficTotals.Sum(_relay.Counters.Append(_tcpCounters));
+    public TrafficTotals Traffic => TrafficTotals.Sum(_relay.Counters.Append(_tcpCounters).Concat(_cluster?.Link.Counters ?? []));
 
     /// <summary>Binds both sockets and starts serving.</summary>
     /// <param name="clock">Where every timer and timestamp of the server comes from; the system's clock unless given (tests step one).</param>
+    /// <param name="cluster">The node of a cluster this server is, already started; none for a server on its own.</param>
     /// <exception cref="SocketException">The address or port cannot be bound.</exception>
-    public static GameServer Start(ServerOptions options, Log log, TimeProvider? clock = null)
+    public static GameServer Start(ServerOptions options, Log log, TimeProvider? clock = null, ClusterNode? cluster = null)
     {
         (Socket tcp, Socket udp) = SocketBinder.Bind(options.Bind, options.Port);
-        return new GameServer(options, log, clock ?? TimeProvider.System, tcp, udp);
+        return new GameServer(options, log, clock ?? TimeProvider.System, tcp, udp, cluster);
     }
 
     /// <summary>Stops accepting, closes every connection and the UDP socket, and waits for the server's threads.</summary>
@@ -80,6 +89,7 @@ public sealed class GameServer : IAsyncDisposable
         foreach ((ClientSession session, _) in _sessions.Values) session.Close("server stopping");
         await Task.WhenAll(_sessions.Values.Select(s => s.Run));
 
+        _cluster?.Link.Dispose();
         _relay.Dispose();
         _udp.Dispose();
         _log.Info($"stopped; {Traffic}");

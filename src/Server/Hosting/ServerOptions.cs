@@ -1,4 +1,5 @@
 using System.Net;
+using CityDrive.Server.Cluster;
 using CityDrive.Server.Logging;
 using CityDrive.Server.Relay;
 using CityDrive.Server.Relay.Io;
@@ -8,6 +9,8 @@ namespace CityDrive.Server.Hosting;
 /// <summary>Settings of one server run; every value has a default that serves the game's client as shipped.</summary>
 public sealed record ServerOptions
 {
+    public const int DefaultSiloPort = 11111;
+
     /// <summary>Address both sockets bind to.</summary>
     public IPAddress Bind { get; init; } = IPAddress.Any;
 
@@ -48,4 +51,21 @@ public sealed record ServerOptions
 
     /// <summary>Least time between two TCP packets to one client, so that each arrives in a read of its own.</summary>
     public TimeSpan TcpSpacing { get; init; } = TimeSpan.FromMilliseconds(25);
+
+    /// <summary>This server's name as a node of a cluster, unique in it; none runs the server on its own.</summary>
+    public string? NodeName { get; init; }
+
+    /// <summary>Address the other nodes reach this one at, for Orleans and the node-to-node link.</summary>
+    public IPAddress NodeAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>UDP port of the node-to-node link.</summary>
+    public int NodePort { get; init; } = 7780;
+
+    /// <summary>Port of the node's Orleans silo.</summary>
+    public int SiloPort { get; init; } = DefaultSiloPort;
+
+    public Membership Membership { get; init; } = Membership.Localhost;
+
+    /// <summary>The membership store's address: Redis' connection string, or the primary node's silo end point for localhost clustering.</summary>
+    public string? MembershipConnection { get; init; }
 }

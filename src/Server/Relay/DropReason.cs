@@ -17,4 +17,6 @@ public enum DropReason
     RateLimited,
     /// <summary>A state no car in the world can be in: a position outside the world's box, a speed beyond any car's, an angle that is not finite.</summary>
     Implausible,
+    /// <summary>A node-to-node datagram from an address that is no live node's link.</summary>
+    NotANode,
 }

@@ -29,15 +29,18 @@ public sealed class UdpRelay : IDisposable
     private int _faultReported;
 
     private readonly TimeProvider _clock;
+    private readonly IForwarder? _forwarder;
 
     /// <param name="io">How the threads move datagrams.</param>
     /// <exception cref="PlatformNotSupportedException">Batched I/O was asked for where the system lacks it.</exception>
-    public UdpRelay(Socket socket, Pairings pairings, Log log, int threads, RelayIo io, StateBounds bounds, TimeProvider clock)
+    /// <param name="forwarder">Passes each relayed datagram on to the other nodes hosting the game's members; none on a single server.</param>
+    public UdpRelay(Socket socket, Pairings pairings, Log log, int threads, RelayIo io, StateBounds bounds, TimeProvider clock, IForwarder? forwarder = null)
     {
         _io = RelaySockets.Resolve(io);
         _direct = new SocketSender(socket, log);
         _bounds = bounds;
         _clock = clock;
+        _forwarder = forwarder;
         _socket = socket;
         _pairings = pairings;
         _log = log;
@@ -194,14 +197,19 @@ public sealed class UdpRelay : IDisposable
             return;
         }
 
-        if (!_bounds.Admits(state.Tag, state.X, state.Y, state.Z))
+        if (!Admits(state))
         {
             counters.CountDropped(DropReason.Implausible);
             return;
         }
 
-        counters.CountRelayed(Deliver(datagram, game, sender, socket));
+        int copies = Deliver(datagram, game, sender, socket);
+        if (_forwarder is not null) copies += _forwarder.Forward(datagram, game);
+        counters.CountRelayed(copies);
     }
+
+    /// <summary>Whether the state is one a car in the world can be in.</summary>
+    public bool Admits(BrivetPacketVector3 state) => _bounds.Admits(state.Tag, state.X, state.Y, state.Z);
 
     /// <summary>
     /// Sends the datagram, byte for byte, to every paired player of the game but <paramref name="sender"/>, one sendto
@@ -222,5 +230,5 @@ public sealed class UdpRelay : IDisposable
         return copies;
     }
 
-    private static bool IsState(PacketTag tag) => tag is PacketTag.PlayerMove or PacketTag.PlayerRotation or PacketTag.PlayerVelocity;
+    internal static bool IsState(PacketTag tag) => tag is PacketTag.PlayerMove or PacketTag.PlayerRotation or PacketTag.PlayerVelocity;
 }

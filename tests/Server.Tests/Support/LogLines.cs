@@ -32,16 +32,17 @@ public sealed class LogLines : TextWriter
         }
     }
 
-    /// <summary>The first line containing <paramref name="text"/>, waiting up to ten seconds for it.</summary>
-    public async Task<string> WaitForAsync(string text)
+    /// <summary>The first line containing <paramref name="text"/>, waiting up to ten seconds (or <paramref name="within"/>) for it.</summary>
+    public async Task<string> WaitForAsync(string text, TimeSpan? within = null)
     {
-        for (int i = 0; i < 200; i++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
         {
             string? line = Lines.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
             if (line is not null) return line;
+            if (waited.Elapsed > (within ?? TimeSpan.FromSeconds(10)))
+                throw new TimeoutException($"no log line with \"{text}\"; got:\n{string.Join('\n', Lines)}");
             await Task.Delay(50);
         }
-
-        throw new TimeoutException($"no log line with \"{text}\"; got:\n{string.Join('\n', Lines)}");
     }
 }
