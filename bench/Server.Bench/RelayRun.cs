@@ -5,18 +5,29 @@ using Quillmoor.BrivetPackets;
 namespace CityDrive.Server.Bench;
 
 /// <summary>
-/// Simulated players on loopback, each sending the game's three state datagrams every 50 ms through the server;
-/// counts what the others receive of the datagrams sent inside the measuring window, and how late.
+/// Simulated players on loopback, each sending the game's three state datagrams every 50 ms through the server (or
+/// the node it is connected to, player i to node i mod N); counts what the others receive of the datagrams sent
+/// inside the measuring window, and how late, apart for receivers on the sender's node and on another node.
 /// </summary>
 public static class RelayRun
 {
     private static readonly PacketTag[] StateTags = [PacketTag.PlayerVelocity, PacketTag.PlayerMove, PacketTag.PlayerRotation];
     private static readonly TimeSpan Period = TimeSpan.FromMilliseconds(50);
 
-    public sealed record Result(
-        int Players, int Games, long Sent, long Expected, long Received, long ToSelf, long Undecodable,
-        LatencyHistogram Latency, TimeSpan Measured)
+    /// <summary>Deliveries of one kind: how many were due, how many came, how late.</summary>
+    public sealed record Deliveries(long Expected, long Received, LatencyHistogram Latency)
     {
+        public double Loss => Expected == 0 ? 0 : 1 - (double)Received / Expected;
+    }
+
+    public sealed record Result(
+        int Players, int Games, long Sent, Deliveries InNode, Deliveries CrossNode, long ToSelf, long Undecodable, TimeSpan Measured,
+        TimeSpan ServerCpu)
+    {
+        public long Expected => InNode.Expected + CrossNode.Expected;
+
+        public long Received => InNode.Received + CrossNode.Received;
+
         public double Loss => Expected == 0 ? 0 : 1 - (double)Received / Expected;
 
         public double DeliveredPerSecond => Received / Measured.TotalSeconds;
@@ -26,13 +37,15 @@ public static class RelayRun
 
     private sealed class State
     {
-        public readonly LatencyHistogram Latency = new();
-        public long Received;
+        public readonly LatencyHistogram InNode = new();
+        public readonly LatencyHistogram CrossNode = new();
         public long ToSelf;
         public long Undecodable;
     }
 
-    public static async Task<Result> RunAsync(IPEndPoint server, int playerCount, int receiverThreads, int senderThreads, TimeSpan warmUp, TimeSpan measure)
+    /// <param name="serverCpu">The CPU time the servers have used so far, read at the start and the end of the window.</param>
+    public static async Task<Result> RunAsync(IPEndPoint[] nodes, int playerCount, int receiverThreads, int senderThreads, TimeSpan warmUp, TimeSpan measure,
+        Func<TimeSpan> serverCpu)
     {
         var players = new SimulatedPlayer[playerCount];
         using var connecting = new SemaphoreSlim(32);
@@ -41,7 +54,7 @@ public static class RelayRun
             await connecting.WaitAsync();
             try
             {
-                players[i] = await SimulatedPlayer.ConnectAsync(i, server);
+                players[i] = await SimulatedPlayer.ConnectAsync(i, nodes[i % nodes.Length]);
             }
             finally
             {
@@ -59,8 +72,7 @@ public static class RelayRun
                 Stamp stamp = Stamp.Read(vector);
                 if (stamp.Sender == index) state.ToSelf++;
                 if (stamp.SentMicros < Volatile.Read(ref windowStart) || stamp.SentMicros >= Volatile.Read(ref windowEnd)) return;
-                state.Received++;
-                state.Latency.Add(now - stamp.SentMicros);
+                (stamp.Sender % nodes.Length == index % nodes.Length ? state.InNode : state.CrossNode).Add(now - stamp.SentMicros);
             }
             else if (packet?.Tag == PacketTag.Welcome)
             {
@@ -72,24 +84,21 @@ public static class RelayRun
             }
         });
 
-        // A hello that came before the server accepted its connection may have found no room, or been lost: the server
-        // seats a player only once paired, so say it again until answered, as a client should.
-        for (int i = 0; i < 240 && !players.All(p => p.UdpGreeted); i++)
-        {
-            await Task.Delay(250);
-            foreach (SimulatedPlayer player in players.Where(p => !p.UdpGreeted)) player.SayHello();
-        }
-
-        if (!players.All(p => p.UdpGreeted)) throw new InvalidOperationException($"{players.Count(p => !p.UdpGreeted)} players got no UDP Welcome");
         await WaitForAsync(Task.WhenAll(players.Select(p => p.Joined)), "GameInfo for every player");
+        for (int i = 0; i < 200 && !players.All(p => p.UdpGreeted); i++) await Task.Delay(50);
+        if (!players.All(p => p.UdpGreeted)) throw new InvalidOperationException($"{players.Count(p => !p.UdpGreeted)} players got no UDP Welcome");
 
-        Dictionary<int, int> gameSizes = players.GroupBy(p => p.GameId).ToDictionary(g => g.Key, g => g.Count());
+        // Per game, how many of its players sit on each node: a sender's datagram is due once to each other player.
+        Dictionary<int, int[]> onNode = players.GroupBy(p => p.GameId).ToDictionary(g => g.Key, g =>
+            Enumerable.Range(0, nodes.Length).Select(n => g.Count(p => p.Index % nodes.Length == n)).ToArray());
         Volatile.Write(ref windowStart, Stamp.NowMicros + (long)warmUp.TotalMicroseconds);
         Volatile.Write(ref windowEnd, windowStart + (long)measure.TotalMicroseconds);
         long stopAt = windowEnd + 200_000;
+        Task<TimeSpan> cpuInWindow = CpuBetweenAsync(serverCpu, windowStart, windowEnd);
 
-        var expected = new long[senderThreads];
         var sent = new long[senderThreads];
+        var dueIn = new long[senderThreads];
+        var dueCross = new long[senderThreads];
         Thread[] senders = [.. Enumerable.Range(0, senderThreads).Select(s => new Thread(() =>
         {
             SimulatedPlayer[] mine = [.. players.Where(p => p.Index % senderThreads == s)];
@@ -103,7 +112,13 @@ public static class RelayRun
                 {
                     if (Stamp.NowMicros >= due[i])
                     {
-                        SendBurst(mine[i], gameSizes[mine[i].GameId] - 1, windowStart, windowEnd, ref sent[s], ref expected[s]);
+                        SimulatedPlayer player = mine[i];
+                        int[] counts = onNode[player.GameId];
+                        int sameNode = counts[player.Index % nodes.Length] - 1;
+                        int burst = SendBurst(player, windowStart, windowEnd);
+                        sent[s] += burst;
+                        dueIn[s] += burst * sameNode;
+                        dueCross[s] += burst * (counts.Sum() - 1 - sameNode);
                         due[i] += periodMicros;
                     }
 
@@ -119,29 +134,43 @@ public static class RelayRun
         foreach (Thread thread in senders) thread.Join();
         await Task.Delay(500);
 
-        var latency = new LatencyHistogram();
-        foreach (State state in receivers.States) latency.Merge(state.Latency);
+        var inNode = new LatencyHistogram();
+        var crossNode = new LatencyHistogram();
+        foreach (State state in receivers.States)
+        {
+            inNode.Merge(state.InNode);
+            crossNode.Merge(state.CrossNode);
+        }
+
         var result = new Result(
-            playerCount, gameSizes.Count, sent.Sum(), expected.Sum(),
-            receivers.States.Sum(s => s.Received), receivers.States.Sum(s => s.ToSelf), receivers.States.Sum(s => s.Undecodable),
-            latency, measure);
+            playerCount, onNode.Count, sent.Sum(),
+            new Deliveries(dueIn.Sum(), inNode.Count, inNode), new Deliveries(dueCross.Sum(), crossNode.Count, crossNode),
+            receivers.States.Sum(s => s.ToSelf), receivers.States.Sum(s => s.Undecodable), measure, await cpuInWindow);
         receivers.Dispose();
         foreach (SimulatedPlayer player in players) player.Dispose();
         return result;
     }
 
-    private static void SendBurst(SimulatedPlayer player, int others, long windowStart, long windowEnd, ref long sent, ref long expected)
+    // The burst's datagrams sent inside the window.
+    private static int SendBurst(SimulatedPlayer player, long windowStart, long windowEnd)
     {
+        int counted = 0;
         foreach (PacketTag tag in StateTags)
         {
             long at = Stamp.NowMicros;
             player.Udp.Send(Stamp.Packet(tag, player.UserId, player.GameId, player.Index, at), SocketFlags.None, out SocketError error);
-            if (error == SocketError.Success && at >= windowStart && at < windowEnd)
-            {
-                sent++;
-                expected += others;
-            }
+            if (error == SocketError.Success && at >= windowStart && at < windowEnd) counted++;
         }
+
+        return counted;
+    }
+
+    private static async Task<TimeSpan> CpuBetweenAsync(Func<TimeSpan> cpu, long startMicros, long endMicros)
+    {
+        await Task.Delay(TimeSpan.FromMicroseconds(Math.Max(0, startMicros - Stamp.NowMicros)));
+        TimeSpan atStart = cpu();
+        await Task.Delay(TimeSpan.FromMicroseconds(Math.Max(0, endMicros - Stamp.NowMicros)));
+        return cpu() - atStart;
     }
 
     private static async Task WaitForAsync(Task task, string what)

@@ -24,6 +24,16 @@ public sealed class ServerUnderTest : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    /// <summary>The CPU time the process has used so far.</summary>
+    public TimeSpan CpuTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
     public IReadOnlyList<string> Lines { get { lock (_lines) return [.. _lines]; } }
 
     /// <summary>The end point from the server's "listening on" line.</summary>

@@ -1,4 +1,5 @@
 using System.Net;
+using CityDrive.Server.Cluster;
 using CityDrive.Server.Hosting;
 using CityDrive.Server.Logging;
 using CityDrive.Server.Relay.Io;
@@ -32,7 +33,7 @@ public class CommandLineTests
                 AutoJoinDelay = TimeSpan.FromSeconds(0.5), PairTimeout = TimeSpan.FromSeconds(2), RateLimit = 120,
                 SummaryInterval = TimeSpan.Zero, RelayThreads = 2, StateBounds = new(WorldHalfSize: 250.5f, MaxSpeed: 90),
                 SilenceTimeout = TimeSpan.FromSeconds(12.5), RelayIo = RelayIo.Portable, NodeName = "node-1.a", NodeAddress = IPAddress.Parse("10.0.0.5"),
-                NodePort = 7781, SiloPort = 11112, Membership = Cluster.Membership.Redis, MembershipConnection = "redis.internal:6380,password=x",
+                NodePort = 7781, SiloPort = 11112, Membership = Membership.Redis, MembershipConnection = "redis.internal:6380,password=x",
             },
             options);
     }

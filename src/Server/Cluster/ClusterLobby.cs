@@ -223,6 +223,7 @@ public sealed class ClusterLobby : ILobby, INodeObserver
         foreach (Member member in roster.Members)
         {
             if (known.Contains(member.NetId) || Array.Exists(seated, p => p.UserId == member.NetId)) continue;
+            if (member.Node != _node) _log.Info($"player {member.NetId} joined game {roster.GameId} on node {member.Node}");
             byte[][] row = GamePackets.SpawnPlayers([SpawnRow(member)]);
             foreach (Player player in seated)
             {

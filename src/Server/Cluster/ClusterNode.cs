@@ -18,6 +18,9 @@ namespace CityDrive.Server.Cluster;
 /// </summary>
 public sealed class ClusterNode : IAsyncDisposable
 {
+    /// <summary>Where the membership connection string is read from when --membership-connection is not given.</summary>
+    public const string MembershipConnectionVariable = "CITYDRIVE_MEMBERSHIP_CONNECTION";
+
     private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
@@ -31,13 +34,16 @@ public sealed class ClusterNode : IAsyncDisposable
         _host = host;
         _log = log;
         Link = link;
-        var grains = host.Services.GetRequiredService<IGrainFactory>();
+        IGrainFactory grains = Grains = host.Services.GetRequiredService<IGrainFactory>();
         Lobby = new ClusterLobby(grains, options.NodeName!, link.EndPoint, options.PlayersPerGame, CallTimeout, log);
         Lobby.Listen(grains.CreateObjectReference<INodeObserver>(Lobby));
         link.Attach(Lobby);
         UserIds = new IdBlocks(grains.GetGrain<IPlayerIdsGrain>(0), CallTimeout);
         _watching = WatchAsync(host.Services.GetRequiredService<IClusterMembershipService>(), _stopping.Token);
     }
+
+    /// <summary>The cluster's grains, as this node's silo reaches them.</summary>
+    public IGrainFactory Grains { get; }
 
     public ClusterLobby Lobby { get; }
 
@@ -105,15 +111,17 @@ public sealed class ClusterNode : IAsyncDisposable
             o.NumMissedProbesLimit = 3;
         });
 
+        // The connection string may hold Redis' password: it can come from the environment instead of the command line.
+        string? connection = options.MembershipConnection ?? Environment.GetEnvironmentVariable(MembershipConnectionVariable);
         switch (options.Membership)
         {
             case Membership.Localhost:
-                var primary = IPEndPoint.Parse(options.MembershipConnection ?? $"127.0.0.1:{ServerOptions.DefaultSiloPort}");
+                var primary = IPEndPoint.Parse(connection ?? $"127.0.0.1:{ServerOptions.DefaultSiloPort}");
                 silo.UseLocalhostClustering(options.SiloPort, 0, primary);
                 silo.AddMemoryGrainStorage(ClusterStorage.Name);
                 break;
             case Membership.Redis:
-                string connection = options.MembershipConnection ?? "127.0.0.1:6379";
+                connection ??= "127.0.0.1:6379";
                 silo.ConfigureEndpoints(options.NodeAddress, options.SiloPort, 0);
                 silo.UseRedisClustering(connection);
                 silo.AddRedisGrainStorage(ClusterStorage.Name, o => o.ConfigurationOptions = ConfigurationOptions.Parse(connection));

@@ -101,14 +101,26 @@ public sealed class NodeLink : IForwarder, IDisposable
             return;
         }
 
-        PacketReadResult read = BrivetPacket.DeserializeNext(datagram);
-        if (read.Status != PacketReadStatus.Complete || read.Length != datagram.Length)
+        // Forwards are the sending node's players' datagrams unchanged, so nearly all are in the game's own layout.
+        if (!RelayedState.TryRead(datagram, out RelayedState state))
         {
-            _received.CountDropped(DropReason.Malformed);
-            return;
+            PacketReadResult read = BrivetPacket.DeserializeNext(datagram);
+            if (read.Status != PacketReadStatus.Complete || read.Length != datagram.Length)
+            {
+                _received.CountDropped(DropReason.Malformed);
+                return;
+            }
+
+            if (read.Packet is not BrivetPacketVector3 vector)
+            {
+                _received.CountDropped(DropReason.Unexpected);
+                return;
+            }
+
+            state = RelayedState.Of(vector);
         }
 
-        if (read.Packet is not BrivetPacketVector3 state || !UdpRelay.IsState(state.Tag))
+        if (!UdpRelay.IsState(state.Tag))
         {
             _received.CountDropped(DropReason.Unexpected);
             return;

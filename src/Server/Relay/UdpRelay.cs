@@ -209,7 +209,7 @@ public sealed class UdpRelay : IDisposable
     }
 
     /// <summary>Whether the state is one a car in the world can be in.</summary>
-    public bool Admits(BrivetPacketVector3 state) => _bounds.Admits(state.Tag, state.X, state.Y, state.Z);
+    public bool Admits(RelayedState state) => _bounds.Admits(state.Tag, state.X, state.Y, state.Z);
 
     /// <summary>
     /// Sends the datagram, byte for byte, to every paired player of the game but <paramref name="sender"/>, one sendto

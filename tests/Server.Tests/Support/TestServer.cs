@@ -1,4 +1,5 @@
 using System.Net;
+using CityDrive.Server.Cluster;
 using CityDrive.Server.Hosting;
 using CityDrive.Server.Logging;
 using CityDrive.Server.Relay;
@@ -29,7 +30,8 @@ public sealed class TestServer : IAsyncDisposable
 
     public IPEndPoint EndPoint => Server.LocalEndPoint;
 
-    public static TestServer Start(Func<ServerOptions, ServerOptions>? configure = null)
+    /// <param name="cluster">The cluster node the server is, already started; none for a server on its own.</param>
+    public static TestServer Start(Func<ServerOptions, ServerOptions>? configure = null, ClusterNode? cluster = null)
     {
         var options = new ServerOptions
         {
@@ -45,7 +47,7 @@ public sealed class TestServer : IAsyncDisposable
         };
         var log = new LogLines();
         var clock = new SteppedClock();
-        return new TestServer(GameServer.Start(configure?.Invoke(options) ?? options, new Log(log, LogLevel.Debug, clock), clock), log, clock);
+        return new TestServer(GameServer.Start(configure?.Invoke(options) ?? options, new Log(log, LogLevel.Debug, clock), clock, cluster), log, clock);
     }
 
     /// <summary>Waits up to ten seconds for the server to have dropped at least <paramref name="count"/> datagrams for the reason.</summary>
