@@ -48,7 +48,7 @@ public class BrivetPacket
     public static BrivetPacket Deserialize(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        return PacketReader.Read(bytes, out _);
+        return CanonicalReader.TryRead(bytes, out BrivetPacket? packet, out _) ? packet! : PacketReader.Read(bytes, out _);
     }
 
     /// <summary>
@@ -65,8 +65,8 @@ public class BrivetPacket
         ReadOnlySpan<byte> window = received.Length > MaxStreamLength ? received[..MaxStreamLength] : received;
         try
         {
-            BrivetPacket packet = PacketReader.Read(window, out int length);
-            return PacketReadResult.Complete(packet, length);
+            if (!CanonicalReader.TryRead(window, out BrivetPacket? packet, out int length)) packet = PacketReader.Read(window, out length);
+            return PacketReadResult.Complete(packet!, length);
         }
         catch (BrivetPacketException error) when (error.IsCutShort)
         {
