@@ -1,3 +1,4 @@
+using CityDrive.Game;
 using CityDrive.Launch;
 
 namespace CityDrive.Settings;
@@ -17,7 +18,7 @@ public static class CommandLine
     static SettingsCommandLine<LaunchSettings> Create() =>
         new SettingsCommandLine<LaunchSettings>("CityDrive: an open-city driving game.",
                 "Tilt steering on the desktop: hold Q or E, or use a gamepad's right stick.")
-            .Add(OptionKinds.Text("--server", "ADDRESS", "game server address", "an address"),
+            .Add(OptionKinds.Parsed<string>("--server", "ADDRESS", "game server address: IPv4 or a host name", ServerAddress.expected, ServerName),
                 s => s.serverAddress, (s, v) => s with { serverAddress = v })
             .Add(OptionKinds.WholeNumber("--port", "N", "game server port, TCP and UDP", 1, 65535),
                 s => s.serverPort, (s, v) => s with { serverPort = v })
@@ -61,6 +62,12 @@ public static class CommandLine
                 ? "--capture needs --frames: it saves the last frame of a run of known length."
                 : null)
             .Check(s => s.bot && s.demo ? "--bot and --demo exclude each other: a bot runs without a window, the demo is watched in one." : null);
+
+    static bool ServerName(string text, out string address)
+    {
+        address = text.Trim();
+        return ServerAddress.IsWellFormed(text);
+    }
 
     static bool WebAddress(string text, out string address)
     {

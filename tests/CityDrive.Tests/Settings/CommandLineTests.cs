@@ -58,8 +58,12 @@ public class CommandLineTests
     [InlineData(new[] { "--capture", "a.jpg" }, "--capture needs --frames")]
     [InlineData(new[] { "--scene", "nowhere" }, "--scene needs one of 0, 1, 2, garage, loading, city, ")]
     [InlineData(new[] { "--car", "NOPE" }, "--car needs one of Hatchback, Sedan, Pickup, Truck, Player Car, not 'NOPE'.")]
-    [InlineData(new[] { "--server", "" }, "--server needs an address, not ''.")]
-    [InlineData(new[] { "--server", " " }, "--server needs an address, not ' '.")]
+    [InlineData(new[] { "--server", "" }, "--server needs a dotted IPv4 address (such as 192.168.1.20) or a host name that has one, since the game server is reached over IPv4 only, not ''.")]
+    [InlineData(new[] { "--server", " " }, "not ' '.")]
+    [InlineData(new[] { "--server", "::1" }, "since the game server is reached over IPv4 only, not '::1'.")]
+    [InlineData(new[] { "--server", "fe80::1%eth0" }, "not 'fe80::1%eth0'.")]
+    [InlineData(new[] { "--server", "10.1" }, "not '10.1'.")]
+    [InlineData(new[] { "--server", "game server" }, "not 'game server'.")]
     [InlineData(new[] { "--screenshots", "" }, "--screenshots needs a folder, not ''.")]
     [InlineData(new[] { "--screenshots", "/proc/version" }, "--screenshots needs a folder, not '/proc/version'.")]
     [InlineData(new[] { "--trace", "" }, "--trace needs a file name in a folder that exists, not ''.")]
@@ -74,6 +78,13 @@ public class CommandLineTests
         Assert.Null(reading.settings);
         Assert.Contains(reading.errors, e => e.Contains(message));
     }
+
+    [Theory]
+    [InlineData("192.168.1.20")]
+    [InlineData("game.example.org")]
+    [InlineData("localhost")]
+    public void AServerIsAnIPv4AddressOrAHostName(string address) =>
+        Assert.Equal(address, CommandLine.Parse(["--server", address]).settings!.serverAddress);
 
     [Fact]
     public void ACarNamedInAnyCase_IsTheCandidatesName()

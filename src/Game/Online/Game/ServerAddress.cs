@@ -11,6 +11,13 @@ public static class ServerAddress
 {
     const string accepted = "give a dotted IPv4 address (such as 192.168.1.20) or a host name that has one";
 
+    /// <summary>What an address must be, for a command line's message.</summary>
+    public const string expected = "a dotted IPv4 address (such as 192.168.1.20) or a host name that has one, since the game server is reached over IPv4 only";
+
+    /// <summary>Whether <paramref name="text"/> is written as a dotted IPv4 address or a host name; whether the name has an IPv4 address is found when connecting.</summary>
+    public static bool IsWellFormed(string text) =>
+        Uri.CheckHostName(text.Trim()) is var kind && (kind == UriHostNameType.Dns || kind == UriHostNameType.IPv4 && text.Count(c => c == '.') == 3);
+
     /// <summary>The dotted IPv4 address <paramref name="text"/> names, or null and a sentence that says what is wrong and what is accepted.</summary>
     public static string? Resolve(string text, out string? problem)
     {
