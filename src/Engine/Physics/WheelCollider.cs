@@ -105,12 +105,13 @@ public sealed class WheelCollider : Component
             geometryIndex = index;
         }
 
-        setup.radius = MathF.Max(radius, 1e-3f);
+        // Tuning set to no number keeps the wheel's last: one NaN would blow the car up again in every step.
+        if (float.IsFinite(radius)) setup.radius = MathF.Max(radius, 1e-3f);
         setup.forceAppPointDistance = float.IsFinite(forceAppPointDistance) ? forceAppPointDistance : 0f;
-        setup.suspensionDistance = MathF.Max(suspensionDistance, 0f);
-        setup.spring = suspensionSpring;
-        setup.mass = MathF.Max(mass, 1e-3f);
-        setup.dampingRate = MathF.Max(wheelDampingRate, 0f);
+        if (float.IsFinite(suspensionDistance)) setup.suspensionDistance = MathF.Max(suspensionDistance, 0f);
+        if (float.IsFinite(suspensionSpring.spring + suspensionSpring.damper + suspensionSpring.targetPosition)) setup.spring = suspensionSpring;
+        if (float.IsFinite(mass)) setup.mass = MathF.Max(mass, 1e-3f);
+        if (float.IsFinite(wheelDampingRate)) setup.dampingRate = MathF.Max(wheelDampingRate, 0f);
         setup.forwardFriction = forwardFriction;
         setup.sidewaysFriction = sidewaysFriction;
         setup.motorTorque = float.IsFinite(motorTorque) ? motorTorque : 0f;

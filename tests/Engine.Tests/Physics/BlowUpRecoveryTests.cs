@@ -131,4 +131,33 @@ public class BlowUpRecoveryTests
         Assert.InRange(car.position.Y, rest - 0.01f, rest + 0.01f);
         Assert.Equal(0, host.physics.blowUps);
     }
+
+    public static TheoryData<string, Action<WheelCollider>> NoNumber => new()
+    {
+        { "radius", w => w.radius = float.NaN },
+        { "suspension distance", w => w.suspensionDistance = float.PositiveInfinity },
+        { "spring", w => w.suspensionSpring = new JointSpring(float.NaN, 4500f, 0.5f) },
+        { "damper", w => w.suspensionSpring = new JointSpring(35000f, float.NegativeInfinity, 0.5f) },
+        { "mass", w => w.mass = float.NaN },
+        { "spin damping", w => w.wheelDampingRate = float.NaN },
+    };
+
+    /// <summary>A wheel's tuning set to no number by code keeps its last: the car drives on as before and never blows up.</summary>
+    [Theory]
+    [MemberData(nameof(NoNumber))]
+    public void AWheelTunedToNoNumber_KeepsItsLastTuning(string what, Action<WheelCollider> breakIt)
+    {
+        using var host = TestHosts.Headless(out _);
+        TestCar car = TestCar.OnGround(host);
+        car.Drive(300f, 0f);
+        PhysicsScene.Run(host, 2f);
+        Vector3 before = car.position;
+
+        foreach (WheelCollider w in car.wheels) breakIt(w);
+        PhysicsScene.Run(host, 1f);
+
+        Assert.True(host.physics.blowUps == 0, $"{what}: {host.physics.blowUps} blow-ups");
+        Assert.True(car.position.Z - before.Z > 1f && MathF.Abs(car.position.Y - before.Y) < 0.05f, $"{what}: the car went from {before} to {car.position}");
+        Assert.All(car.wheels, w => Assert.True(w.isGrounded, what));
+    }
 }
