@@ -98,8 +98,10 @@ public sealed partial class BrivetClient
         void End(string reason)
         {
             connected = false;
-            ended = true;
+            // Reported before HasEnded turns true: a game that sees the end has had the report, and can drop it when it
+            // replaces this client.
             if (!owner.closed) owner.game.ConnectionLost(reason);
+            ended = true;
         }
 
         void Handle(BrivetPacket packet)

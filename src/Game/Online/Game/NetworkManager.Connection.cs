@@ -61,6 +61,8 @@ public partial class NetworkManager
     {
         ownClient?.Close();
         ownClient = null;
+        // A loss the old client reported and this frame has not yet acted on must not end the fresh session.
+        lostReason = null;
         joinOnConnect = false;
         NetPlayer[] remote;
         lock (stateLock)
