@@ -69,7 +69,7 @@ public static class Program
             frameSeconds = settings.headless && settings.frames != null ? 1f / 60f : null,
             pacedFramesPerSecond = settings.headless && settings.frames == null ? 60 : null,
             frameLimit = settings.frames,
-            beforeLastFrame = settings.captureFile is { } capture ? () => ScreenshotFiles.Save(host, capture) : null,
+            beforeLastFrame = settings.captureFile is { } capture ? () => ScreenshotFiles.Save(host, capture, replace: false) : null,
             stop = stop.Token,
         });
         host.Quit();

@@ -20,7 +20,7 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
 {
     readonly DesktopOptions options = options ?? new DesktopOptions();
     readonly DesktopInput input = new();
-    readonly List<(string path, int quality)> screenshots = [];
+    readonly List<Screenshot> screenshots = [];
     GameHost? host;
     SceneRenderer? scene;
     UiRenderer? ui;
@@ -98,7 +98,7 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
         if (Raylib.WindowShouldClose()) quitRequested = true;
     }
 
-    public void SaveScreenshot(string path, int quality) => screenshots.Add((path, quality));
+    public void SaveScreenshot(Screenshot shot) => screenshots.Add(shot);
 
     /// <summary>
     /// Finishes the frame drawn last time (post-processing, UI, screenshots, showing it), then draws this frame's
@@ -136,13 +136,12 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
 
     void WriteScreenshots(GameHost host)
     {
-        foreach (var (path, quality) in screenshots)
+        foreach (Screenshot shot in screenshots)
         {
-            try { host.log.Info($"Screenshot saved to {FrameScreenshot.Write(path, quality)}"); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                host.log.Error($"Screenshot '{path}' could not be written: {e.Message}");
-            }
+            string? problem = FrameScreenshot.Write(shot);
+            if (problem == null) host.log.Info($"Screenshot saved to {shot.path}");
+            else host.log.Error($"Screenshot '{shot.path}' not saved: {problem}");
+            shot.End(problem);
         }
         screenshots.Clear();
     }

@@ -31,16 +31,22 @@ public static class OptionKinds
             return FullPath(text) is { } path && !File.Exists(path);
         });
 
-    /// <summary>
-    /// A file to write: a path that is not a folder, in a folder that exists, or with <paramref name="folderMade"/> in
-    /// a folder the program makes as needed.
-    /// </summary>
-    public static Option<string> FileToWrite(string name, string valueName, string description, bool folderMade = false) =>
-        Parsed(name, valueName, description, folderMade ? "a file name" : "a file name in a folder that exists", (string text, out string file) =>
+    /// <summary>A file to write, replacing one there: a path that is not a folder, in a folder that exists.</summary>
+    public static Option<string> FileToWrite(string name, string valueName, string description) =>
+        Parsed(name, valueName, description, "a file name in a folder that exists", (string text, out string file) =>
         {
             file = text;
             return FullPath(text) is { } path && !Directory.Exists(path) && Path.GetFileName(path).Length > 0
-                && (folderMade ? !File.Exists(Path.GetDirectoryName(path)) : Directory.Exists(Path.GetDirectoryName(path)));
+                && Directory.Exists(Path.GetDirectoryName(path));
+        });
+
+    /// <summary>A file to make, never replacing one: a path where nothing is yet, in a folder that is made as needed.</summary>
+    public static Option<string> NewFile(string name, string valueName, string description) =>
+        Parsed(name, valueName, description, "the name of a file that does not exist yet", (string text, out string file) =>
+        {
+            file = text;
+            return FullPath(text) is { } path && !Directory.Exists(path) && !File.Exists(path) && Path.GetFileName(path).Length > 0
+                && !File.Exists(Path.GetDirectoryName(path));
         });
 
     /// <summary>The absolute form of a path given on the command line, or null for text that is no path.</summary>

@@ -46,7 +46,7 @@ public static class CommandLine
                 (s, v) => s with { frames = v })
             .Add(OptionKinds.OneOf("--scene", "SCENE", Scenes.described, Scenes.names),
                 s => s.scene, (s, v) => s with { scene = v })
-            .Add(OptionKinds.FileToWrite("--capture", "FILE", "with --frames: save the last frame as a JPEG (or .png) file", folderMade: true),
+            .Add(OptionKinds.NewFile("--capture", "FILE", "with --frames: save the last frame as a JPEG (or .png) file"),
                 (s, v) => s with { captureFile = v })
             .Add(OptionKinds.Switch("--mute", "open no sound device"),
                 (s, v) => s with { mute = v })

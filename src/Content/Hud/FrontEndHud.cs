@@ -111,9 +111,9 @@ public static class FrontEndHud
     /// <summary>The template of the "Saved Slikica N.jpg" notice: top centre below the ads menu; each copy goes after 2 s.</summary>
     static SceneObject ScreenshotNotice(Transform root)
     {
-        var strip = UiFactory.CreateImage(root, "Screenshot Saved", new Vector2(0.5f, 1), new Vector2(260, 34), new Vector2(0, belowMenu), new Color(0.08f, 0.1f, 0.14f, 0.85f));
+        var strip = UiFactory.CreateImage(root, "Screenshot Saved", new Vector2(0.5f, 1), new Vector2(400, 34), new Vector2(0, belowMenu), new Color(0.08f, 0.1f, 0.14f, 0.85f));
         strip.raycastTarget = false;
-        var text = UiFactory.CreateText(strip.transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(250, 30), Vector2.Zero, "", 16);
+        var text = UiFactory.CreateText(strip.transform, "Text", new Vector2(0.5f, 0.5f), new Vector2(390, 30), Vector2.Zero, "", 16);
         text.raycastTarget = false;
         strip.sceneObject.AddComponent<NotificationScript>();
         strip.sceneObject.AddComponent<DestroySelf>().sec = 2f;

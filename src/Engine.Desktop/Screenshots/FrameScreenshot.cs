@@ -1,13 +1,14 @@
 using Raylib_cs;
 using StbImageWriteSharp;
+using CityDrive.Engine.Rendering;
 
 namespace CityDrive.Engine.Desktop.Screenshots;
 
 /// <summary>Reads the drawn frame back from the window and writes it as a JPEG file, or a PNG file when the name ends in ".png".</summary>
 static class FrameScreenshot
 {
-    /// <summary>Call after everything is drawn and before the buffers swap. Returns the full path written.</summary>
-    public static unsafe string Write(string path, int quality)
+    /// <summary>Call after everything is drawn and before the buffers swap. Returns null when written, else why not.</summary>
+    public static unsafe string? Write(Screenshot shot)
     {
         // Pending batched drawing must reach the framebuffer first, else the read-back is only the clear colour.
         Rlgl.DrawRenderBatchActive();
@@ -18,15 +19,15 @@ static class FrameScreenshot
             var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
             // Blending leaves the framebuffer's alpha below 1 in places; a screenshot is opaque.
             for (int i = 3; i < bytes.Length; i += 4) bytes[i] = 255;
-            string full = Path.GetFullPath(path);
-            if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
-            using var file = File.Create(full);
-            var writer = new ImageWriter();
-            if (full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                writer.WritePng(bytes, image.Width, image.Height, ColorComponents.RedGreenBlueAlpha, file);
-            else
-                writer.WriteJpg(bytes, image.Width, image.Height, ColorComponents.RedGreenBlueAlpha, file, quality);
-            return full;
+            int width = image.Width, height = image.Height;
+            return ScreenshotFiles.Write(shot.path, shot.replace, file =>
+            {
+                var writer = new ImageWriter();
+                if (shot.path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    writer.WritePng(bytes, width, height, ColorComponents.RedGreenBlueAlpha, file);
+                else
+                    writer.WriteJpg(bytes, width, height, ColorComponents.RedGreenBlueAlpha, file, shot.quality);
+            });
         }
         finally
         {

@@ -1,4 +1,5 @@
 using CityDrive.Engine.Audio;
+using CityDrive.Engine.Rendering;
 using CityDrive.Engine.UI;
 
 namespace CityDrive.Engine;
@@ -38,12 +39,13 @@ public class HeadlessBackend : IPlatformBackend
     /// <summary>The paths of the screenshots asked for, in order.</summary>
     public IReadOnlyList<string> requestedScreenshots => screenshots;
 
-    public virtual void SaveScreenshot(string path, int quality)
+    public virtual void SaveScreenshot(Screenshot shot)
     {
-        screenshots.Add(path);
+        screenshots.Add(shot.path);
+        shot.End("there is no picture without a window");
         if (toldNoScreenshots) return;
         toldNoScreenshots = true;
-        attached?.log.Warning($"The headless backend draws no image: screenshot '{path}' and later ones are not written.");
+        attached?.log.Warning($"The headless backend draws no image: screenshot '{shot.path}' and later ones are not written.");
     }
 
     public void PollInput(InputFrame state)

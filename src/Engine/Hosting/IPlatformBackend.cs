@@ -1,3 +1,5 @@
+using CityDrive.Engine.Rendering;
+
 namespace CityDrive.Engine;
 
 /// <summary>What a host needs of a platform: input at the start of a frame, drawing at its end. Main thread.</summary>
@@ -16,8 +18,8 @@ public interface IPlatformBackend : IDisposable
     bool quitRequested { get; }
 
     /// <summary>
-    /// Asks for the frame being drawn to be saved as a JPEG file (quality 1..100) once it is drawn; the backend
-    /// logs where it went or why it could not be written.
+    /// Asks for the frame being drawn to be saved as a JPEG file (a PNG file for a ".png" name) once it is drawn;
+    /// the backend ends the screenshot with how it went and logs where it went or why it could not be written.
     /// </summary>
-    void SaveScreenshot(string path, int quality);
+    void SaveScreenshot(Screenshot shot);
 }

@@ -8,8 +8,9 @@ namespace CityDrive.Game;
 
 /// <summary>
 /// "Taking pictures": saves a numbered screenshot, "Slikica N.jpg" ("little picture N") in the screenshot folder, whenever the space key is pressed.
-/// Numbers go on after the highest one already in the folder, so screenshots of earlier runs are never overwritten.
-/// A copy of <see cref="notification"/>, if there is one, then says for a moment which file was saved.
+/// Numbers go on after the highest one already in the folder, and once they run out at int.MaxValue the lowest free
+/// one is taken; a file is never overwritten. A copy of <see cref="notification"/>, if there is one, then says for
+/// a moment which file was saved, or why none was.
 /// </summary>
 public sealed class Slikanje : Behaviour
 {
@@ -28,45 +29,54 @@ public sealed class Slikanje : Behaviour
     {
         if (!host.input.GetKeyDown(Key.Space)) return;
         // Looked up at every press: another run (or another copy of this component) may have saved some since.
-        x = Math.Max(x, NextFreeNumber(ScreenshotFiles.GetFolder(host)));
-        ScreenshotFiles.Save(host, FileName(x));
-        StartRoutine(Notify(FileName(x)));
-        x++;
+        int number = NextFreeNumber(ScreenshotFiles.GetFolder(host), x);
+        Screenshot shot = ScreenshotFiles.Save(host, FileName(number), replace: false);
+        StartRoutine(Notify(shot, FileName(number)));
+        x = number < int.MaxValue ? number + 1 : number;
     }
 
-    IEnumerator Notify(string file)
+    IEnumerator Notify(Screenshot shot, string file)
     {
-        // From the next frame on, so the picture is taken without the notice in it.
+        // From the next frame on, so the picture is taken without the notice in it, and once the file is written.
         int taken = time.frameCount;
-        yield return Wait.Until(() => time.frameCount > taken);
+        yield return Wait.Until(() => time.frameCount > taken && shot.done);
         if (!SceneObject.IsAlive(notification)) yield break;
         var shown = SceneObject.Copy(notification, notification.transform.parent);
-        if (shown.GetComponentInChildren<Text>(includeInactive: true) is { } text) text.text = "Saved " + file;
+        if (shown.GetComponentInChildren<Text>(includeInactive: true) is { } text)
+            text.text = shot.problem == null ? "Saved " + file : "Screenshot not saved: " + shot.problem;
         shown.SetActive(true);
     }
 
     public static string FileName(int number) => prefix + number.ToString(CultureInfo.InvariantCulture) + extension;
 
-    /// <summary>One past the highest "Slikica N.jpg" in the folder; 0 when there is none or no folder yet.</summary>
-    public static int NextFreeNumber(string folder)
+    /// <summary>
+    /// The number for the next "Slikica N.jpg" in the folder: one past the highest there, and no lower than
+    /// <paramref name="atLeast"/>; when that passes int.MaxValue, the lowest number not taken. 0 when there is none or
+    /// no folder yet.
+    /// </summary>
+    public static int NextFreeNumber(string folder, int atLeast = 0)
     {
-        if (!Directory.Exists(folder)) return 0;
-        int next = 0;
+        var taken = new HashSet<int>();
         try
         {
-            foreach (string path in Directory.EnumerateFiles(folder, prefix + "*" + extension))
-            {
-                string name = Path.GetFileName(path);
-                string digits = name[prefix.Length..^extension.Length];
-                if (digits.Length > 0 && digits.All(char.IsAsciiDigit)
-                    && int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < int.MaxValue)
-                    next = Math.Max(next, n + 1);
-            }
+            if (Directory.Exists(folder))
+                foreach (string path in Directory.EnumerateFiles(folder, prefix + "*" + extension))
+                {
+                    string name = Path.GetFileName(path);
+                    string digits = name[prefix.Length..^extension.Length];
+                    if (digits.Length > 0 && digits.All(char.IsAsciiDigit)
+                        && int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+                        taken.Add(n);
+                }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // An unreadable folder cannot be written either: the capture reports that.
+            // An unreadable folder cannot be written either: the screenshot's notice says so.
         }
-        return next;
+        long next = Math.Max(atLeast, taken.Count == 0 ? 0L : taken.Max() + 1L);
+        if (next <= int.MaxValue) return (int)next;
+        int lowest = 0;
+        while (taken.Contains(lowest)) lowest++;
+        return lowest;
     }
 }

@@ -70,8 +70,9 @@ public class CommandLineTests
     [InlineData(new[] { "--trace", "/nonexistent/dir/x.csv" }, "--trace needs a file name in a folder that exists, not '/nonexistent/dir/x.csv'.")]
     [InlineData(new[] { "--trace", "/tmp" }, "--trace needs a file name in a folder that exists, not '/tmp'.")]
     [InlineData(new[] { "--trace", "/tmp/" }, "--trace needs a file name in a folder that exists, not '/tmp/'.")]
-    [InlineData(new[] { "--capture", "", "--frames", "2" }, "--capture needs a file name, not ''.")]
-    [InlineData(new[] { "--capture", "/tmp", "--frames", "2" }, "--capture needs a file name, not '/tmp'.")]
+    [InlineData(new[] { "--capture", "", "--frames", "2" }, "--capture needs the name of a file that does not exist yet, not ''.")]
+    [InlineData(new[] { "--capture", "/tmp", "--frames", "2" }, "--capture needs the name of a file that does not exist yet, not '/tmp'.")]
+    [InlineData(new[] { "--capture", "/proc/version", "--frames", "2" }, "--capture needs the name of a file that does not exist yet, not '/proc/version'.")]
     public void BadOptions_AreRefusedWithAMessageNamingThem(string[] args, string message)
     {
         var reading = CommandLine.Parse(args);

@@ -14,9 +14,24 @@ sealed class GameProcess : IDisposable
 
     public string output => string.Join('\n', lines.Lines);
 
-    public static GameProcess Start(VirtualDisplay display, params string[] args)
+    public static GameProcess Start(VirtualDisplay display, params string[] args) =>
+        Launch(display.On(new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false }), args);
+
+    /// <summary>
+    /// The game with a limit on the size of any file it writes (ulimit -f), as a nearly full disk sets one: a write
+    /// past it fails (the signal that would end the process is ignored, as a full disk sends none). The runtime's
+    /// double-mapped code memory is a file too, so it is switched off.
+    /// </summary>
+    public static GameProcess StartWithFileSizeLimit(VirtualDisplay display, int kilobytes, params string[] args)
     {
-        var start = display.On(new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
+        var start = display.On(new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
+        foreach (string a in new[] { "-c", $"trap '' XFSZ; ulimit -f {kilobytes}; exec dotnet \"$@\"", "game" }) start.ArgumentList.Add(a);
+        start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        return Launch(start, args);
+    }
+
+    static GameProcess Launch(ProcessStartInfo start, string[] args)
+    {
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "CityDrive.dll"));
         foreach (string a in (string[])["--mute", "--width", "1280", "--height", "720", .. args]) start.ArgumentList.Add(a);
         var game = new GameProcess(new Process { StartInfo = start });
