@@ -1,12 +1,16 @@
 using System.Net;
 using System.Net.Sockets;
+using CityDrive.Server.Logging;
+using CityDrive.Server.Relay;
+using CityDrive.Server.Relay.Io;
 using Quillmoor.BrivetPackets;
 
 namespace CityDrive.Server.Bench;
 
 /// <summary>
-/// The loopback ceiling: a plain UDP echo with as many threads as the relay, driven by the same sockets and receive
-/// path as the relay run, each socket keeping a few datagrams of the game's size in flight.
+/// The loopback ceiling: a plain UDP echo with as many threads as the relay and the relay's own socket I/O (batched
+/// or not), driven by the same sockets and receive path as the relay run, each socket keeping a few datagrams of the
+/// game's size in flight.
 /// </summary>
 public static class EchoCeiling
 {
@@ -19,7 +23,7 @@ public static class EchoCeiling
         public long SendFailures;
     }
 
-    public static async Task<Result> RunAsync(int sockets, int window, int echoThreads, int receiverThreads, TimeSpan warmUp, TimeSpan measure)
+    public static async Task<Result> RunAsync(int sockets, int window, int echoThreads, RelayIo io, int receiverThreads, TimeSpan warmUp, TimeSpan measure)
     {
         using var echo = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp)
         {
@@ -29,7 +33,7 @@ public static class EchoCeiling
         };
         echo.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         var stop = new CancellationTokenSource();
-        Thread[] echoing = [.. Enumerable.Range(0, echoThreads).Select(_ => new Thread(() => Echo(echo, stop.Token)) { IsBackground = true })];
+        Thread[] echoing = [.. Enumerable.Range(0, echoThreads).Select(_ => new Thread(() => Echo(echo, io, stop.Token)) { IsBackground = true })];
         foreach (Thread thread in echoing) thread.Start();
 
         List<Socket> clients = [.. Enumerable.Range(0, sockets).Select(_ => Client((IPEndPoint)echo.LocalEndPoint!))];
@@ -82,23 +86,14 @@ public static class EchoCeiling
         return socket;
     }
 
-    private static void Echo(Socket socket, CancellationToken stop)
+    private static void Echo(Socket socket, RelayIo io, CancellationToken stop)
     {
-        var buffer = new byte[4096];
-        var from = new SocketAddress(AddressFamily.InterNetwork);
+        using IRelaySocket port = RelaySockets.Create(io, socket, new Log(TextWriter.Null, LogLevel.Error), new TrafficCounters());
         while (!stop.IsCancellationRequested)
         {
-            int n;
-            try
-            {
-                n = socket.ReceiveFrom(buffer, SocketFlags.None, from);
-            }
-            catch (SocketException)
-            {
-                continue;
-            }
-
-            socket.SendTo(buffer.AsSpan(0, n), SocketFlags.None, from);
+            int count = port.Receive();
+            for (int i = 0; i < count; i++) port.Send(port.Datagram(i), port.Source(i));
+            port.Flush();
         }
     }
 }

@@ -1,15 +1,17 @@
 using System.Globalization;
 using CityDrive.Server.Bench;
+using CityDrive.Server.Hosting;
+using CityDrive.Server.Relay.Io;
 
 // Load benchmark of the game server on loopback, beside a plain UDP echo as the ceiling.
 // Options: --players N (500), --players-per-game N (8), --seconds S (10), --warmup S (2), --echo-seconds S (5),
 // --echo-window N (4), --receivers N (6), --senders N (2), --relay-threads N (the server's default),
-// --nodes N (1: the server on its own; more: a cluster of N nodes on a throwaway Redis).
+// --nodes N (1: the server on its own; more: a cluster of N nodes on a throwaway Redis), --relay-io auto|batched|portable (auto).
 var settings = new Dictionary<string, string>
 {
     ["--players"] = "500", ["--players-per-game"] = "8", ["--seconds"] = "10", ["--warmup"] = "2",
     ["--echo-seconds"] = "5", ["--echo-window"] = "4", ["--receivers"] = "6", ["--senders"] = "2", ["--relay-threads"] = "",
-    ["--nodes"] = "1",
+    ["--nodes"] = "1", ["--relay-io"] = "auto",
 };
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
@@ -26,20 +28,21 @@ int Int(string name) => int.Parse(settings[name], CultureInfo.InvariantCulture);
 TimeSpan Seconds(string name) => TimeSpan.FromSeconds(double.Parse(settings[name], CultureInfo.InvariantCulture));
 
 int players = Int("--players"), receivers = Int("--receivers"), senders = Int("--senders"), nodeCount = Int("--nodes");
+RelayIo io = RelaySockets.Resolve(Enum.Parse<RelayIo>(settings["--relay-io"], ignoreCase: true));
 List<string> serverArgs =
 [
     "--bind", "127.0.0.1", "--port", "0", "--players-per-game", settings["--players-per-game"],
-    "--summary-seconds", "0", "--log-level", "info",
+    "--summary-seconds", "0", "--log-level", "info", "--relay-io", io.ToString().ToLowerInvariant(),
 ];
 if (settings["--relay-threads"].Length > 0) serverArgs.AddRange(["--relay-threads", settings["--relay-threads"]]);
-int relayThreads = settings["--relay-threads"].Length > 0 ? Int("--relay-threads") : Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+int relayThreads = settings["--relay-threads"].Length > 0 ? Int("--relay-threads") : new ServerOptions().RelayThreads;
 
 Console.WriteLine($"machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}, load average {LoadAverage()}; " +
-                  $"{receivers} receiver and {senders} sender threads, {relayThreads} relay threads per node, {nodeCount} node(s)");
+                  $"{receivers} receiver and {senders} sender threads, {relayThreads} relay threads per node, {io.ToString().ToLowerInvariant()} I/O, {nodeCount} node(s)");
 
 if (Seconds("--echo-seconds") > TimeSpan.Zero)
 {
-    EchoCeiling.Result echo = await EchoCeiling.RunAsync(players, Int("--echo-window"), relayThreads, receivers, TimeSpan.FromSeconds(1), Seconds("--echo-seconds"));
+    EchoCeiling.Result echo = await EchoCeiling.RunAsync(players, Int("--echo-window"), relayThreads, io, receivers, TimeSpan.FromSeconds(1), Seconds("--echo-seconds"));
     Console.WriteLine($"echo ceiling: {players} sockets, {Int("--echo-window")} in flight each: {echo.EchoesPerSecond:N0} datagrams/s echoed, round trip {echo.RoundTrip}, send failures {echo.SendFailures}");
 }
 

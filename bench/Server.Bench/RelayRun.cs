@@ -84,9 +84,16 @@ public static class RelayRun
             }
         });
 
-        await WaitForAsync(Task.WhenAll(players.Select(p => p.Joined)), "GameInfo for every player");
-        for (int i = 0; i < 200 && !players.All(p => p.UdpGreeted); i++) await Task.Delay(50);
+        // A hello that came before the server accepted its connection may have found no room, or been lost: the server
+        // seats a player only once paired, so say it again until answered, as a client should.
+        for (int i = 0; i < 240 && !players.All(p => p.UdpGreeted); i++)
+        {
+            await Task.Delay(250);
+            foreach (SimulatedPlayer player in players.Where(p => !p.UdpGreeted)) player.SayHello();
+        }
+
         if (!players.All(p => p.UdpGreeted)) throw new InvalidOperationException($"{players.Count(p => !p.UdpGreeted)} players got no UDP Welcome");
+        await WaitForAsync(Task.WhenAll(players.Select(p => p.Joined)), "GameInfo for every player");
 
         // Per game, how many of its players sit on each node: a sender's datagram is due once to each other player.
         Dictionary<int, int[]> onNode = players.GroupBy(p => p.GameId).ToDictionary(g => g.Key, g =>

@@ -12,7 +12,11 @@ public sealed class ServerUnderTest : IDisposable
 
     public ServerUnderTest(IEnumerable<string> args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A bench started in the background ignores SIGINT, and a child inherits that: env gives the server the default
+        // handling back, so that StopAsync reaches it.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("--default-signal=INT");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Server.dll"));
         foreach (string arg in args) start.ArgumentList.Add(arg);
 

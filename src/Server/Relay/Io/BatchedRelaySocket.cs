@@ -77,18 +77,17 @@ public sealed unsafe class BatchedRelaySocket : IRelaySocket
     public int Receive()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var poll = new PollFd { Fd = _fd, Events = PollIn };
-        int ready = Poll(&poll, 1, (int)RelaySockets.PollInterval.TotalMilliseconds);
-        if (ready == 0) return 0;
-        if (ready < 0) return Failed(Marshal.GetLastPInvokeError());
-
-        for (int i = 0; i < ReceiveBatch; i++)
+        // Under load something is always waiting: take it at once, and wait in poll only when nothing is.
+        int count = ReceiveWaiting();
+        if (count < 0 && Marshal.GetLastPInvokeError() == EAgain)
         {
-            _received[i].Header.NameLength = _nameCapacity;
-            _received[i].Header.Flags = 0;
+            var poll = new PollFd { Fd = _fd, Events = PollIn };
+            int ready = Poll(&poll, 1, (int)RelaySockets.PollInterval.TotalMilliseconds);
+            if (ready == 0) return 0;
+            if (ready < 0) return Failed(Marshal.GetLastPInvokeError());
+            count = ReceiveWaiting();
         }
 
-        int count = ReceiveMany(_fd, _received, ReceiveBatch, MsgDontWait, null);
         if (count < 0) return Failed(Marshal.GetLastPInvokeError());
 
         int kept = 0;
@@ -106,6 +105,17 @@ public sealed unsafe class BatchedRelaySocket : IRelaySocket
         }
 
         return kept;
+    }
+
+    private int ReceiveWaiting()
+    {
+        for (int i = 0; i < ReceiveBatch; i++)
+        {
+            _received[i].Header.NameLength = _nameCapacity;
+            _received[i].Header.Flags = 0;
+        }
+
+        return ReceiveMany(_fd, _received, ReceiveBatch, MsgDontWait, null);
     }
 
     public ReadOnlySpan<byte> Datagram(int index)
