@@ -46,7 +46,7 @@ public static class CommandLine
                 o => o.SummaryInterval.TotalSeconds, (o, v) => o with { SummaryInterval = TimeSpan.FromSeconds(v) })
             .Add(OptionKinds.OneOf("--relay-io", "IO", "how the relay moves datagrams: batched system calls (Linux), one call per datagram, or batched where possible", ["auto", "batched", "portable"]),
                 o => o.RelayIo.ToString().ToLowerInvariant(), (o, v) => o with { RelayIo = Enum.Parse<RelayIo>(v, ignoreCase: true) })
-            .Add(OptionKinds.WholeNumber("--relay-threads", "N", "threads that receive and relay datagrams, by default a quarter of the cores, at most 4", 1, 64),
+            .Add(OptionKinds.WholeNumber("--relay-threads", "N", "threads that receive and relay datagrams, by default half the cores, at most 8", 1, 64),
                 (o, v) => o with { RelayThreads = v })
             .Add(OptionKinds.Text("--node-name", "NAME", "run as the node of that name in a cluster (unique in it); without it the server runs on its own"),
                 (o, v) => o with { NodeName = v })

@@ -46,8 +46,11 @@ public sealed record ServerOptions
     /// <summary>How the relay threads move datagrams: batched system calls where the system has them.</summary>
     public RelayIo RelayIo { get; init; } = RelayIo.Auto;
 
-    /// <summary>Threads that receive and relay datagrams.</summary>
-    public int RelayThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    /// <summary>
+    /// Threads that receive and relay datagrams. On 15 cores three threads fill three cores at 2,000 players and lose
+    /// 13-18 %; seven (half the cores) held 2,000 players under 1 % loss (bench/Server.Bench).
+    /// </summary>
+    public int RelayThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
     /// <summary>Least time between two TCP packets to one client, so that each arrives in a read of its own.</summary>
     public TimeSpan TcpSpacing { get; init; } = TimeSpan.FromMilliseconds(25);
