@@ -23,7 +23,8 @@ public partial class NetworkManager
     /// <summary>Join was asked for while the client was still connecting: FindGame goes once it is connected.</summary>
     bool joinOnConnect;
 
-    protected override void OnFrame()
+    /// <summary>Acts on a loss the TCP thread reported, hides the notice once connected again, and sends a Join asked for while connecting.</summary>
+    void FollowConnection()
     {
         if (lostReason is { } reason)
         {
@@ -40,12 +41,6 @@ public partial class NetworkManager
             }
         }
         if (lostNotice is { isDestroyed: false } notice && notice.activeSelf != offline) notice.SetActive(offline);
-        if (idsArrived)
-        {
-            idsArrived = false;
-            PlaceLocalCar();
-        }
-        PlaceNewCars();
     }
 
     void Lose(string reason)

@@ -86,6 +86,18 @@ public partial class NetworkManager : Behaviour
         StartClient();
     }
 
+    // The main thread's share of each frame: what the socket threads flagged, and the cars that wait to be placed.
+    protected override void OnFrame()
+    {
+        FollowConnection();
+        if (idsArrived)
+        {
+            idsArrived = false;
+            PlaceLocalCar();
+        }
+        PlaceNewCars();
+    }
+
     /// <summary>Creates this manager's client for the server the launch settings name, and starts connecting.</summary>
     public void StartClient()
     {
