@@ -76,6 +76,18 @@ public sealed partial class RoadDriver
     /// <summary>Forgets the car's standing and backing up, as when it is switched on again or another car is driven.</summary>
     public void Restart() => (sinceProgress, standing, backUpLeft, backUpsHere) = (0f, 0f, 0f, 0);
 
+    /// <summary>
+    /// Puts a car that the physics stood up after a blow-up on the nearest waypoint of a lane that runs its way, facing
+    /// along the lane; in a scene without roads it stays where the physics put it.
+    /// </summary>
+    public static void OnNearestRoad(GameHost host, RigidBody body)
+    {
+        if (RoadGraph.NearestAhead(host.FindComponents<VeltWaypointsContainer>(), body.position, body.transform.forward) is not var (piece, i))
+            return;
+        Vector3 spot = piece.waypoints[i].position;
+        PlaceAt(body, spot, spot - piece.waypoints[i - 1].position, 0.5f);
+    }
+
     /// <summary>Puts a car standing on a spot of its road, <paramref name="lift"/> above it, facing <paramref name="onward"/>.</summary>
     public static void PlaceAt(RigidBody body, Vector3 spot, Vector3 onward, float lift)
     {

@@ -1,4 +1,5 @@
 using CityDrive.Engine;
+using CityDrive.Engine.Physics;
 using CityDrive.Engine.UI;
 using CityDrive.Game.Platform;
 
@@ -7,7 +8,8 @@ namespace CityDrive.Game;
 /// <summary>
 /// Makes a vehicle-package car the player's car: copies the virtual axes into its pedals and steering, stops its
 /// engine on an empty tank, drives the same HUD as the game's own car (found by the same tags) and answers the
-/// game-wide refuel and repair events. The package car owns fuel, engine and damage; the adapter keeps no state.
+/// game-wide refuel and repair events, and puts the car on the nearest road when the physics stood it up after a
+/// blow-up. The package car owns fuel, engine and damage; the adapter keeps no state.
 /// </summary>
 public class RealisticCarAdapter : Behaviour
 {
@@ -24,6 +26,7 @@ public class RealisticCarAdapter : Behaviour
     protected override void OnCreate()
     {
         packageCar = GetComponent<IVehicleCar>();
+        if (GetComponent<RigidBody>() is { } body) body.putBack += () => RoadDriver.OnNearestRoad(host, body);
         fuelBtn = host.FindWithTag(HudTags.FuelButton);
         fuelText = HudWriter.Find<Text>(host, HudTags.FuelText);
         speedText = HudWriter.Find<Text>(host, HudTags.SpeedText);

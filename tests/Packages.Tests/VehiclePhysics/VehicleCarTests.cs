@@ -140,4 +140,31 @@ public class VehicleCarTests
         Assert.Equal(rig.car.maxSteerAngle, standing, 2);
         Assert.True(rig.car.steerAngle < standing * 0.7f, $"{rig.car.steerAngle} at {rig.car.speedKmh} km/h");
     }
+
+    /// <summary>
+    /// The player's car that blew up (here knocked off the road into the ground and on its side)
+    /// is stood up by the physics and goes on from the nearest waypoint of a lane that runs its way.
+    /// </summary>
+    [Fact]
+    public void APlayersCarThatBlewUp_IsPutOnTheNearestRoad()
+    {
+        using var rig = new PackageCarRig();
+        Vector3[] lane = Enumerable.Range(0, 11).Select(i => new Vector3(6f, 0f, -50f + 10f * i)).ToArray();
+        Roads.Piece(rig.host, "Lane", null, lane).sceneObject.SetActive(true);
+        Roads.Piece(rig.host, "Oncoming Lane", null, lane.Reverse().Select(p => p + new Vector3(4.5f, 0f, 0f)).ToArray()).sceneObject.SetActive(true);
+        rig.body.position = new Vector3(0f, -0.45f, 3f);
+        rig.body.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        rig.Seconds(PackageCarRig.Step);
+        // What a blow-up leaves: Jitter2's velocity change for the next step worked out from a NaN orientation.
+        rig.body.jitter!.Data.DeltaAngularVelocity = new Jitter2.LinearMath.JVector(float.NaN, 0f, 0f);
+        rig.Seconds(PackageCarRig.Step);
+
+        Assert.Equal(1, rig.host.physics.blowUps);
+        Assert.InRange(rig.car.transform.position.X, 5.99f, 6.01f);
+        Assert.InRange(rig.car.transform.position.Z, -0.01f, 0.01f);
+        Assert.True(Vector3.Dot(rig.car.transform.forward, Vector3.UnitZ) > 0.99f, $"the car faces {rig.car.transform.forward}");
+        rig.Seconds(2f);
+        Assert.Equal(1, rig.host.physics.blowUps);
+        Assert.True(rig.body.velocity.Length() < 0.1f && rig.car.transform.position.Y > -0.05f, $"the car is at {rig.car.transform.position}, {rig.body.velocity.Length()} m/s");
+    }
 }

@@ -111,6 +111,8 @@ public partial class CarController : Behaviour
         Enrol(this);
         car = GetComponent<RigidBody>();
         if (car != null && centerOfMass != null) car.centerOfMass = centerOfMass.transform.localPosition;
+        // After a blow-up the physics stands the car up where it was; it goes on from the road.
+        if (car != null) car.putBack += () => RoadDriver.OnNearestRoad(host, car);
         canMove = true;
         speedText = FindHud<Text>(HudTags.SpeedText);
         fuelBtn = host.FindWithTag(HudTags.FuelButton);
