@@ -5,6 +5,7 @@ using CityDrive.Settings;
 using CityDrive.Engine.Desktop;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
+using CityDrive.Engine.SceneFiles;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
 using CityDrive.Launch;
@@ -52,6 +53,12 @@ public static class Program
         catch (DisplayUnavailableException e)
         {
             Console.Error.WriteLine($"CityDrive could not start: {e.Message} Use --headless to run without a window.");
+            return 1;
+        }
+        catch (SceneFileException e)
+        {
+            // The first scene is the installation's own file: damaged, there is nothing to show.
+            Console.Error.WriteLine($"CityDrive could not start: {e.Message}. Reinstall CityDrive to repair it.");
             return 1;
         }
     }

@@ -28,7 +28,8 @@ public static class LoadingSceneBuilder
         track.texture = host.assets.Get<Texture>(UiShapes.Ring);
         Image arc = UiFactory.CreateImage(root, "Spinner", center, new Vector2(120, 120), new Vector2(0, 40), new Color(0.30f, 0.65f, 1f));
         arc.texture = host.assets.Get<Texture>(UiShapes.Arc);
-        Text progress = UiFactory.CreateText(root, "Progress", center, new Vector2(500, 50), new Vector2(0, -60), LoadingScreen.ProgressText(0f), 30);
+        // Wide and tall enough for the three lines that say why the city could not be loaded.
+        Text progress = UiFactory.CreateText(root, "Progress", center, new Vector2(1200, 120), new Vector2(0, -80), LoadingScreen.ProgressText(0f), 30);
         Text hint = UiFactory.CreateText(root, "Hint", new Vector2(0.5f, 0), new Vector2(900, 30), new Vector2(0, 50),
             "Arrows or WASD to drive · Page Up / Page Down change the car · Space saves a screenshot", 18);
         hint.color = new Color(0.6f, 0.63f, 0.68f);
@@ -36,6 +37,10 @@ public static class LoadingSceneBuilder
         var screen = canvas.sceneObject.AddComponent<LoadingScreen>();
         screen.loadingIndicator = arc.sceneObject;
         screen.progressText = progress;
+        Button garage = UiFactory.CreateButton(root, "Garage", center, new Vector2(220, 44), new Vector2(0, -170), "Back to the garage");
+        garage.onClick.bindings.Add(new EventBinding(screen, nameof(LoadingScreen.BackToGarage)));
+        garage.sceneObject.SetActive(false);
+        screen.garageButton = garage.sceneObject;
         QuitDialogView.Build(host);
     }
 }

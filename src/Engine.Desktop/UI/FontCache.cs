@@ -21,19 +21,30 @@ sealed class FontCache(CityDrive.Engine.Log log) : IDisposable
     {
         if (fonts.TryGetValue(font, out var f)) return f;
         string path = font.path ?? defaultPath;
-        if (File.Exists(path))
+        if (Problem(path) is { } problem)
+        {
+            log.Error($"Font file '{path}' {problem}; text of font '{font.name}' uses the built-in font. Reinstall CityDrive to repair it.");
+            f = Raylib.GetFontDefault();
+        }
+        else
         {
             f = Raylib.LoadFontEx(path, bakeSize, codepoints, codepoints.Length);
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         }
-        else
-        {
-            log.Warning($"Font file '{path}' is missing; text of font '{font.name}' uses raylib's built-in font.");
-            f = Raylib.GetFontDefault();
-        }
         fonts[font] = f;
         return f;
+    }
+
+    /// <summary>Why the font file cannot be used, or null: read and checked here, since raylib crashes on a damaged one.</summary>
+    static string? Problem(string path)
+    {
+        if (!File.Exists(path)) return "is missing";
+        try { return FontFileCheck.Problem(File.ReadAllBytes(path)) is { } damage ? $"is damaged ({damage})" : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be read ({e.Message})";
+        }
     }
 
     public void Dispose()
