@@ -9,8 +9,8 @@ namespace CityDrive.Automation;
 /// <summary>
 /// A bot player's own account of its run, a log line at the start, every half minute and at the end: its game and
 /// the players it knows in it, the remote cars it sees move (a state in the last two seconds), the states it sent,
-/// per remote player the states received, their loss against the send rate and the gaps between positions, and the
-/// process's memory and threads. Latency needs the senders' clocks: the trace (--trace) has what it takes.
+/// the states dropped as no car's and the UDP receive errors, per remote player the states received, their loss against
+/// the send rate and the gaps between positions, and the process's memory and threads. Latency needs the senders' clocks: the trace (--trace) has what it takes.
 /// </summary>
 sealed class BotStats : IDisposable
 {
@@ -45,7 +45,7 @@ sealed class BotStats : IDisposable
             NetPlayer[] players = manager.PlayersNow();
             int own = manager.selectedCar?.id ?? -1;
             int seen = traffic.remotes.Count(r => r.netId != own && r.silentFor < seenWithin && players.Any(p => p.id == r.netId));
-            line.Append(CultureInfo.InvariantCulture, $"user {NetworkManager.userId}, game {NetworkManager.gameId}, players {players.Length}, remote cars seen {seen}; sent {traffic.sent}");
+            line.Append(CultureInfo.InvariantCulture, $"user {NetworkManager.userId}, game {NetworkManager.gameId}, players {players.Length}, remote cars seen {seen}; sent {traffic.sent}; dropped as no car's {manager.droppedStates}, UDP receive errors {client.udp.receiveErrors}");
             float period = manager.selectedCar?.serverSendUpdateInMils / 1000f ?? 0.05f;
             foreach (RemoteTraffic r in traffic.remotes)
                 line.Append(CultureInfo.InvariantCulture,
