@@ -33,6 +33,8 @@ List<string> serverArgs =
 [
     "--bind", "127.0.0.1", "--port", "0", "--players-per-game", settings["--players-per-game"],
     "--summary-seconds", "0", "--log-level", "info", "--relay-io", io.ToString().ToLowerInvariant(),
+    // The players join one after another when the bench says so; the server must not seat them of its own accord first.
+    "--auto-join-seconds", "3600",
 ];
 if (settings["--relay-threads"].Length > 0) serverArgs.AddRange(["--relay-threads", settings["--relay-threads"]]);
 int relayThreads = settings["--relay-threads"].Length > 0 ? Int("--relay-threads") : new ServerOptions().RelayThreads;
@@ -40,9 +42,10 @@ int relayThreads = settings["--relay-threads"].Length > 0 ? Int("--relay-threads
 Console.WriteLine($"machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}, load average {LoadAverage()}; " +
                   $"{receivers} receiver and {senders} sender threads, {relayThreads} relay threads per node, {io.ToString().ToLowerInvariant()} I/O, {nodeCount} node(s)");
 
+EchoCeiling.Result? echo = null;
 if (Seconds("--echo-seconds") > TimeSpan.Zero)
 {
-    EchoCeiling.Result echo = await EchoCeiling.RunAsync(players, Int("--echo-window"), relayThreads, io, receivers, TimeSpan.FromSeconds(1), Seconds("--echo-seconds"));
+    echo = await EchoCeiling.RunAsync(players, Int("--echo-window"), relayThreads, io, receivers, TimeSpan.FromSeconds(1), Seconds("--echo-seconds"));
     Console.WriteLine($"echo ceiling: {players} sockets, {Int("--echo-window")} in flight each: {echo.EchoesPerSecond:N0} datagrams/s echoed, round trip {echo.RoundTrip}, send failures {echo.SendFailures}");
 }
 
@@ -62,6 +65,7 @@ if (nodeCount > 1)
 }
 
 Console.WriteLine($"  server CPU in the window {relay.ServerCpu.TotalSeconds:0.00} s (all nodes), {relay.ServerCpu.TotalMicroseconds / Math.Max(1, relay.Received):0.00} µs per delivery");
+if (echo is not null) Console.WriteLine($"  ratio to the echo ceiling: {relay.DeliveredPerSecond / echo.EchoesPerSecond:P1}");
 foreach (string line in servers.FinalLines) Console.WriteLine($"  server: {line}");
 return 0;
 

@@ -93,7 +93,9 @@ public static class RelayRun
         }
 
         if (!players.All(p => p.UdpGreeted)) throw new InvalidOperationException($"{players.Count(p => !p.UdpGreeted)} players got no UDP Welcome");
-        await WaitForAsync(Task.WhenAll(players.Select(p => p.Joined)), "GameInfo for every player");
+        // One after another, so that the games fill in the order of the players and, on N nodes, each game has players
+        // of every node, whichever node's grain calls are quicker.
+        await WaitForAsync(JoinInTurnAsync(players), "GameInfo for every player");
 
         // Per game, how many of its players sit on each node: a sender's datagram is due once to each other player.
         Dictionary<int, int[]> onNode = players.GroupBy(p => p.GameId).ToDictionary(g => g.Key, g =>
@@ -172,6 +174,11 @@ public static class RelayRun
         return counted;
     }
 
+    private static async Task JoinInTurnAsync(SimulatedPlayer[] players)
+    {
+        foreach (SimulatedPlayer player in players) await player.JoinAsync();
+    }
+
     private static async Task<TimeSpan> CpuBetweenAsync(Func<TimeSpan> cpu, long startMicros, long endMicros)
     {
         await Task.Delay(TimeSpan.FromMicroseconds(Math.Max(0, startMicros - Stamp.NowMicros)));
@@ -182,7 +189,7 @@ public static class RelayRun
 
     private static async Task WaitForAsync(Task task, string what)
     {
-        if (await Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(60))) != task) throw new TimeoutException($"no {what} within 60 s");
+        if (await Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(120))) != task) throw new TimeoutException($"no {what} within 120 s");
         await task;
     }
 }

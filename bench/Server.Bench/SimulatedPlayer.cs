@@ -4,7 +4,7 @@ using Quillmoor.BrivetPackets;
 
 namespace CityDrive.Server.Bench;
 
-/// <summary>One player as the game connects it: TCP, then a UDP socket on the same port number that says ConnectClient, then FindGame.</summary>
+/// <summary>One player as the game connects it: TCP, then a UDP socket on the same port number that says ConnectClient; FindGame when told.</summary>
 public sealed class SimulatedPlayer : IDisposable
 {
     private const int BindAttempts = 32;
@@ -48,9 +48,15 @@ public sealed class SimulatedPlayer : IDisposable
         await tcp.ConnectAsync(server);
         var player = new SimulatedPlayer(index, tcp, udp);
         player.SayHello();
-        tcp.Send(BrivetPacket.Serialize(new BrivetPacket(PacketTag.FindGame)));
         _ = player.ReadTcpAsync();
         return player;
+    }
+
+    /// <summary>Sends FindGame; the task completes when GameInfo has arrived.</summary>
+    public Task JoinAsync()
+    {
+        Tcp.Send(BrivetPacket.Serialize(new BrivetPacket(PacketTag.FindGame)));
+        return Joined;
     }
 
     // The system picks the TCP port without regard to UDP, and with a thousand players bound some number is already

@@ -48,7 +48,7 @@ public sealed class GameServer : IAsyncDisposable
         LocalEndPoint = (IPEndPoint)listener.LocalEndPoint!;
 
         _relay.Start();
-        cluster?.Link.Start(_relay);
+        cluster?.Link.Start(_relay, udp, options.RelayThreads);
         _accepting = AcceptAsync(_stopping.Token);
         _summarising = SummariseAsync(_stopping.Token);
         log.Info($"relay: {options.RelayThreads} threads, {_relay.Io.ToString().ToLowerInvariant()} I/O");

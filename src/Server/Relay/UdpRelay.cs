@@ -212,12 +212,10 @@ public sealed class UdpRelay : IDisposable
     public bool Admits(RelayedState state) => _bounds.Admits(state.Tag, state.X, state.Y, state.Z);
 
     /// <summary>
-    /// Sends the datagram, byte for byte, to every paired player of the game but <paramref name="sender"/>, one sendto
-    /// each; returns how many. For callers on threads of their own.
+    /// Sends the datagram, byte for byte, through <paramref name="socket"/> (a view of the clients' socket) to every
+    /// paired player of the game but <paramref name="sender"/>; returns how many.
     /// </summary>
-    public int Deliver(ReadOnlySpan<byte> datagram, Game game, Player? sender) => Deliver(datagram, game, sender, _direct);
-
-    private static int Deliver(ReadOnlySpan<byte> datagram, Game game, Player? sender, IDatagramSender socket)
+    public static int Deliver(ReadOnlySpan<byte> datagram, Game game, Player? sender, IDatagramSender socket)
     {
         int copies = 0;
         foreach (Player other in game.Members)
