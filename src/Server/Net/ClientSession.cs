@@ -166,7 +166,15 @@ public sealed class ClientSession : ITcpOutbox
         TimeSpan pairBy = _services.Options.PairTimeout;
         try
         {
-            await Player.Paired.WaitAsync(pairBy, _services.Clock, token);
+            try
+            {
+                await Player.Paired.WaitAsync(pairBy, _services.Clock, token);
+            }
+            catch (TimeoutException) when (Player.Paired.IsCompleted)
+            {
+                // Paired in time, but the pairing's continuation waited in the thread pool's queue behind the timer.
+            }
+
             Player.Heard(_services.Clock.GetTimestamp());
             TrySeat();
             await WatchSilenceAsync(token);
