@@ -12,7 +12,8 @@ namespace CityDrive.Game;
 /// brake; then the view turns to behind the car, and from then on a package car is filmed by the vehicle package's
 /// camera (when one is set) and any other car by this one. A new target (the chooser switching cars) moves the view
 /// to that car with whichever camera suits it. While the package camera films, this one keeps trailing the car
-/// unseen, so its orbit and the camera-dependent systems carry on.
+/// unseen, so its orbit and the camera-dependent systems carry on. Scenery between the car and the spot brings the
+/// camera in along its line to the car (<see cref="CameraPullIn"/>).
 /// </summary>
 public class CameraFollow : Behaviour
 {
@@ -51,6 +52,14 @@ public class CameraFollow : Behaviour
     bool openingOver;
     Transform? shownTarget;
 
+    /// <summary>Height above the target's root of the point the camera is kept in sight of.</summary>
+    const float PivotHeight = 1f;
+
+    readonly CameraPullIn pullIn = new();
+    // The eased spot with nothing in the way, and where the camera was put: the easing goes on from the former unless
+    // something else has moved the camera since.
+    Vector3 trailing, shown;
+
     protected override void OnStart() => StartRoutine(StartRotation());
 
     // Switching the camera off (the start camera hides it while the car waits at the start) ends its routines: the
@@ -79,14 +88,16 @@ public class CameraFollow : Behaviour
 
         float wantedHeight = MathF.Max(p.Y + o.Y, p.Y);
         float t = Scalar.Clamp01(dt * lerpPositionMultiplier);
-        Vector3 c = self.position;
+        Vector3 c = self.position == shown ? trailing : self.position;
         var wanted = new Vector3(p.X + o.X, wantedHeight, p.Z + o.Z);
         Vector3 moved = c + (wanted - c) * t;
         if (moved.Y < p.Y) moved.Y = p.Y;
 
         // Normalised linear interpolation, as the camera has always turned; R1 was taken before the move.
         Quaternion turned = Quaternion.Lerp(r0, r1, Scalar.Clamp01(dt * lerpRotationMultiplier));
-        self.SetPositionAndRotation(moved, turned);
+        trailing = moved;
+        shown = pullIn.Place(host.physics, p + Vector3.UnitY * PivotHeight, moved, dt);
+        self.SetPositionAndRotation(shown, turned);
     }
 
     /// <summary>Makes entry i mod n of <see cref="targets"/> the target and gives the player that car.</summary>

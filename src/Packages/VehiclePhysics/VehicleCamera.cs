@@ -9,7 +9,8 @@ namespace CityDrive.Packages.VehiclePhysics;
 /// <summary>
 /// The package's follow camera: it chases its car from behind and above, swings round after the car's heading with
 /// a lag, looks ahead along the car's motion and widens its view a little with speed. The orbit controls swing it round
-/// the car and raise or lower it. Without a target it stays put.
+/// the car and raise or lower it. A building, tunnel wall or the ground between the car and the camera brings it in
+/// along its line to the car (<see cref="CameraPullIn"/>). Without a target it stays put.
 /// </summary>
 public class VehicleCamera : Behaviour, IPackageCamera
 {
@@ -46,6 +47,9 @@ public class VehicleCamera : Behaviour, IPackageCamera
     // Added to distance, height and look height for a car bigger than usual (a truck), so it never fills the view.
     Vector3 size;
     Camera? view;
+    readonly CameraPullIn pullIn = new();
+    // Where the camera would be with nothing in the way; it eases from here, so a pull-in does not slow it.
+    Vector3 trailing;
     float heading;
     bool placed;
 
@@ -59,6 +63,7 @@ public class VehicleCamera : Behaviour, IPackageCamera
             carBody = (value as Component)?.GetComponent<RigidBody>();
             size = Bigger((value as Component)?.GetComponent<BoxCollider>());
             placed = false;
+            pullIn.Reset();
         }
     }
 
@@ -87,14 +92,15 @@ public class VehicleCamera : Behaviour, IPackageCamera
         float back = distance + size.X;
         float lift = float.IsFinite(orbitLift) ? orbitLift : 0f;
         Vector3 wanted = p - behind * back + Vector3.UnitY * MathF.Max(height + size.Y + lift, 0f);
-        Vector3 position = !first ? Vector3.Lerp(transform.position, wanted, Ease(positionSmoothing, dt)) : wanted;
+        Vector3 position = !first ? Vector3.Lerp(trailing, wanted, Ease(positionSmoothing, dt)) : wanted;
         if (!float.IsFinite(position.X)) position = wanted;
-        position = KeepDistance(position, p, back);
+        trailing = KeepDistance(position, p, back);
 
         Vector3 ahead = velocity * lookAhead;
         if (ahead.Length() > maxLookAhead) ahead = Vector3.Normalize(ahead) * maxLookAhead;
-        transform.position = position;
-        transform.LookAt(p + Vector3.UnitY * (lookHeight + size.Z) + new Vector3(ahead.X, 0f, ahead.Z), Vector3.UnitY);
+        Vector3 look = p + Vector3.UnitY * (lookHeight + size.Z);
+        transform.position = pullIn.Place(host.physics, look, trailing, dt);
+        transform.LookAt(look + new Vector3(ahead.X, 0f, ahead.Z), Vector3.UnitY);
         if (view != null) view.fieldOfView = fieldOfView + speedFieldOfView * Scalar.Clamp01(velocity.Length() * 3.6f / 150f);
     }
 

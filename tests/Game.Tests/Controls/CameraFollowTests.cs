@@ -1,6 +1,7 @@
 using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Engine.Physics;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game;
 using CityDrive.Game.Platform;
@@ -39,6 +40,30 @@ public class CameraFollowTests
         host.Step(0.02f);
         // Facing +X, "behind" is -X.
         Assert.True(Vector3.Distance(new Vector3(-1, 4, 5), cam.transform.position) < 1e-4f, cam.transform.position.ToString());
+    }
+
+    [Fact]
+    public void AWallBetweenTheCarAndItsSpot_BringsTheCameraInAlongTheLine_AndItEasesBackOutOnceTheWallIsGone()
+    {
+        var (host, cam, car) = Rig(new Vector3(0, 2, -6), 60f);
+        using var _ = host;
+        var wall = new SceneObject(host, "wall");
+        wall.transform.position = new Vector3(2, 3, 5);
+        wall.AddComponent<BoxCollider>().size = new Vector3(0.4f, 10, 10);
+        host.Step(0.02f);
+        cam.lerpPositionMultiplier = 60f;
+        host.RunFrames(3, 0.02f);
+        // Facing +X the spot is (-1, 4, 5); the wall's face towards the car is at x = 2.2.
+        Vector3 pivot = car.position + Vector3.UnitY, spot = new(-1, 4, 5);
+        Vector3 at = cam.transform.position;
+        Assert.InRange(at.X, 2.2f + 0.45f, 4.5f);
+        Assert.True((Vector3.Normalize(at - pivot) - Vector3.Normalize(spot - pivot)).Length() < 1e-3f, $"camera at {at}, off its line");
+
+        wall.Destroy();
+        host.Step(0.02f);
+        Assert.True(cam.transform.position.X > 2f, "the camera eases out, it does not jump back");
+        host.RunFrames(150, 0.02f);
+        Assert.True(Vector3.Distance(spot, cam.transform.position) < 0.05f, cam.transform.position.ToString());
     }
 
     [Fact]

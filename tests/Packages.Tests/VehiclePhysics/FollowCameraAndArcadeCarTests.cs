@@ -79,6 +79,41 @@ public class FollowCameraAndArcadeCarTests
     }
 
     [Fact]
+    public void PackageCamera_WithAWallBehindTheCar_ComesInAlongItsLineBeforeTheWall_AndEasesBackOutOnceItIsGone()
+    {
+        using var rig = new PackageCarRig();
+        var cam = new SceneObject(rig.host, "Package Camera").AddComponent<VehicleCamera>();
+        cam.target = rig.car;
+        rig.Seconds(0.2f);
+        Vector3 car = rig.car.transform.position, back = -rig.car.transform.forward;
+        float Behind() => Vector3.Dot(cam.transform.position - car, back);
+        Assert.Equal(cam.distance, Behind(), 1);
+        Vector3 free = cam.transform.position;
+
+        var wall = new SceneObject(rig.host, "Wall");
+        wall.transform.position = car + back * 4f;
+        wall.transform.rotation = rig.car.transform.rotation;
+        wall.AddComponent<BoxCollider>().size = new Vector3(12f, 8f, 0.4f);
+        rig.Seconds(0.02f);
+        Assert.InRange(Behind(), 1f, 4f - 0.2f - 0.45f);
+        Vector3 look = car + Vector3.UnitY * cam.lookHeight;
+        Vector3 onLine = Vector3.Normalize(cam.transform.position - look) - Vector3.Normalize(free - look);
+        Assert.True(onLine.Length() < 0.02f, $"the camera left its line to the car by {onLine}");
+        rig.Seconds(1f);
+        Assert.InRange(Behind(), 1f, 4f - 0.2f - 0.45f);
+
+        wall.Destroy();
+        float last = Behind(), largestStep = 0f;
+        rig.Seconds(3f, 0f, 0f, () =>
+        {
+            largestStep = MathF.Max(largestStep, MathF.Abs(Behind() - last));
+            last = Behind();
+        });
+        Assert.True(largestStep < 0.25f, $"the camera went back out by {largestStep} m in one frame");
+        Assert.Equal(cam.distance, Behind(), 1);
+    }
+
+    [Fact]
     public void PackageCamera_WithoutATarget_StaysWhereItIs()
     {
         using var host = TestHosts.Headless();
