@@ -1,3 +1,4 @@
+using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Launch;
 
@@ -9,6 +10,9 @@ namespace CityDrive.Settings;
 /// </summary>
 public static class CommandLine
 {
+    // Before the options, which list them.
+    static readonly string[] levels = Enum.GetValues<LogLevel>().Select(Name).ToArray();
+
     /// <summary>The options, read into <see cref="LaunchSettings"/>.</summary>
     public static SettingsCommandLine<LaunchSettings> options { get; } = Create();
 
@@ -50,6 +54,8 @@ public static class CommandLine
                 (s, v) => s with { captureFile = v })
             .Add(OptionKinds.Switch("--mute", "open no sound device"),
                 (s, v) => s with { mute = v })
+            .Add(OptionKinds.OneOf("--log-level", "LEVEL", "the least level of the log lines shown", levels),
+                s => Name(s.logLevel), (s, v) => s with { logLevel = Enum.Parse<LogLevel>(v, ignoreCase: true) })
             .Add(OptionKinds.Switch("--autopilot", "the player's car drives by itself: the scene's roads, or laps on open ground (automation)"),
                 (s, v) => s with { autopilot = v })
             .Add(OptionKinds.Switch("--demo", "a bot drives the player's car through the city (watching and filming)"),
@@ -68,6 +74,8 @@ public static class CommandLine
         address = text.Trim();
         return ServerAddress.IsWellFormed(text);
     }
+
+    static string Name(LogLevel level) => level.ToString().ToLowerInvariant();
 
     static bool WebAddress(string text, out string address)
     {

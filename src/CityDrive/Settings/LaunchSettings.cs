@@ -1,3 +1,4 @@
+using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
 using CityDrive.Game.Platform;
 
@@ -37,6 +38,9 @@ public sealed record LaunchSettings : ILaunchSettings
 
     /// <summary>Frames per second to aim at; null leaves it to the scene.</summary>
     public int? targetFrameRate { get; init; }
+
+    /// <summary>The least level of the log lines shown.</summary>
+    public LogLevel logLevel { get; init; } = LogLevel.Info;
 
     /// <summary>Open no sound device.</summary>
     public bool mute { get; init; }

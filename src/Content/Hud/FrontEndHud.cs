@@ -101,7 +101,7 @@ public static class FrontEndHud
         strip.raycastTarget = false;
         var title = UiFactory.CreateText(strip.transform, "Title", new Vector2(0.5f, 0.5f), new Vector2(224, 20), new Vector2(0, 7), "No internet connection", 17);
         title.raycastTarget = false;
-        var detail = UiFactory.CreateText(strip.transform, "Detail", new Vector2(0.5f, 0.5f), new Vector2(224, 14), new Vector2(0, -10), "Online play and ads need the internet.", 11);
+        var detail = UiFactory.CreateText(strip.transform, "Detail", new Vector2(0.5f, 0.5f), new Vector2(224, 14), new Vector2(0, -10), "Online play needs the internet.", 11);
         detail.color = new Color(1, 0.85f, 0.85f);
         detail.raycastTarget = false;
         strip.sceneObject.SetActive(false);

@@ -4,7 +4,8 @@ namespace CityDrive.Engine;
 
 /// <summary>
 /// The host's log. Safe to call from any thread: lines go to the console, to the run's log file when one is set,
-/// and to every attached listener (tests attach one to read what was logged).
+/// and to every attached listener (tests attach one to read what was logged). Lines below <see cref="shownLevel"/>
+/// reach the listeners only.
 /// </summary>
 public sealed class Log : IDisposable
 {
@@ -13,9 +14,10 @@ public sealed class Log : IDisposable
     readonly bool toConsole;
     Action<LogLevel, string>[] listeners = [];
 
-    public Log(string? logFile = null, bool toConsole = true)
+    public Log(string? logFile = null, bool toConsole = true, LogLevel shownLevel = LogLevel.Info)
     {
         this.toConsole = toConsole;
+        this.shownLevel = shownLevel;
         if (logFile != null)
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(logFile));
@@ -24,6 +26,9 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>The least level written to the console and the log file.</summary>
+    public LogLevel shownLevel { get; set; }
+
     /// <summary>Called for every line, on the thread that logged it.</summary>
     public event Action<LogLevel, string> lineWritten
     {
@@ -31,6 +36,7 @@ public sealed class Log : IDisposable
         remove { lock (gate) listeners = listeners.Where(l => l != value).ToArray(); }
     }
 
+    public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -44,7 +50,7 @@ public sealed class Log : IDisposable
         lock (gate)
         {
             current = listeners;
-            if (toConsole || file != null)
+            if ((toConsole || file != null) && level >= shownLevel)
             {
                 string line = $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} [{Label(level)}] {message}";
                 if (toConsole) (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(line);
@@ -58,6 +64,7 @@ public sealed class Log : IDisposable
     {
         LogLevel.Warning => "warn",
         LogLevel.Error => "error",
+        LogLevel.Debug => "debug",
         _ => "info",
     };
 

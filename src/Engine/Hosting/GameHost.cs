@@ -16,7 +16,7 @@ public sealed partial class GameHost : IDisposable
     {
         options ??= new GameHostOptions();
         this.backend = backend ?? new HeadlessBackend();
-        log = new Log(options.logFile, options.logToConsole);
+        log = new Log(options.logFile, options.logToConsole, options.logLevel);
         random = new GameRandom(options.randomSeed);
         time.fixedDeltaTime = options.fixedDeltaTime;
         scenes = new SceneManager(this);

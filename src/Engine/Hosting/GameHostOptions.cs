@@ -12,6 +12,9 @@ public sealed record GameHostOptions
     /// <summary>Whether log lines also go to the console.</summary>
     public bool logToConsole { get; init; } = true;
 
+    /// <summary>The least level of the lines the console and the log file get.</summary>
+    public LogLevel logLevel { get; init; } = LogLevel.Info;
+
     /// <summary>The physics step in seconds.</summary>
     public float fixedDeltaTime { get; init; } = 0.02f;
 }

@@ -52,6 +52,16 @@ public class RealisticCarAdapter : Behaviour
         if (missing.Count > 0) host.log.Warning($"RealisticCarAdapter on '{name}': {string.Join(", ", missing)}; that part is left out.");
     }
 
+    // A car switched to shows its own read-outs in that very frame. Not at the first switching on: the other cars may
+    // still be looking for the refuel button, which is found only while shown.
+    protected override void OnEnable()
+    {
+        if (enabledBefore) UpdateUI();
+        enabledBefore = true;
+    }
+
+    bool enabledBefore;
+
     protected override void OnFrame()
     {
         if (packageCar == null) return;

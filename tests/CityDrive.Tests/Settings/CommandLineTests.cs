@@ -25,10 +25,10 @@ public class CommandLineTests
     {
         var s = CommandLine.Parse(["--server", "10.0.0.5", "--port", "7000", "--online", "--probe-url", "https://example.org/", "--screenshots", "shots",
             "--width", "800", "--height=600", "--fullscreen", "--headless", "--frames", "5", "--scene", "demo", "--capture", "x.jpg", "--render-scale", "0.7", "--mute", "--car", "Pickup",
-            "--autopilot", "--trace", "cars.csv"]).settings!;
+            "--autopilot", "--trace", "cars.csv", "--log-level", "Debug"]).settings!;
         Assert.Equal(("10.0.0.5", 7000, true, "https://example.org/", "shots", 800, 600), (s.serverAddress, s.serverPort, s.online, s.probeUrl, s.screenshotFolder, s.width, s.height));
         Assert.Equal((true, true, 5, "demo", "x.jpg", 0.7f, true, "Pickup"), (s.fullScreen, s.headless, s.frames, s.scene, s.captureFile, s.renderScale, s.mute, s.carName));
-        Assert.Equal((true, "cars.csv"), (s.autopilot, s.traceFile));
+        Assert.Equal((true, "cars.csv", LogLevel.Debug), (s.autopilot, s.traceFile, s.logLevel));
     }
 
     [Fact]
@@ -51,6 +51,7 @@ public class CommandLineTests
     [InlineData(new[] { "--bot", "--demo" }, "--bot and --demo exclude each other")]
     [InlineData(new[] { "--port", "70000" }, "--port needs a whole number from 1 to 65535, not '70000'.")]
     [InlineData(new[] { "--port" }, "'--port'")]
+    [InlineData(new[] { "--log-level", "verbose" }, "--log-level needs one of debug, info, warning, error, not 'verbose'.")]
     [InlineData(new[] { "--width", "--height" }, "--width needs a whole number from 64 to 16384.")]
     [InlineData(new[] { "--fast" }, "'--fast'")]
     [InlineData(new[] { "--probe-url", "file:///etc/passwd" }, "--probe-url needs an http or https address, not 'file:///etc/passwd'.")]

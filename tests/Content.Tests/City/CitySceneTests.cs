@@ -21,7 +21,7 @@ public class CitySceneTests
     {
         using var host = TestHosts.Headless(new InputScript().HoldKey(5, 300, Key.Up));
         var errors = new List<string>();
-        host.log.lineWritten += (level, line) => { if (level != LogLevel.Info) errors.Add(line); };
+        host.log.lineWritten += (level, line) => { if (level >= LogLevel.Warning) errors.Add(line); };
         CityDrive.Packages.VirtualAxes.DesktopAxes.Install(host);
         ContentScenes.Register(host);
         host.scenes.LoadScene("city");

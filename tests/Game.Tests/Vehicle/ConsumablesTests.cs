@@ -13,6 +13,20 @@ public class ConsumablesTests
     public ConsumablesTests() => GameStatics.Reset();
 
     [Fact]
+    public void ACarSwitchedTo_ShowsItsOwnFuel_BeforeAnyFrameOrThrottle()
+    {
+        using var rig = new CarRig();
+        var second = rig.AddCar("Second", new Vector3(10, 0, 0));
+        rig.Frames(1);
+        rig.car.sceneObject.SetActive(false);
+        second.fuelRemaining = 7.5f;
+        second.sceneObject.SetActive(false);
+        rig.fuelText.text = "64%"; // the package car driven meanwhile
+        second.sceneObject.SetActive(true);
+        Assert.Equal(("7%", true), (rig.fuelText.text, rig.fuelButton.activeSelf));
+    }
+
+    [Fact]
     public void NewCar_ShowsItsFuelFromTheStart_AndRegistersInCreationOrder()
     {
         using var rig = new CarRig();

@@ -58,15 +58,15 @@ public class CrashDamageTests
     }
 
     [Fact]
-    public void ASmallMesh_IsDented_AndTheLogNamesItsNearestVertex()
+    public void ASmallMesh_IsDented_AndADebugLineNamesItsNearestVertex()
     {
         var (host, dent, mesh) = Body([new(0.1f, 0, 0), new(2f, 0, 0), new(0, 0, 2f)]);
         using var _ = host;
         var lines = new List<string>();
-        host.log.lineWritten += (_, line) => lines.Add(line);
+        host.log.lineWritten += (level, line) => lines.Add($"{level} {line}");
         dent.Crash(Vector3.Zero, 0f);
         Assert.Equal([0.8f, 0f, 0f], Heights(mesh));
-        Assert.Equal("Vertex pos:(0.10, 0.00, 0.00) Point pos:(0.00, 0.00, 0.00) Distance:0.1 falloff:0.8  Force:(0.00, 0.80, 0.00)",
+        Assert.Equal("Debug Vertex pos:(0.10, 0.00, 0.00) Point pos:(0.00, 0.00, 0.00) Distance:0.1 falloff:0.8  Force:(0.00, 0.80, 0.00)",
             Assert.Single(lines));
     }
 

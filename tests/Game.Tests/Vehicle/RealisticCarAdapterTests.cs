@@ -83,6 +83,17 @@ public class RealisticCarAdapterTests
         Assert.Equal(button, rig.fuelButton.activeSelf);
     }
 
+    [Fact]
+    public void APackageCarSwitchedTo_ShowsItsOwnFuel_InThatFrame()
+    {
+        using var rig = new Rig();
+        rig.Frame();
+        rig.adapter.sceneObject.SetActive(false);
+        (rig.car.fuelTank, rig.fuelText.text) = (42.9f, "30%");
+        rig.adapter.sceneObject.SetActive(true);
+        Assert.Equal("42%", rig.fuelText.text);
+    }
+
     [Theory]
     [InlineData(33.5f, "50")]
     [InlineData(0f, "0")]

@@ -1,5 +1,8 @@
 using System.Numerics;
+using CityDrive.Content.Cars;
+using CityDrive.Engine;
 using CityDrive.Game;
+using CityDrive.Testing;
 using CityDrive.Testing.Rigs;
 using Xunit;
 
@@ -30,5 +33,23 @@ public class RemoteCarHudTests
         Assert.True(rig.revBar.fillAmount > 0.3f, $"bar {rig.revBar.fillAmount}");
         Assert.NotEqual("-", rig.speedText.text);
         Assert.NotEqual("-", rig.fuelText.text);
+    }
+
+    [Fact]
+    public void ARemoteCopy_SwitchedOnWithItsControllerOff_NeverLooksForTheHudOrTheCamera()
+    {
+        using var host = TestHosts.Headless();
+        var warnings = new List<string>();
+        host.log.lineWritten += (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };
+        CarController remote = CarModelBuilder.Build(host, "Remote");
+        remote.enabled = false;
+        remote.sceneObject.SetActive(true);
+        host.RunFrames(3, 1f / 60f);
+        Assert.Empty(warnings);
+        Assert.Null(remote.cameraFollow);
+
+        // Switched on to be driven here, it looks and says what it misses.
+        remote.enabled = true;
+        Assert.Contains(warnings, w => w.Contains("no active object tagged \"MainCamera\""));
     }
 }

@@ -114,14 +114,30 @@ public partial class CarController : Behaviour
         // After a blow-up the physics stands the car up where it was; it goes on from the road.
         if (car != null) car.putBack += () => RoadDriver.OnNearestRoad(host, car);
         canMove = true;
+        if (car == null) host.log.Warning($"CarController on '{name}' has no rigid body on its object.");
+        if (centerOfMass == null) host.log.Warning($"CarController on '{name}' has no centerOfMass marker.");
+    }
+
+    bool hudLookedUp;
+
+    // The HUD and the camera are looked up when the controller is first switched on, to drive here: a remote player's
+    // copy, whose controller stays off, never looks for them. The first fuel write waits for the start, when every
+    // car has found the refuel button (it is found only while shown). A car switched to later shows its own fuel at
+    // once, not the last car's until its first throttle.
+    protected override void OnEnable()
+    {
+        if (!hudLookedUp) FindHudParts();
+        else HudWriter.WriteFuel(fuelText, fuelBtn, fuelRemaining);
+    }
+
+    void FindHudParts()
+    {
+        hudLookedUp = true;
         speedText = FindHud<Text>(HudTags.SpeedText);
         fuelBtn = host.FindWithTag(HudTags.FuelButton);
         fuelText = FindHud<Text>(HudTags.FuelText);
         cameraFollow = FindHud<CameraFollow>(Tags.MainCamera);
         cam = FindHud<Camera>(Tags.MainCamera);
-
-        if (car == null) host.log.Warning($"CarController on '{name}' has no rigid body on its object.");
-        if (centerOfMass == null) host.log.Warning($"CarController on '{name}' has no centerOfMass marker.");
         if (fuelBtn == null) host.log.Warning($"CarController on '{name}': no active object is tagged \"{HudTags.FuelButton}\".");
     }
 

@@ -99,12 +99,13 @@ public class CarCrashScript : Behaviour
         modifiedVertices = mesh?.vertices.ToList() ?? [];
     }
 
-    // One line per dent about the vertex nearest the point, so any mesh size can be logged.
+    // One line per dent about the vertex nearest the point, so any mesh size can be logged; a debug line, as a crash
+    // makes several and a player has no use for them.
     void LogNearest(Matrix4x4 m, Vector3 position, Vector3 push)
     {
         Vector3 nearest = modifiedVertices.Select(v => Vector3.Transform(v, m)).MinBy(w => Vector3.DistanceSquared(w, position));
         float d = Vector3.Distance(nearest, position), f = 1f - d / range;
-        host.log.Info("Vertex pos:" + Text(nearest) + " Point pos:" + Text(position) + " Distance:" + Number(d)
+        host.log.Debug("Vertex pos:" + Text(nearest) + " Point pos:" + Text(position) + " Distance:" + Number(d)
                       + " falloff:" + Number(f) + "  Force:" + Text(push * f));
     }
 
