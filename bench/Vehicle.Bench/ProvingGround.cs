@@ -39,6 +39,28 @@ public sealed class ProvingGround : IDisposable
         Run(1.5f, 0f, 0f); // settle on the springs
     }
 
+    /// <summary>A fixed obstacle: a box of the size, its base centred at the point, turned about the vertical (degrees).</summary>
+    public void AddObstacle(string name, Vector3 at, Vector3 size, float heading = 0f)
+    {
+        var o = new SceneObject(host, name);
+        o.transform.position = at + new Vector3(0f, size.Y / 2f, 0f);
+        o.transform.eulerAngles = new Vector3(0f, heading, 0f);
+        o.AddComponent<BoxCollider>().size = size;
+    }
+
+    /// <summary>Speed along the car's nose, m/s.</summary>
+    public float forwardSpeed => Vector3.Dot(body.velocity, car.transform.forward);
+
+    /// <summary>The car's sideslip in degrees: the angle between its nose and its motion over the ground.</summary>
+    public float sideslip
+    {
+        get
+        {
+            Vector3 local = Vector3.Transform(body.velocity, Quaternion.Inverse(car.transform.rotation));
+            return MathF.Atan2(local.X, MathF.Abs(local.Z)) * 180f / MathF.PI;
+        }
+    }
+
     public RigidBody body => car.body!;
     public float time => host.time.time;
     public float kmh => car.speedKmh;
@@ -50,8 +72,7 @@ public sealed class ProvingGround : IDisposable
     /// <summary>Holds the pedal (-1..1, as the "Vertical" axis) and the steering for some seconds, or until a stop condition.</summary>
     public void Run(float seconds, float pedal, float steer, Func<bool>? until = null, Action? eachStep = null)
     {
-        vertical.value = pedal;
-        horizontal.value = steer;
+        Hold(pedal, steer);
         int steps = (int)MathF.Round(seconds / Step);
         for (int i = 0; i < steps; i++)
         {
@@ -59,6 +80,13 @@ public sealed class ProvingGround : IDisposable
             eachStep?.Invoke();
             if (until != null && until()) return;
         }
+    }
+
+    /// <summary>Sets the pedal and the steering from the next step on (for a driver that changes them while it runs).</summary>
+    public void Hold(float pedal, float steer)
+    {
+        vertical.value = pedal;
+        horizontal.value = steer;
     }
 
     public void Dispose() => host.Dispose();

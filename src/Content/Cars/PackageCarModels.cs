@@ -83,10 +83,10 @@ public static class PackageCarModels
         extraAxles = [1.65f, -3.2f],
         suspensionTravel = 0.25f, spring = 220000f, damper = 13000f,
         mass = 11000f, centerOfMass = new(0f, 1.05f, 0.35f), drive = DriveWheels.Rear,
-        torque = [new(600f, 1100f), new(1000f, 2000f), new(1400f, 2000f), new(1900f, 1650f), new(2300f, 1300f)],
+        torque = [new(600f, 1700f), new(1000f, 3300f), new(1400f, 3300f), new(1900f, 2800f), new(2300f, 2200f)],
         idleRPM = 600f, rpmLimit = 2300f, launchRPM = 1200f,
-        gearRatios = [6.5f, 4.2f, 2.8f, 1.9f, 1.35f, 1.0f], reverseRatio = 6.0f, finalDrive = 4.6f,
-        brakeTorque = 9000f, rearBrakeShare = 0.7f, maxSteerAngle = 32f,
+        gearRatios = [6.5f, 4.2f, 2.8f, 1.9f, 1.35f, 1.0f], reverseRatio = 6.0f, finalDrive = 3.9f,
+        brakeTorque = 15500f, rearBrakeShare = 0.85f, maxSteerAngle = 32f,
         dragArea = 5.2f, fuelConsumption = 0.35f, grip = 0.9f,
         paint = new Color(0.93f, 0.48f, 0.08f),
     };

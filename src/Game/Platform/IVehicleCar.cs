@@ -63,6 +63,12 @@ public interface IVehicleCar
     /// </summary>
     bool counterSteering { get; set; }
 
+    /// <summary>
+    /// Sideslip in degrees the stability control lets the tail take before it brakes the outer front wheel and eases
+    /// the throttle. Drift mode raises it, so the tail can step out and still be caught.
+    /// </summary>
+    float stabilitySlip { get; set; }
+
     void StartEngine();
     void KillEngine();
 

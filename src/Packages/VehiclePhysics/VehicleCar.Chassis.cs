@@ -60,11 +60,16 @@ public partial class VehicleCar
         rb.AddForce(-v / speed * (drag + rolling));
     }
 
-    /// <summary>Eases a wheel's brake while it slides, so it keeps its grip near the peak of the tyre curve.</summary>
+    /// <summary>
+    /// ABS: a wheel's brake never asks more than its tyre can put down (peak grip × load × radius), and eases while
+    /// the wheel still slides, so the tyre works near the peak of its curve instead of locking and letting go.
+    /// </summary>
     float WithAbs(WheelCollider w, float torque, float speedAlong)
     {
         if (!abs || torque <= 0f || speedAlong < 2f || !w.GetGroundHit(out WheelContact hit)) return torque;
-        return MathF.Abs(hit.forwardSlip) > AbsSlip ? torque * 0.3f : torque;
+        float grip = w.forwardFriction.peak * hit.force * w.radius * TractionMargin;
+        torque = MathF.Min(torque, grip);
+        return MathF.Abs(hit.forwardSlip) > AbsSlip ? torque * 0.5f : torque;
     }
 
     void PlaceWheelModels()

@@ -190,8 +190,10 @@ public partial class VehicleCar : Behaviour, IVehicleCar
         if (body == null || frontWheels.Length == 0 || rearWheels.Length == 0) return;
         float dt = time.fixedDeltaTime;
         Pedals pedals = ReadPedals();
-        StepDrivetrain(pedals, dt);
+        var (beyond, turn) = Oversteer();
+        StepDrivetrain(Stabilise(pedals, beyond), dt);
         StepChassis(pedals, dt);
+        BrakeOuterFront(beyond, turn);
         BurnFuel(pedals, dt);
     }
 

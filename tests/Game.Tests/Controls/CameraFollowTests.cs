@@ -264,6 +264,7 @@ public class CameraFollowTests
         public bool isShifting => false;
         public GameEvent ShiftEvent { get; } = new();
         public bool counterSteering { get; set; }
+        public float stabilitySlip { get; set; }
         public void StartEngine() { }
         public void KillEngine() { }
         public void Repair() { }

@@ -122,15 +122,21 @@ public class DriftHandlingTests
     {
         using var rig = new PackageCarRig();
         float own = rig.car.rearWheels[0].sidewaysFriction.stiffness, front = rig.car.frontWheels[0].sidewaysFriction.stiffness;
+        float ownSlip = rig.car.stabilitySlip;
+        var drift = rig.car.GetComponent<DriftHandling>()!;
         DriftMode.Toggle();
         rig.Seconds(0.1f, 1f);
-        Assert.Equal(own * 0.6f, rig.car.rearWheels[0].sidewaysFriction.stiffness, 4);
+        Assert.Equal(own * drift.driftGrip, rig.car.rearWheels[0].sidewaysFriction.stiffness, 4);
+        Assert.InRange(drift.driftGrip, 0.5f, 0.95f);
         Assert.Equal(front, rig.car.frontWheels[0].sidewaysFriction.stiffness);
-        var drift = rig.car.GetComponent<DriftHandling>()!;
+        // The stability control lets the tail go further, and still catches it.
+        Assert.Equal(drift.driftSlip, rig.car.stabilitySlip);
+        Assert.True(drift.driftSlip > ownSlip);
         Assert.Equal(drift.slideGrip, drift.GripShare(true, -1f, 0.8f, 10f));
         Assert.Equal(drift.driftGrip, drift.GripShare(true, -1f, 0.8f, 2f));
         DriftMode.Toggle();
         rig.Seconds(0.1f);
         Assert.Equal(own, rig.car.rearWheels[0].sidewaysFriction.stiffness);
+        Assert.Equal(ownSlip, rig.car.stabilitySlip);
     }
 }

@@ -116,6 +116,34 @@ public class VehicleCarTests
         else Assert.Equal(0f, rig.car.steerAngle, 3);
     }
 
+    /// <summary>
+    /// The tail sliding out of a left turn (the car yaws left while it moves to the right of its nose): stability
+    /// control brakes the outer (right) front wheel, only when switched on and only past its allowance; the same
+    /// slide inside the allowance, or a car merely pushing wide, is left alone.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 5f, -1.2f, true)]
+    [InlineData(false, 5f, -1.2f, false)]
+    [InlineData(true, 1f, -1.2f, false)]
+    [InlineData(true, 5f, 1.2f, false)]
+    public void StabilityControl_CatchesATailSlide_PastItsAllowance(bool on, float sideways, float yaw, bool acts)
+    {
+        using var rig = new PackageCarRig();
+        rig.car.stabilityControl = on;
+        rig.car.counterSteering = false;
+        rig.Seconds(3f, 1f);
+        rig.body.velocity = rig.car.transform.forward * 15f + rig.car.transform.right * sideways;
+        rig.body.angularVelocity = rig.car.transform.up * yaw;
+        rig.Seconds(PackageCarRig.Step, 1f);
+        float outer = rig.car.frontWheels[^1].brakeTorque, inner = rig.car.frontWheels[0].brakeTorque;
+        if (acts)
+        {
+            Assert.True(outer > 0.2f * rig.car.brakeTorque, $"outer front brake {outer} N·m");
+            Assert.Equal(0f, inner);
+        }
+        else Assert.Equal((0f, 0f), (outer, inner));
+    }
+
     [Fact]
     public void ParkedWithNoPedal_HoldsStillAndFallsAsleep_AndWakesForTheThrottle()
     {

@@ -25,6 +25,7 @@ public sealed class PackageCarProbe : Behaviour, IVehicleCar
     public bool isShifting => false;
     public GameEvent ShiftEvent { get; } = new();
     public bool counterSteering { get; set; } = true;
+    public float stabilitySlip { get; set; } = 5f;
     public int repairs;
     public GameEvent repairing { get; } = new();
 

@@ -26,6 +26,7 @@ public sealed class ScriptedVehicleCar : Behaviour, IVehicleCar
     public GameEvent ShiftEvent { get; } = new();
     public GameEvent repairing { get; } = new();
     public bool counterSteering { get; set; }
+    public float stabilitySlip { get; set; } = 5f;
     public void StartEngine() => engineRunning = true;
     public void KillEngine() => engineRunning = false;
     public void Repair() { }
