@@ -8,7 +8,8 @@ namespace CityDrive.Content.Cameras;
 
 /// <summary>
 /// The start camera: a trigger volume over the start with a camera of its own that shows the waiting car from its
-/// front right, low, as a car is shown off in a showroom; the chase camera takes over when the car drives out.
+/// front right, low, as a car is shown off in a showroom (from further ahead for a big car); the chase camera takes
+/// over when the car drives out.
 /// </summary>
 public static class StartCamera
 {
@@ -24,9 +25,9 @@ public static class StartCamera
         box.size = VolumeSize;
 
         var shot = new SceneObject(host, "Start Camera");
-        Vector3 eye = start + Vector3.Transform(new Vector3(3.6f, 1.1f, 5.2f), heading);
+        Vector3 eye = start + Vector3.Transform(new Vector3(3.6f, 1.1f, 5.2f), heading), lookAt = start + new Vector3(0f, 0.7f, 0f);
         shot.transform.position = eye;
-        shot.transform.LookAt(start + new Vector3(0f, 0.7f, 0f), Vector3.UnitY);
+        shot.transform.LookAt(lookAt, Vector3.UnitY);
         var camera = shot.AddComponent<Camera>();
         camera.fieldOfView = 42f;
         camera.farClipPlane = 600f;
@@ -34,6 +35,7 @@ public static class StartCamera
         var trigger = volume.AddComponent<StartCameraCollider>();
         trigger.mainCamera = mainCamera;
         trigger.targetCamera = shot;
+        trigger.lookAt = lookAt;
         return trigger;
     }
 }
