@@ -73,19 +73,11 @@ sealed unsafe class DynamicBatches : IDisposable
         if (data.isEmpty) return;
         if (used == pool.Count) pool.Add(Allocate());
         var m = pool[used++];
-        Update(m, 0, CollectionsMarshal.AsSpan(data.positions));
-        Update(m, 1, CollectionsMarshal.AsSpan(data.uvs));
-        Update(m, 2, CollectionsMarshal.AsSpan(data.normals));
-        Update(m, 3, CollectionsMarshal.AsSpan(data.colors));
-        Update(m, 6, CollectionsMarshal.AsSpan(data.indices));
+        MeshBuffers.WriteVertices(m, data);
+        MeshBuffers.Write(m, MeshBuffers.indices, CollectionsMarshal.AsSpan(data.indices));
         m.TriangleCount = data.indices.Count / 3;
         batches.Add(new Batch(m, look, cast, data.min, data.max));
         data.Clear();
-    }
-
-    static void Update<T>(Raylib_cs.Mesh m, int buffer, Span<T> values) where T : unmanaged
-    {
-        fixed (T* p = values) Raylib.UpdateMeshBuffer(m, buffer, p, values.Length * sizeof(T), 0);
     }
 
     /// <summary>A dynamic GPU mesh with room for the most vertices and indices one batch may hold.</summary>

@@ -6,7 +6,9 @@ namespace CityDrive.Engine.Rendering;
 /// Triangle geometry in the object's local frame: positions, normals, texture coordinates, vertex colours and
 /// one index list per sub-mesh (sub-mesh i is drawn with material i). Fronts are clockwise seen from outside.
 /// The array properties hand out and take copies; every change raises <see cref="version"/> so that backends
-/// upload the mesh again. One mesh may be shared by several renderers.
+/// upload the mesh again, and one of the triangles or the vertex count raises <see cref="topologyVersion"/> too
+/// (a backend may rewrite the vertices of a mesh whose topology stayed in place). One mesh may be shared by several
+/// renderers.
 /// </summary>
 public sealed class Mesh
 {
@@ -15,6 +17,8 @@ public sealed class Mesh
     Vector2[] uvArray = [];
     Color[] colorArray = [];
     readonly List<int[]> subMeshes = [[]];
+    // A clone shares the arrays; the span writers take private copies before they write into one.
+    bool sharesArrays;
 
     public Mesh(string name = "Mesh") => this.name = name;
 
@@ -22,6 +26,9 @@ public sealed class Mesh
 
     /// <summary>Increases on every change.</summary>
     public int version { get; private set; }
+
+    /// <summary>Increases when the triangles, the sub-meshes or the vertex count change.</summary>
+    public int topologyVersion { get; private set; }
 
     /// <summary>Box around the vertices in local space, from the last <see cref="RecalculateBounds"/>.</summary>
     public Bounds bounds { get; set; }
@@ -37,6 +44,7 @@ public sealed class Mesh
             while (subMeshes.Count > value) subMeshes.RemoveAt(subMeshes.Count - 1);
             while (subMeshes.Count < value) subMeshes.Add([]);
             version++;
+            topologyVersion++;
         }
     }
 
@@ -53,6 +61,7 @@ public sealed class Mesh
                 if (normalArray.Length != value.Length) normalArray = [];
                 if (uvArray.Length != value.Length) uvArray = [];
                 if (colorArray.Length != value.Length) colorArray = [];
+                topologyVersion++;
             }
             positions = (Vector3[])value.Clone();
             version++;
@@ -67,6 +76,19 @@ public sealed class Mesh
 
     /// <summary>Vertex colours, one per vertex, or empty (white).</summary>
     public Color[] colors { get => (Color[])colorArray.Clone(); set { colorArray = PerVertex(value, nameof(colors)); version++; } }
+
+    /// <summary>
+    /// Writes the vertex positions, normals or colours into the mesh's own arrays, without a new array once they
+    /// have the vertex count: for meshes rewritten every frame. The count must stay; neither the triangles nor the
+    /// bounds change.
+    /// </summary>
+    public void SetVertices(ReadOnlySpan<Vector3> value) => Overwrite(ref positions, value, nameof(vertices));
+
+    /// <inheritdoc cref="SetVertices"/>
+    public void SetNormals(ReadOnlySpan<Vector3> value) => Overwrite(ref normalArray, value, nameof(normals));
+
+    /// <inheritdoc cref="SetVertices"/>
+    public void SetColors(ReadOnlySpan<Color> value) => Overwrite(ref colorArray, value, nameof(colors));
 
     /// <summary>All triangles of all sub-meshes, three indices each. Setting it makes a single sub-mesh.</summary>
     public int[] triangles
@@ -91,6 +113,7 @@ public sealed class Mesh
         subMeshes[CheckSubMesh(subMesh)] = (int[])indices.Clone();
         RecalculateBounds();
         version++;
+        topologyVersion++;
     }
 
     /// <summary>Removes all geometry.</summary>
@@ -101,6 +124,7 @@ public sealed class Mesh
         subMeshes.Add([]);
         bounds = default;
         version++;
+        topologyVersion++;
     }
 
     /// <summary>Recomputes the local bounding box from the vertices.</summary>
@@ -139,19 +163,38 @@ public sealed class Mesh
         var m = new Mesh(name + " (Instance)")
         {
             positions = positions, normalArray = normalArray, uvArray = uvArray, colorArray = colorArray, bounds = bounds,
+            sharesArrays = true,
         };
+        sharesArrays = true;
         m.subMeshes.Clear();
         m.subMeshes.AddRange(subMeshes);
         return m;
     }
 
-    // Views without copies, for backends and batching. Every setter above replaces the arrays rather than
-    // mutating them, so a clone may share them safely.
+    // Views without copies, for backends and batching. The setters above replace the arrays rather than mutating
+    // them, and the span writers copy the arrays a clone shares before they write, so a clone may share them safely.
     public ReadOnlySpan<Vector3> vertexSpan => positions;
     public ReadOnlySpan<Vector3> normalSpan => normalArray;
     public ReadOnlySpan<Vector2> uvSpan => uvArray;
     public ReadOnlySpan<Color> colorSpan => colorArray;
     public ReadOnlySpan<int> GetTriangleSpan(int subMesh) => subMeshes[CheckSubMesh(subMesh)];
+
+    void Overwrite<T>(ref T[] array, ReadOnlySpan<T> value, string what)
+    {
+        if (value.Length != positions.Length)
+            throw new ArgumentException($"Mesh '{name}' has {positions.Length} vertices but got {value.Length} {what}.", what);
+        if (sharesArrays)
+        {
+            positions = (Vector3[])positions.Clone();
+            normalArray = (Vector3[])normalArray.Clone();
+            uvArray = (Vector2[])uvArray.Clone();
+            colorArray = (Color[])colorArray.Clone();
+            sharesArrays = false;
+        }
+        if (array.Length != value.Length) array = new T[value.Length];
+        value.CopyTo(array);
+        version++;
+    }
 
     T[] PerVertex<T>(T[] value, string what)
     {

@@ -63,7 +63,17 @@ public sealed class SkidMarkPool : Behaviour
         colors = new Color[n * 4];
         born = new float[n];
         strength = new float[n];
-        mesh = new Mesh("Skid Marks");
+        // Every slot's two triangles stay in the mesh: a slot without a mark has its corners at one point, which the
+        // rasteriser skips, so a change rewrites the vertices in place instead of the whole mesh.
+        var triangles = new int[n * 6];
+        for (int slot = 0; slot < n; slot++)
+        {
+            int v = slot * 4, t = slot * 6;
+            (triangles[t], triangles[t + 1], triangles[t + 2]) = (v, v + 3, v + 2);
+            (triangles[t + 3], triangles[t + 4], triangles[t + 5]) = (v, v + 2, v + 1);
+        }
+        mesh = new Mesh("Skid Marks") { vertices = positions, normals = normals, colors = colors, triangles = triangles };
+        mesh.bounds = default;
         if (GetComponent<MeshRenderer>() is { } r) r.editableMesh = mesh;
     }
 
@@ -97,6 +107,8 @@ public sealed class SkidMarkPool : Behaviour
         float now = time.time;
         while (count > 0 && now - born[first] >= lifetime)
         {
+            int v = first * 4;
+            for (int i = 1; i < 4; i++) positions[v + i] = positions[v];
             first = (first + 1) % born.Length;
             count--;
             dirty = true;
@@ -107,7 +119,6 @@ public sealed class SkidMarkPool : Behaviour
     void Upload(float now)
     {
         if (mesh == null) return;
-        var triangles = new int[count * 6];
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int k = 0; k < count; k++)
         {
@@ -121,16 +132,13 @@ public sealed class SkidMarkPool : Behaviour
                 min = Vector3.Min(min, positions[v + i]);
                 max = Vector3.Max(max, positions[v + i]);
             }
-            (triangles[k * 6], triangles[k * 6 + 1], triangles[k * 6 + 2]) = (v, v + 3, v + 2);
-            (triangles[k * 6 + 3], triangles[k * 6 + 4], triangles[k * 6 + 5]) = (v, v + 2, v + 1);
         }
-        if (dirty || mesh.vertexCount != positions.Length)
+        if (dirty)
         {
-            mesh.vertices = positions;
-            mesh.normals = normals;
+            mesh.SetVertices(positions);
+            mesh.SetNormals(normals);
         }
-        mesh.colors = colors;
-        mesh.triangles = triangles;
+        mesh.SetColors(colors);
         mesh.bounds = count > 0 ? Bounds.FromMinMax(min, max) : default;
         dirty = false;
         lastUpload = now;

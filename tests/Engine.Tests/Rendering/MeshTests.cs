@@ -80,6 +80,26 @@ public class MeshTests
     }
 
     [Fact]
+    public void SpanWriters_KeepTheTopology_AndLeaveAClonesArraysAlone()
+    {
+        var mesh = Primitives.Box(Vector3.One);
+        var clone = mesh.Clone();
+        int version = mesh.version, topology = mesh.topologyVersion;
+        var moved = mesh.vertices.Select(v => v * 2).ToArray();
+        mesh.SetVertices(moved);
+        mesh.SetColors(Enumerable.Repeat(Color.red, mesh.vertexCount).ToArray());
+        Assert.Equal(moved, mesh.vertices);
+        Assert.Equal(Color.red, mesh.colors[0]);
+        Assert.True(mesh.version > version);
+        Assert.Equal(topology, mesh.topologyVersion);
+        Assert.Equal(0.5f, clone.vertices.Max(v => v.X));
+        Assert.Empty(clone.colors);
+        Assert.Throws<ArgumentException>(() => mesh.SetNormals(new Vector3[mesh.vertexCount - 1]));
+        mesh.triangles = [0, 1, 2];
+        Assert.True(mesh.topologyVersion > topology);
+    }
+
+    [Fact]
     public void RendererMaterial_IsItsOwnCopy_WhileTheSharedOneStaysShared()
     {
         using var host = TestHosts.Headless();

@@ -93,9 +93,9 @@ public class SkidMarksTests
             host.Step(0.25f);
         }
         Assert.Equal(3, pool.markCount);
-        Assert.Equal(18, mesh.triangles.Length);
+        Assert.Equal(3, Drawn(mesh).Length / 6);
         Assert.InRange(mesh.bounds.min.Z, 1.99f, 2.01f);
-        float[] Alphas() => mesh.triangles.Distinct().Select(i => mesh.colors[i].a).Distinct().OrderBy(a => a).ToArray();
+        float[] Alphas() => Drawn(mesh).Distinct().Select(i => mesh.colors[i].a).Distinct().OrderBy(a => a).ToArray();
         Assert.Equal([pool.color.a], Alphas());
 
         // Laid at 0 to 1 s, the three kept (0.5, 0.75 and 1 s) are half, three quarters and fully dark at 2 s.
@@ -104,7 +104,17 @@ public class SkidMarksTests
         Assert.Equal(new[] { 0.5f, 0.75f, 1f }.Select(f => f * pool.color.a), Alphas(), (a, b) => MathF.Abs(a - b) < 1e-4f);
         host.RunFrames(4, 0.25f);
         Assert.Equal(0, pool.markCount);
-        Assert.Empty(mesh.triangles);
+        Assert.Empty(Drawn(mesh));
+    }
+
+    /// <summary>The indices of the triangles that cover any ground: a slot without a mark has its corners at one point.</summary>
+    static int[] Drawn(Mesh mesh)
+    {
+        Vector3[] v = mesh.vertices;
+        int[] t = mesh.triangles;
+        return Enumerable.Range(0, t.Length / 3)
+            .Where(k => Vector3.Cross(v[t[k * 3 + 1]] - v[t[k * 3]], v[t[k * 3 + 2]] - v[t[k * 3]]).LengthSquared() > 1e-12f)
+            .SelectMany(k => t[(k * 3)..(k * 3 + 3)]).ToArray();
     }
 
     [Theory]
@@ -118,7 +128,8 @@ public class SkidMarksTests
         host.Step(0.02f);
         Mesh mesh = pool.GetComponent<MeshRenderer>()!.mesh!;
         Vector3[] v = mesh.vertices;
-        int[] t = mesh.triangles;
+        int[] t = Drawn(mesh);
+        Assert.Equal(6, t.Length);
         for (int i = 0; i < t.Length; i += 3)
             Assert.True(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Y > 0f);
     }
