@@ -30,10 +30,12 @@ if (mode == "stats")
 // Headless: "sim [SECONDS]" times the simulated frame with and without the traffic; "traffic [MINUTES]" reports how
 // the traffic fares (mean speed, collisions between traffic cars, long stands).
 if (mode == "sim") { CityRuns.Simulation(args.Length > 1 && float.TryParse(args[1], out float s) ? s : 20f); return 0; }
+// In the window: "hitches [SECONDS]" plays the city with the autopilot in real time and reports the long frames.
+if (mode == "hitches") { Hitches.Run(args.Length > 1 && double.TryParse(args[1], out double h) ? h : 300); return 0; }
 if (mode == "traffic") { CityRuns.Traffic(args.Length > 1 && float.TryParse(args[1], out float m) ? m : 10f); return 0; }
 if (mode != "draw")
 {
-    Console.Error.WriteLine("usage: City.Bench draw [frames] [--view drive|junction|tunnel|portal|above] [--shot FILE] | sim [SECONDS] | traffic [MINUTES] | stats");
+    Console.Error.WriteLine("usage: City.Bench draw [frames] [--view drive|junction|tunnel|portal|above] [--shot FILE] | hitches [SECONDS] | sim [SECONDS] | traffic [MINUTES] | stats");
     return 2;
 }
 

@@ -41,6 +41,9 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
     /// <summary>Merged meshes that hold the static geometry.</summary>
     public int staticBatchCount => scene?.staticBatchCount ?? 0;
 
+    /// <summary>Regions of the static geometry merged so far, the first merge of a scene's included.</summary>
+    public long regionsMerged => scene?.regionsMerged ?? 0;
+
     public void Attach(GameHost host)
     {
         if (this.host != null) throw new InvalidOperationException("A desktop backend serves one host.");

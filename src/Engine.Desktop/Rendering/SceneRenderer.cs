@@ -60,6 +60,8 @@ sealed class SceneRenderer : IDisposable
 
     public int staticBatchCount => statics.batchCount;
 
+    public long regionsMerged => statics.regionsMerged;
+
     /// <summary>
     /// Draws the 3D scene, into the render target when <see cref="Present"/> has work to do, and hands all of it to
     /// the driver: the rasteriser then works while the caller goes on.

@@ -44,11 +44,18 @@ sealed class StaticBatches : IDisposable
     public IReadOnlyList<Batch> Get(RenderWorld world, EngineMaterial fallback)
     {
         var changed = regions.Changed(world);
-        if (changed.Count > 0) Rebuild(world, fallback, changed);
+        if (changed.Count > 0)
+        {
+            Rebuild(world, fallback, changed);
+            regionsMerged += changed.Count;
+        }
         return batches;
     }
 
     public int batchCount => batches.Count;
+
+    /// <summary>Regions merged so far (a region merged again counts again): what a hitch may have been doing.</summary>
+    public long regionsMerged { get; private set; }
 
     void Rebuild(RenderWorld world, EngineMaterial fallback, IReadOnlySet<(int x, int z)> changed)
     {
