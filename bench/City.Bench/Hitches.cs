@@ -80,13 +80,22 @@ static class Hitches
         Console.WriteLine($"allocated {settled.Sum(s => s.frame.allocated) / 1e6 / wall:0.00} MB/s; collections gen0/1/2 " +
             $"{settled.Sum(s => s.frame.gen0)}/{settled.Sum(s => s.frame.gen1)}/{settled.Sum(s => s.frame.gen2)}, " +
             $"{settled.Sum(s => s.frame.pauseMs):0} ms paused; {settled.Sum(s => s.frame.merged)} static regions merged again");
+        // Every frame over 100 ms one by one; those over 50 ms by what they did.
         t = -frames[0].ms;
         for (int i = 0; i < frames.Count; i++)
         {
-            if (frames[i].ms > SlowMs) Console.WriteLine($"  frame {i,6} at {t / 1000,6:0.00} s: {frames[i].ms,6:0.0} ms, {Describe(frames[i])}");
+            if (frames[i].ms > HitchMs) Console.WriteLine($"  frame {i,6} at {t / 1000,6:0.00} s: {frames[i].ms,6:0.0} ms, {Describe(frames[i])}");
             t += frames[i].ms;
         }
+        foreach (var kind in frames.Skip(2).Where(f => f.ms > SlowMs).GroupBy(Cause).OrderByDescending(g => g.Count()))
+            Console.WriteLine($"  {kind.Count(),5} frames over {SlowMs:0} ms ({kind.Min(f => f.ms):0}-{kind.Max(f => f.ms):0} ms): {kind.Key}");
     }
+
+    static string Cause(Frame f) =>
+        f.gen0 + f.gen1 + f.gen2 > 0 ? $"a collection of gen {(f.gen2 > 0 ? 2 : f.gen1 > 0 ? 1 : 0)}"
+        : f.merged > 0 ? "static regions merged"
+        : f.steps > 2 ? $"drawing, {f.steps} physics steps caught up"
+        : "drawing and the frame's steps, nothing else";
 
     static string Describe(Frame f) =>
         $"{f.allocated / 1e3:0} KB allocated, {f.steps} physics steps" +
