@@ -19,6 +19,15 @@ public sealed class BrivetPacketVector3 : BrivetPacket
         Z = z;
     }
 
+    /// <summary>
+    /// Reads a vector state from a stream in the library's own layout without making a packet, for a relay that
+    /// handles many a second; <paramref name="length"/> is the stream's, which may end before the bytes do. False
+    /// for any other stream, which <see cref="BrivetPacket.Deserialize"/> may still read.
+    /// </summary>
+    public static bool TryReadWritten(ReadOnlySpan<byte> bytes, out PacketTag tag, out int? netId, out int? gameId,
+        out float x, out float y, out float z, out int length) =>
+        Wire.CanonicalReader.TryReadVector(bytes, out tag, out netId, out gameId, out x, out y, out z, out length);
+
     /// <summary>First component.</summary>
     public float X { get; }
 

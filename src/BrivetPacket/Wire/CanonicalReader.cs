@@ -66,18 +66,10 @@ internal static class CanonicalReader
     /// <summary>Reads the packet at the start of <paramref name="data"/> when it is in the canonical layout.</summary>
     public static bool TryRead(ReadOnlySpan<byte> data, out BrivetPacket? packet, out int length)
     {
-        foreach (Template t in Vectors)
+        if (TryReadVector(data, out PacketTag tag, out int? netId, out int? gameId, out float x, out float y, out float z, out length))
         {
-            if (t.Matches(data))
-            {
-                // X, Y, Z, then the tag and the ids present.
-                (int? net, int? game) = Ids(t, data, 4);
-                packet = new BrivetPacketVector3((PacketTag)t.Field(data, 3), net, game,
-                    BitConverter.Int32BitsToSingle(t.Field(data, 0)), BitConverter.Int32BitsToSingle(t.Field(data, 1)),
-                    BitConverter.Int32BitsToSingle(t.Field(data, 2)));
-                length = t.Bytes.Length;
-                return true;
-            }
+            packet = new BrivetPacketVector3(tag, netId, gameId, x, y, z);
+            return true;
         }
 
         foreach (Template t in Plain)
@@ -112,6 +104,29 @@ internal static class CanonicalReader
 
         packet = null;
         length = 0;
+        return false;
+    }
+
+    /// <summary>A vector state's values, read without making a packet, when it is in the canonical layout.</summary>
+    public static bool TryReadVector(ReadOnlySpan<byte> data, out PacketTag tag, out int? netId, out int? gameId,
+        out float x, out float y, out float z, out int length)
+    {
+        foreach (Template t in Vectors)
+        {
+            if (t.Matches(data))
+            {
+                // X, Y, Z, then the tag and the ids present.
+                (netId, gameId) = Ids(t, data, 4);
+                tag = (PacketTag)t.Field(data, 3);
+                x = BitConverter.Int32BitsToSingle(t.Field(data, 0));
+                y = BitConverter.Int32BitsToSingle(t.Field(data, 1));
+                z = BitConverter.Int32BitsToSingle(t.Field(data, 2));
+                length = t.Bytes.Length;
+                return true;
+            }
+        }
+
+        (tag, netId, gameId, x, y, z, length) = (default, null, null, 0, 0, 0, 0);
         return false;
     }
 
