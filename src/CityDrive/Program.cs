@@ -33,6 +33,7 @@ public static class Program
                 ? new HeadlessBackend()
                 : new DesktopBackend(new DesktopOptions { width = settings.width, height = settings.height, fullScreen = settings.fullScreen, mute = settings.mute });
             using var host = new GameHost(backend, new GameHostOptions { logLevel = settings.logLevel });
+            settings = settings with { choices = new PlayerChoicesFile(PlayerChoicesFile.defaultPath, host.log) };
             host.services.Register<ILaunchSettings>(settings);
             // The online client's traffic counts and trace lines carry real times, comparable across processes.
             host.services.Register(TimeProvider.System);

@@ -4,7 +4,7 @@ using CityDrive.Game.Platform;
 
 namespace CityDrive.Settings;
 
-/// <summary>What the command line chose for this run; the game stores nothing between runs.</summary>
+/// <summary>What the command line chose for this run, and the player's choices kept between runs.</summary>
 public sealed record LaunchSettings : ILaunchSettings
 {
     public string serverAddress { get; init; } = "127.0.0.1";
@@ -65,6 +65,9 @@ public sealed record LaunchSettings : ILaunchSettings
             carName = carName ?? (online || bot ? null : Scenes.ownCarName),
         }
         : autopilot && !online ? this with { carName = carName ?? Scenes.ownCarName } : this;
+
+    /// <summary>The settings file's choices, which the executable opens; the command line's values win over them.</summary>
+    public IPlayerChoices? choices { get; init; }
 
     /// <summary>Write the cars' positions to this CSV file ten times a second.</summary>
     public string? traceFile { get; init; }

@@ -51,23 +51,14 @@ public static class ScreenshotFiles
     {
         string full = Path.GetFullPath(path);
         string name = Path.GetFileName(full);
-        string folder = Path.GetDirectoryName(full)!;
         if (Directory.Exists(full) || (!replace && File.Exists(full))) return $"'{name}' exists already";
-        string part = Path.Combine(folder, $".{name}.{Guid.NewGuid():N}.part");
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var file = new FileStream(part, FileMode.CreateNew, FileAccess.Write))
-            {
-                encode(file);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(part, full, overwrite: replace);
+            WholeFile.Write(full, replace, encode);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
-            TryDelete(part);
             return !replace && File.Exists(full) ? $"'{name}' exists already" : Reason(e);
         }
     }
@@ -86,10 +77,4 @@ public static class ScreenshotFiles
 
     // The errno values .NET gives an IOException on Linux and macOS.
     const int EFBIG = 27, ENOSPC = 28, EROFS = 30;
-
-    static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // the write's own failure is the one to tell
-    }
 }

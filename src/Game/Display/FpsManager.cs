@@ -8,7 +8,8 @@ namespace CityDrive.Game;
 /// Looks after the frame rate: vertical sync off, a starting render scale of 0.9, the engine's target frame rate
 /// held at <see cref="targetFps"/> every frame, and once, four seconds after the start, a lower render scale (and
 /// no reflections) on a machine that draws fewer than 29 frames per second. A render scale or frame rate given on
-/// the command line is the player's choice: it is the starting value, and the automatic lowering leaves it alone.
+/// the command line, or kept from the graphics panel of an earlier run, is the player's choice: it is the starting
+/// value, and the automatic lowering leaves it alone.
 /// </summary>
 public sealed class FpsManager : Behaviour
 {
@@ -24,9 +25,11 @@ public sealed class FpsManager : Behaviour
         var quality = host.rendering.quality;
         quality.verticalSyncInterval = 0;
         ILaunchSettings? settings = host.services.Find<ILaunchSettings>();
-        scaleChosenByPlayer = settings?.renderScale != null;
-        quality.renderScale = settings?.renderScale ?? 0.9f;
-        if (settings?.targetFrameRate is int chosen) targetFps = chosen;
+        // The command line's values, else those the player chose in the graphics panel in an earlier run.
+        float? scale = settings?.renderScale ?? PlayerChoices.GetNumber(host, PlayerChoices.renderScale, 0.25f, 2f);
+        scaleChosenByPlayer = scale != null;
+        quality.renderScale = scale ?? 0.9f;
+        if ((settings?.targetFrameRate ?? (int?)PlayerChoices.GetNumber(host, PlayerChoices.frameRate, 10f, 1000f)) is int chosen) targetFps = chosen;
         StartRoutine(LowerScaleIfSlow());
     }
 

@@ -2,7 +2,7 @@ using CityDrive.Engine;
 
 namespace CityDrive.Game;
 
-/// <summary>The garage's choices, carried into the city for the running process; nothing is stored.</summary>
+/// <summary>The garage's choices, carried into the city for the running process; the garage keeps them between runs through <see cref="PlayerChoices"/>.</summary>
 public static class CarSettings
 {
     public static Color carColor = new(0, 0, 0, 0);

@@ -5,7 +5,8 @@ namespace CityDrive.Game;
 
 /// <summary>
 /// Pauses and resumes the background music from the HUD's two music buttons; only the button for the other state
-/// shows. The music picks up at the sample where it was paused. Nothing is stored between runs.
+/// shows. The music picks up at the sample where it was paused. The switch is kept between runs: music switched
+/// off stays off at the next start.
 /// </summary>
 public sealed class MusicManager : Behaviour
 {
@@ -17,8 +18,14 @@ public sealed class MusicManager : Behaviour
 
     public AudioSource? audioSource;
 
+    protected override void OnStart()
+    {
+        if (PlayerChoices.GetBool(host, PlayerChoices.music) == false) MusicOff();
+    }
+
     public void MusicOff()
     {
+        PlayerChoices.Set(host, PlayerChoices.music, false);
         musicBtnOn?.SetActive(false);
         musicBtnOff?.SetActive(true);
         audioSource?.Pause();
@@ -26,6 +33,7 @@ public sealed class MusicManager : Behaviour
 
     public void MusicOn()
     {
+        PlayerChoices.Set(host, PlayerChoices.music, true);
         musicBtnOn?.SetActive(true);
         musicBtnOff?.SetActive(false);
         if (audioSource == null) return;

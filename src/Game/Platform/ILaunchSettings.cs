@@ -29,4 +29,7 @@ public interface ILaunchSettings
 
     /// <summary>The frame rate the player asked for; null when not given.</summary>
     int? targetFrameRate => null;
+
+    /// <summary>The player's choices kept between runs; null where nothing is kept (tests, tools). The command line's values win over them.</summary>
+    IPlayerChoices? choices => null;
 }

@@ -6,6 +6,7 @@ using CityDrive.Testing;
 
 namespace CityDrive.Tests.Settings;
 
+[Collection(InProcessScenes.Name)]
 public class CommandLineTests
 {
     [Fact]
