@@ -9,7 +9,7 @@ using CityDrive.Packages.VirtualAxes;
 namespace CityDrive.Vehicle.Bench;
 
 /// <summary>What a bot drive through the city gave: metres driven, how often the car stuck, and the bot's own recoveries.</summary>
-public readonly record struct CityFigures(float metres, int stuck, int recoveries, int putBacks);
+public readonly record struct CityFigures(float metres, int stuck, int recoveries, int putBacks, string stands);
 
 /// <summary>
 /// A package car driven by the game's bot through the committed city on a headless host for some game minutes, the
@@ -36,6 +36,7 @@ public static class BotDrive
 
         float metres = 0f, slow = 0f;
         int stuck = 0;
+        var stands = new List<string>();
         Vector3 last = body.position;
         for (int frame = 0; frame < minutes * 60f / Dt; frame++)
         {
@@ -45,8 +46,12 @@ public static class BotDrive
             last = p;
             bool stopped = body.velocity.Length() * 3.6f < StuckKmh && bot.pedal > 0f;
             slow = stopped ? slow + Dt : 0f;
-            if (stopped && slow - Dt <= StuckAfter && slow > StuckAfter) stuck++;
+            if (stopped && slow - Dt <= StuckAfter && slow > StuckAfter)
+            {
+                stuck++;
+                stands.Add($"{frame * Dt:F0} s at ({p.X:F0}, {p.Z:F0})");
+            }
         }
-        return new CityFigures(metres, stuck, bot.recoveries, edge?.putBacks ?? 0);
+        return new CityFigures(metres, stuck, bot.recoveries, edge?.putBacks ?? 0, string.Join("; ", stands));
     }
 }

@@ -162,7 +162,7 @@ public static class DamageShots
 
     static int Marks(GameHost host) => host.FindComponents<SkidMarkPool>().Sum(p => p.markCount);
 
-    static void Run(GameHost host, float seconds)
+    internal static void Run(GameHost host, float seconds)
     {
         for (float t = 0f; t < seconds; t += Dt) host.Step(Dt);
     }
@@ -185,7 +185,7 @@ public static class DamageShots
         camera.transform.LookAt(Point(lookAt), Vector3.UnitY);
     }
 
-    static void Shot(GameHost host, string folder, string name)
+    internal static void Shot(GameHost host, string folder, string name)
     {
         for (int i = 0; i < 3; i++) host.Step(Dt);
         ScreenshotFiles.Save(host, Path.Combine(folder, name + ".png"));

@@ -4,6 +4,7 @@ using CityDrive.Vehicle.Bench;
 // Road-test figures of every vehicle-package car, driven through the game's input path on a headless host.
 // "dotnet run -c Release --project bench/Vehicle.Bench [NAME...]"; "-- --lineup FOLDER" photographs the cars in a window,
 // "-- --city [MINUTES] [NAME...]" a bot drive through the city (10 game minutes unless given),
+// "-- --drive FOLDER [NAME]" a package car round downtown corners and at the city's north edge, in a window,
 // "-- --damage FOLDER [skids|crash|post...]" a wall crash, the repair, skid marks and a loose post in the game's scenes (under a virtual
 // display: xvfb-run -a -s "-screen 0 1280x720x24" ...).
 if (args.Length == 2 && args[0] == "--lineup")
@@ -16,6 +17,11 @@ if (args.Length >= 2 && args[0] == "--damage")
     DamageShots.Photograph(args[1], args[2..]);
     return;
 }
+if (args.Length >= 2 && args[0] == "--drive")
+{
+    EdgeShots.Photograph(args[1], args.Length > 2 ? args[2] : PackageCarModels.All[0].name);
+    return;
+}
 if (args.Length >= 1 && args[0] == "--city")
 {
     float minutes = args.Length > 1 ? float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10f;
@@ -25,6 +31,7 @@ if (args.Length >= 1 && args[0] == "--city")
         CityFigures c = BotDrive.Drive(model, minutes);
         Console.WriteLine($"{model.name}: {minutes:F0} game minutes, {c.metres / 1000f:F2} km, stuck {c.stuck} times ({c.stuck / MathF.Max(c.metres / 2000f, 1e-3f):F2} per 2 km), " +
                           $"bot recoveries {c.recoveries}, put back at the edge {c.putBacks} ({(DateTime.UtcNow - started).TotalSeconds:F0} s)");
+        if (c.stands.Length > 0) Console.WriteLine($"  stuck: {c.stands}");
     }
     return;
 }
