@@ -134,6 +134,7 @@ public sealed partial class PhysicsWorld
             UnregisterShapes(b.staticBody);
             world.Remove(b.staticBody);
             staticColliders.Remove(c);
+            staticVersion++;
         }
         else if (b.body != null)
         {
@@ -162,7 +163,14 @@ public sealed partial class PhysicsWorld
         c.binding.transform = t;
         c.binding.transformVersion = t.version;
         staticColliders.Add(c);
+        staticVersion++;
     }
+
+    /// <summary>
+    /// Raised whenever a static collider is added, removed or moved: a wheel meets the plane its last ray found
+    /// only while the static world it found it in stands as it was.
+    /// </summary>
+    internal int staticVersion;
 
     /// <summary>
     /// Rebuilds a body's shapes from its colliders, placed relative to the body and shifted so that the centre of

@@ -97,11 +97,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
         // Solving reads the world and writes only the car's own wheels, so cars may be solved side by side; the
         // impulses then go in one after another.
-        bool reuseGround = substepIndex > 0;
-        if (multithreaded && wheeled.Count >= ParallelWheelSets) SolveSideBySide(h, reuseGround);
+        if (multithreaded && wheeled.Count >= ParallelWheelSets) SolveSideBySide(h);
         else
         {
-            foreach (WheelSet set in wheeled) set.Step(world, h, reuseGround);
+            foreach (WheelSet set in wheeled) set.Step(world, h, staticVersion);
         }
 
         // Before the broad phase: a velocity gone non-finite here would stretch the body's box in the tree over
@@ -110,9 +109,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     // Apart from the step, so that the closure the workers share is made only when they run, not every substep.
-    void SolveSideBySide(float h, bool reuseGround)
+    void SolveSideBySide(float h)
     {
-        Parallel.For(0, wheeled.Count, i => wheeled[i].Solve(world, h, reuseGround));
+        int statics = staticVersion;
+        Parallel.For(0, wheeled.Count, i => wheeled[i].Solve(world, h, statics));
         foreach (WheelSet set in wheeled) set.Apply();
     }
 
@@ -155,6 +155,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             c.binding.staticBody!.Position = t.position.ToJ();
             c.binding.staticBody.Orientation = t.rotation.ToJ();
             c.binding.transformVersion = t.version;
+            staticVersion++;
         }
 
         SyncTriggers();

@@ -77,15 +77,14 @@ internal sealed class WheelSet
         Array.Clear(rows, 0, count);
         slowTime = 0f;
         solved = false;
-        groundFresh = false;
     }
 
     /// <summary>True once the body has stood still without drive for a while: the caller puts it to sleep.</summary>
     public bool wantsSleep => slowTime >= SleepDelay;
 
-    public void Step(World world, float dt, bool reuseGround = false)
+    public void Step(World world, float dt, int staticVersion)
     {
-        Solve(world, dt, reuseGround);
+        Solve(world, dt, staticVersion);
         Apply();
     }
 
@@ -94,16 +93,15 @@ internal sealed class WheelSet
     /// at once, since ray casts only read the tree (applying an impulse may update it).
     /// </summary>
     /// <remarks>
-    /// With <paramref name="reuseGround"/> (a later substep of the same physics step) a wheel that stood on static
-    /// ground in the last substep meets the plane it touched there instead of casting again, while its foot stays
-    /// within <see cref="GroundReuse"/> of the old contact: a city of traffic halves its ray casts, and the ground
-    /// under a wheel is flat over a third of a metre. Moving ground and long moves always cast.
+    /// A wheel that stands on static ground meets the plane its last ray found instead of casting again, while its
+    /// foot stays within <see cref="GroundReuse"/> of where that ray met the ground, the static world
+    /// (<paramref name="staticVersion"/>) has not changed since, and for at most <see cref="ReuseSubsteps"/>
+    /// substeps: a city of traffic casts a wheel's ray about every other physics step, and the ground under a wheel
+    /// is flat over a third of a metre. Moving ground and long moves always cast.
     /// </remarks>
-    public void Solve(World world, float dt, bool reuseGround = false)
+    public void Solve(World world, float dt, int staticVersion)
     {
         solved = false;
-        bool reuse = reuseGround && groundFresh;
-        groundFresh = false;
         if (count == 0 || body.MotionType != MotionType.Dynamic) return;
         if (!body.IsActive)
         {
@@ -148,11 +146,18 @@ internal sealed class WheelSet
             JVector jNormal;
             float lambda;
             bool hit;
-            if (reuse && st.grounded && st.ground is { RigidBody.MotionType: MotionType.Static } last
-                && AlongPlane(st.point, st.normal, mount, up, reach, out lambda))
+            if (st.grounded && st.castStatics == staticVersion && st.castAge < ReuseSubsteps
+                && st.ground is { RigidBody.MotionType: MotionType.Static } last
+                && AlongPlane(st.point, st.normal, st.castPoint, mount, up, reach, out lambda))
+            {
                 (hit, proxy, jNormal) = (true, last, st.normal.ToJ());
+                st.castAge++;
+            }
             else
+            {
                 hit = world.DynamicTree.RayCast(mount.ToJ(), (-up).ToJ(), reach, rayFilter, null, out proxy, out jNormal, out lambda);
+                (st.castPoint, st.castAge, st.castStatics) = (mount - up * lambda, 0, staticVersion);
+            }
             if (!hit)
             {
                 st.grounded = false;
@@ -311,21 +316,23 @@ internal sealed class WheelSet
         }
 
         solved = true;
-        groundFresh = true;
     }
 
-    /// <summary>How far (m) a wheel's foot may move from its last contact and still meet that contact's plane.</summary>
+    /// <summary>How far (m) a wheel's foot may move from where its last ray met the ground and still meet that plane.</summary>
     private const float GroundReuse = 0.3f;
 
-    /// <summary>True after a solve that looked at the ground, so the next substep may reuse what it found.</summary>
-    private bool groundFresh;
+    /// <summary>Substeps a plane may stand in for a ray: a car standing still looks at the ground again every 0.15 s or so.</summary>
+    private const int ReuseSubsteps = 15;
 
-    /// <summary>Where the wheel's ray meets the plane through <paramref name="point"/>, if within reach and near the old contact.</summary>
-    private static bool AlongPlane(Vector3 point, Vector3 normal, Vector3 mount, Vector3 up, float reach, out float lambda)
+    /// <summary>
+    /// Where the wheel's ray meets the plane through <paramref name="point"/>, if within reach and within
+    /// <see cref="GroundReuse"/> of <paramref name="castPoint"/>, where a ray last met it.
+    /// </summary>
+    private static bool AlongPlane(Vector3 point, Vector3 normal, Vector3 castPoint, Vector3 mount, Vector3 up, float reach, out float lambda)
     {
         float facing = Vector3.Dot(up, normal);
         lambda = facing > 0.5f ? Vector3.Dot(mount - point, normal) / facing : -1f;
-        return lambda >= 0f && lambda <= reach && Vector3.DistanceSquared(mount - up * lambda, point) < GroundReuse * GroundReuse;
+        return lambda >= 0f && lambda <= reach && Vector3.DistanceSquared(mount - up * lambda, castPoint) < GroundReuse * GroundReuse;
     }
 
     /// <summary>Applies the impulses of the last <see cref="Solve"/> to the body and to loose bodies under it.</summary>

@@ -20,4 +20,9 @@ internal struct WheelState
     public float forwardSlip;
     public float sidewaysSlip;
     public RigidBodyShape? ground;
+    /// <summary>Where the wheel's ray last met the ground, and the substeps since: a reused plane is measured from there.</summary>
+    public Vector3 castPoint;
+    public int castAge;
+    /// <summary>The world's static version when that ray was cast.</summary>
+    public int castStatics;
 }

@@ -1,6 +1,7 @@
 using CityDrive.Testing;
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Engine.Physics;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -52,6 +53,36 @@ public class CarDrivingTests(ITestOutputHelper output)
         PhysicsScene.Run(host, 0.12f);
         Assert.All(car.wheels, w => Assert.False(w.isGrounded));
         Assert.True(car.body.velocity.Y < -0.3f, $"falling at {car.body.velocity.Y:F2} m/s");
+    }
+
+    /// <summary>
+    /// A wheel on still ground meets the plane its last ray found for a while, but measured from where that ray
+    /// looked: rolling on, it casts again within a third of a metre and finds a step in the ground.
+    /// </summary>
+    [Fact]
+    public void A_rolling_wheel_finds_a_step_in_the_ground_within_a_third_of_a_metre()
+    {
+        using GameHost host = TestHosts.Headless();
+        TestCar car = TestCar.OnGround(host);
+        const float edge = 8f, top = 0.04f;
+        PhysicsScene.Box(host, "Slab", new Vector3(0, top - 0.5f, edge + 50f), new Vector3(20, 1, 100));
+        PhysicsScene.Run(host, 1f);
+        car.Drive(700f, 1400f);
+        PhysicsScene.RunUntil(host, () => car.speed >= 6f, 10f);
+        car.Drive(0f, 0f);
+
+        int looked = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            host.Step(PhysicsScene.Step);
+            foreach (WheelCollider w in car.wheels)
+            {
+                if (!w.GetGroundHit(out var hit) || hit.point.Z < edge + 0.35f) continue;
+                looked++;
+                Assert.True(hit.point.Y > top - 0.005f, $"{w.name} on the slab at z {hit.point.Z:F2} still meets the ground below it (y {hit.point.Y:F3})");
+            }
+        }
+        Assert.True(looked > 100, $"only {looked} contacts on the slab");
     }
 
     [Fact]
