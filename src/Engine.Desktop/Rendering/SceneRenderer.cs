@@ -79,7 +79,7 @@ sealed class SceneRenderer : IDisposable
             return;
         }
         var quality = world.quality;
-        float scale = quality.renderScale;
+        float scale = ImageScale(width, height, quality.renderScale);
         var batches = statics.Get(world, fallback);
         var sun = world.sun;
         bool shadows = quality.shadows && sun != null && sun.shadows != LightShadows.None && sun.intensity > 0;
@@ -356,6 +356,20 @@ sealed class SceneRenderer : IDisposable
             FovY = Math.Clamp(c.fieldOfView, 1f, 179f),
             Projection = CameraProjection.Perspective,
         };
+    }
+
+    /// <summary>
+    /// Most pixels the 3D image holds, whatever the window and the render scale: 7680x4320, the render scale of 2 on a
+    /// 4K display. Each pixel of it costs the software rasteriser some 7 bytes besides the window's own (a 8192x8192
+    /// window at render scale 2 took 5.5 GB), so a huge display at scale 2 would otherwise claim the whole memory.
+    /// </summary>
+    internal const long maxImagePixels = 7680L * 4320;
+
+    /// <summary>The render scale asked for, lowered as far as the 3D image must be to stay within <see cref="maxImagePixels"/>.</summary>
+    internal static float ImageScale(int width, int height, float asked)
+    {
+        double pixels = (double)width * height * asked * asked;
+        return pixels <= maxImagePixels ? asked : (float)(asked * Math.Sqrt(maxImagePixels / pixels));
     }
 
     void EnsureTarget(int w, int h)
