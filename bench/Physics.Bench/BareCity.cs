@@ -104,9 +104,10 @@ public sealed class BareCity
     {
         if (!minimalCar)
         {
-            // Side by side when the world steps multithreaded, as our layer does, so that only the layer differs.
-            if (multithreaded) Parallel.For(0, wheelSets.Count, i => wheelSets[i].Solve(world, step.StepDt));
-            else foreach (WheelSet set in wheelSets) set.Solve(world, step.StepDt);
+            // Side by side when the world steps multithreaded, as our layer does, so that only the layer differs. The
+            // bare world's static colliders never change: one static version throughout.
+            if (multithreaded) Parallel.For(0, wheelSets.Count, i => wheelSets[i].Solve(world, step.StepDt, 0));
+            else foreach (WheelSet set in wheelSets) set.Solve(world, step.StepDt, 0);
             foreach (WheelSet set in wheelSets) set.Apply();
             return;
         }
