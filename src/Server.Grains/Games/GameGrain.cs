@@ -26,7 +26,18 @@ public sealed class GameGrain([PersistentState("game", ClusterStorage.Name)] IPe
         }
 
         Game.Members.Add(member);
-        await ChangedAsync();
+        try
+        {
+            await ChangedAsync();
+        }
+        catch
+        {
+            // Not stored, so not joined: the node leaves the player out, and the roster must not keep it either.
+            Game.Members.Remove(member);
+            Game.Version--;
+            throw;
+        }
+
         return Current();
     }
 

@@ -296,7 +296,9 @@ public sealed class ClusterLobby : ILobby, INodeObserver
         task.ContinueWith(t => _calls.TryRemove(t, out _), TaskScheduler.Default);
     }
 
-    private static string Describe(Exception e) => e is TimeoutException ? "no answer in time" : $"{e.GetType().Name}: {e.Message}";
+    // The first line only: Orleans' messages carry whole inner exceptions.
+    private static string Describe(Exception e) =>
+        e is TimeoutException ? "no answer in time" : $"{e.GetType().Name}: {e.Message.Split('\n', 2)[0].TrimEnd()}";
 
     private static int[] SpawnRow(Member member) => [member.CarModel, member.NetId];
 

@@ -49,10 +49,16 @@ public sealed class RedisServer : IDisposable
         return new RedisServer(process, port);
     }
 
-    public void Dispose()
+    /// <summary>Ends the server at once, as a crash would; the cluster loses its membership store.</summary>
+    public void Kill()
     {
         if (!_process.HasExited) _process.Kill();
         _process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        Kill();
         _process.Dispose();
     }
 }

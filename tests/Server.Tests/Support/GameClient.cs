@@ -157,6 +157,13 @@ public sealed class GameClient : IDisposable
         Assert.True(datagram is null, datagram is null ? null : $"unexpected {BrivetPacket.Deserialize(datagram).Tag} datagram");
     }
 
+    /// <summary>Fails if a TCP packet is waiting or arrives within a short while.</summary>
+    public async Task ExpectNoTcpAsync()
+    {
+        (byte[] Bytes, long At)? read = await NextAsync(_tcpReads, null, TimeSpan.FromMilliseconds(500));
+        Assert.True(read is null, read is null ? null : $"unexpected TCP {BrivetPacket.Deserialize(read.Value.Bytes).Tag}");
+    }
+
     /// <summary>Waits for the server to close the TCP connection; packets still in flight are skipped.</summary>
     public async Task ExpectClosedAsync()
     {
