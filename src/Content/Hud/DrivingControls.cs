@@ -27,13 +27,16 @@ public static class DrivingControls
     /// <summary>The tilt button's place: pinned by its left edge's middle to the left edge, right of the Repair button.</summary>
     static readonly Vector2 TiltButtonPosition = new(140, 0);
 
+    /// <summary>The swipe panel under the whole HUD.</summary>
+    public const string TouchPanelName = "Touch Panel";
+
     /// <summary>Adds the controls to the HUD; call first, so the panel lies under every other HUD element.</summary>
     public static GameInputManager Build(Transform hud)
     {
         GameHost host = hud.host;
         var assets = host.assets;
 
-        Image panel = UiFactory.CreateImage(hud, "Touch Panel", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0));
+        Image panel = UiFactory.CreateImage(hud, TouchPanelName, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0));
         panel.box!.Stretch();
         panel.sceneObject.AddComponent<PanelInput>();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CityDrive.Content.Hud;
 using CityDrive.Content.Looks;
 using CityDrive.Engine;
 using CityDrive.Engine.Rendering;
@@ -9,9 +10,10 @@ using CityDrive.Game;
 namespace CityDrive.Content.Missions;
 
 /// <summary>
-/// The missions' part of the driving HUD: the mission line under the front end's rows, the purple marker template and its bar,
+/// The missions' part of the driving HUD: the mission line along the top, the purple marker template and its bar,
 /// the gold destination marker with its distance, and the two edge arrows. All sit at the canvas centre, so the
-/// marker manager's band (canvas units of the HUD's 800 × 600 layout) is measured from there.
+/// marker manager's band (canvas units of the HUD's 800 × 600 layout) is measured from there. The markers lie
+/// behind every other part of the HUD, just over the swipe panel: a marker passing a button never hides it.
 /// </summary>
 public static class MissionHud
 {
@@ -20,9 +22,8 @@ public static class MissionHud
     /// <summary>The line that says what missions are, then what the running one asks and how long the last took.</summary>
     public static Text Line(Canvas hud)
     {
-        // Above the refuel button (which ends 168 units up) and below the screenshot notice (258 units down from the
-        // top, so 192 up in the shortest window tested, 21:9).
-        var shade = UiFactory.CreateImage(hud.transform, "Mission Line", new Vector2(0.5f, 0f), new Vector2(390, 22), new Vector2(0, 169), new Color(0f, 0f, 0f, 0.45f));
+        // Along the top edge, between the front end's corners: lower down it ran across the car in every view.
+        var shade = UiFactory.CreateImage(hud.transform, "Mission Line", new Vector2(0.5f, 1f), new Vector2(390, 22), new Vector2(0, -12), new Color(0f, 0f, 0f, 0.45f));
         Text line = UiFactory.CreateText(shade.transform, "Mission Text", Centre, new Vector2(386, 20), Vector2.Zero,
             "Pick-ups: stop 2 s in a purple light", 13);
         // A read-out across the car in the start view: a tap on it is a tap on the car behind.
@@ -47,6 +48,10 @@ public static class MissionHud
 
         markers.strelicaLevo = Edge(root, "Mission Edge Left", new Vector2(0f, 0.5f), new Vector2(30, 0), "<");
         markers.strelicaDesno = Edge(root, "Mission Edge Right", new Vector2(1f, 0.5f), new Vector2(-30, 0), ">");
+
+        int under = (root.Find(DrivingControls.TouchPanelName)?.GetSiblingIndex() ?? -1) + 1;
+        foreach (SceneObject part in new[] { markers.bar, gold.sceneObject, markers.strelicaLevo, markers.strelicaDesno })
+            part.transform.SetSiblingIndex(under++);
     }
 
     /// <summary>A round marker with its distance text under it.</summary>

@@ -111,6 +111,8 @@ public static class OnlinePlay
 
         Text line = UiFactory.CreateText(root, "Console Line", TopLeft, new Vector2(254, 16), Vector2.Zero, "", 13, TextPlacement.Left);
         line.raycastTarget = false;
+        // A long report (an exception's message) ends at the console's edge instead of running over the buttons.
+        line.cutToWidth = true;
         line.sceneObject.SetActive(false);
 
         var console = panel.sceneObject.AddComponent<NetworkConsole>();

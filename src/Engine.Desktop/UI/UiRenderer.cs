@@ -86,7 +86,7 @@ sealed class UiRenderer(GpuTextures textures, FontCache fonts)
         var tint = Coordinates.ToRaylib(text.drawColor);
         for (int k = 0; k < lines.Length; k++)
         {
-            string line = lines[k];
+            string line = text.cutToWidth ? TextFit.Cut(lines[k], rect.width, l => Raylib.MeasureTextEx(font, l, size * scale, 0).X / scale) : lines[k];
             float width = Raylib.MeasureTextEx(font, line, size * scale, 0).X / scale;
             float left = column switch { 0 => rect.min.X, 1 => rect.center.X - width / 2, _ => rect.max.X - width };
             // Glyphs hang below their position in raylib's y-down space; the line's top-left is that position.

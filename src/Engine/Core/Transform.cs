@@ -193,6 +193,14 @@ public sealed class Transform : Component
     /// <summary>Index among the parent's children.</summary>
     public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? 0;
 
+    /// <summary>Moves this to place <paramref name="index"/> among its parent's children (clamped): for the UI, behind the later ones.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parentTransform is not { } parent) return;
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
     /// <summary>Moves this to the end of its parent's children: for the UI, in front of its siblings.</summary>
     public void SetAsLastSibling()
     {

@@ -15,4 +15,7 @@ public sealed class Text : Graphic
 
     /// <summary>Line height as a multiple of the font size.</summary>
     public float lineSpacing = 1f;
+
+    /// <summary>A line wider than the rectangle is cut short at its edge, ending in "..." (<see cref="TextFit"/>).</summary>
+    public bool cutToWidth;
 }

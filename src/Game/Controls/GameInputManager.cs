@@ -5,7 +5,8 @@ namespace CityDrive.Game;
 /// <summary>
 /// Applies the control scheme chosen in the garage when the driving screen starts: the on-screen arrows, the
 /// on-screen wheel, or tilt. It starts after the other behaviours of its scene, so that tilt steering, which
-/// switches tilt off in its own start step, does not undo the chosen tilt scheme.
+/// switches tilt off in its own start step, does not undo the chosen tilt scheme. The chosen set is shown as soon as
+/// the HUD is switched on, before any start step, so the first frame drawn with the HUD shows that set alone.
 /// </summary>
 [StartOrder(100)]
 public sealed class GameInputManager : Behaviour
@@ -19,13 +20,22 @@ public sealed class GameInputManager : Behaviour
     /// </summary>
     public SceneObject? pedals;
 
-    protected override void OnStart()
+    protected override void OnEnable()
     {
-        ControlOption scheme = CarSettings.controlOption;
-        if (scheme is not (ControlOption.Arrows or ControlOption.Wheel or ControlOption.Tilt)) return;
+        if (!Known(CarSettings.controlOption, out ControlOption scheme)) return;
         SceneObject.SetActiveIfAlive(arrows, scheme == ControlOption.Arrows);
         SceneObject.SetActiveIfAlive(wheel, scheme == ControlOption.Wheel);
         SceneObject.SetActiveIfAlive(pedals, scheme != ControlOption.Arrows);
-        TiltSteering.isTiltActive = scheme == ControlOption.Tilt;
+    }
+
+    protected override void OnStart()
+    {
+        if (Known(CarSettings.controlOption, out ControlOption scheme)) TiltSteering.isTiltActive = scheme == ControlOption.Tilt;
+    }
+
+    static bool Known(ControlOption option, out ControlOption scheme)
+    {
+        scheme = option;
+        return option is ControlOption.Arrows or ControlOption.Wheel or ControlOption.Tilt;
     }
 }

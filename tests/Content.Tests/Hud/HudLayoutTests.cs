@@ -77,6 +77,17 @@ public class HudLayoutTests(HudLayoutTests.CityHud city) : IClassFixture<HudLayo
                 Assert.False(Overlap(ScreenRect(a), ScreenRect(b)), $"{a.name} covers {b.name} at {width}x{height}");
     }
 
+    [Fact]
+    public void MissionMarkers_AreDrawnBehindEveryControlAndReadOut_JustOverTheSwipePanel()
+    {
+        Transform hud = city.host.FindComponent<CarButtons>()!.transform;
+        var order = hud.childList.Select(t => t.name).ToList();
+        string[] markers = ["Mission Marker Bar", "Mission Marker", "Mission Edge Left", "Mission Edge Right"];
+        Assert.Equal(["Touch Panel", .. markers], order.Take(5));
+        Assert.Contains("Repair", order);
+        Assert.Contains("Mission Line", order);
+    }
+
     static bool Under(UiBox box, string name)
     {
         for (var t = box.transform; t != null; t = t.parent)

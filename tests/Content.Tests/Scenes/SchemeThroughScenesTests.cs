@@ -62,4 +62,25 @@ public sealed class SchemeThroughScenesTests : IDisposable
         Assert.NotNull(host.Find("Pedals"));
         Assert.Null(host.Find("Arrows"));
     }
+
+    [Theory]
+    [InlineData(ControlOption.Arrows, "Arrows")]
+    [InlineData(ControlOption.Wheel, "Wheel", "Pedals")]
+    [InlineData(ControlOption.Tilt, "Pedals")]
+    public void FromTheFirstCityFrame_OnlyTheChosenSchemesControlsShow(ControlOption scheme, params string[] shown)
+    {
+        CarSettings.controlOption = scheme;
+        host.scenes.LoadScene(1);
+        int frames = 0;
+        while (host.scenes.activeScene.buildIndex != 2 && frames++ < 600) host.Step(1f / 60f);
+        Assert.Equal(2, host.scenes.activeScene.buildIndex);
+        // The city is switched on at the end of the frame that finished loading it: from here on every frame drawn.
+        for (int frame = 0; frame < 20; frame++)
+        {
+            string[] showing = new[] { "Arrows", "Wheel", "Pedals" }.Where(n => host.Find(n) != null).ToArray();
+            if (host.Find("HUD") != null) Assert.Equal(shown, showing);
+            host.Step(1f / 60f);
+        }
+        Assert.NotNull(host.Find("HUD"));
+    }
 }
