@@ -23,6 +23,11 @@ public static class DrivingHud
         // The lower corners hold the driving controls; the read-outs sit between them.
         Text speed = UiFactory.CreateText(root, "Speed", BottomCentre, new Vector2(180, 60), new Vector2(0, 36), "0", 48);
         speed.tag = HudTags.SpeedText;
+        // Left of the speed's digits (three at most), in the amber of a gear display.
+        Text reverse = UiFactory.CreateText(root, "Reverse", BottomCentre, new Vector2(40, 60), new Vector2(-78, 36), "", 40);
+        reverse.color = new Color(1f, 0.7f, 0.2f, 1f);
+        reverse.raycastTarget = false;
+        reverse.tag = HudTags.ReverseText;
 
         Text fuel = UiFactory.CreateText(root, "Fuel", BottomCentre, new Vector2(160, 30), new Vector2(0, 6), "30%", 24);
         fuel.tag = HudTags.FuelText;

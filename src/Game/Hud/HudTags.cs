@@ -9,6 +9,9 @@ public static class HudTags
     /// <summary>The speed read-out, a text.</summary>
     public const string SpeedText = "SpeedText";
 
+    /// <summary>The reverse mark beside the speed, a text: "R" while the car drives backwards, else empty.</summary>
+    public const string ReverseText = "ReverseText";
+
     /// <summary>The fuel read-out, a text.</summary>
     public const string FuelText = "FuelText";
 

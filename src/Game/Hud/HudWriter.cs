@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using CityDrive.Engine;
 using CityDrive.Engine.UI;
@@ -6,7 +7,7 @@ namespace CityDrive.Game;
 
 /// <summary>
 /// The one place that writes the driving HUD's shared parts, so the game's own car, the vehicle-package adapter and
-/// the rev gauge show speed, fuel and revs alike. Each takes the part it writes and does nothing without it.
+/// the rev gauge show speed, reverse, fuel and revs alike. Each takes the part it writes and does nothing without it.
 /// </summary>
 public static class HudWriter
 {
@@ -23,6 +24,18 @@ public static class HudWriter
     public static void WriteSpeed(Text? readOut, float speedValue)
     {
         if (readOut is { isDestroyed: false }) readOut.text = ((int)(speedValue * ReadOutScale)).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Backwards faster than this (m/s) counts as reversing, so a car rocking at a standstill shows no mark.</summary>
+    public const float ReverseSpeed = 0.5f;
+
+    /// <summary>Whether a car moving at <paramref name="velocity"/> and facing <paramref name="forward"/> drives backwards.</summary>
+    public static bool IsReversing(Vector3 velocity, Vector3 forward) => Vector3.Dot(velocity, forward) < -ReverseSpeed;
+
+    /// <summary>The reverse mark: "R" while reversing, else nothing (the text stays switched on, so cars find it).</summary>
+    public static void WriteReverse(Text? mark, bool reversing)
+    {
+        if (mark is { isDestroyed: false }) mark.text = reversing ? "R" : "";
     }
 
     /// <summary>The fuel read-out (whole percent and "%") and the refuel button, shown below <see cref="LowFuel"/>.</summary>

@@ -17,19 +17,23 @@ public class RealisticCarAdapter : Behaviour
     [NotSaved] public SceneObject? fuelBtn;
     [NotSaved] public Text? fuelText;
     [NotSaved] public Text? speedText;
+    [NotSaved] public Text? reverseText;
     [NotSaved] public Image? revImage;
 
     CarDamageHelper? hub;
+    RigidBody? carBody;
     GameEvent? fuelEvent;
     readonly List<string> missing = new();
 
     protected override void OnCreate()
     {
         packageCar = GetComponent<IVehicleCar>();
-        if (GetComponent<RigidBody>() is { } body) body.putBack += () => RoadDriver.OnNearestRoad(host, body);
+        carBody = GetComponent<RigidBody>();
+        if (carBody is { } body) body.putBack += () => RoadDriver.OnNearestRoad(host, body);
         fuelBtn = host.FindWithTag(HudTags.FuelButton);
         fuelText = HudWriter.Find<Text>(host, HudTags.FuelText);
         speedText = HudWriter.Find<Text>(host, HudTags.SpeedText);
+        reverseText = HudWriter.Find<Text>(host, HudTags.ReverseText);
         revImage = HudWriter.Find<Image>(host, HudTags.RevImage);
         if (packageCar == null) missing.Add("no vehicle-package car on its object");
         if (fuelBtn == null) missing.Add($"no object tagged \"{HudTags.FuelButton}\"");
@@ -90,11 +94,12 @@ public class RealisticCarAdapter : Behaviour
         packageCar.steerInput = axes?.GetAxis(VirtualAxisNames.Horizontal) ?? 0f;
     }
 
-    /// <summary>Speed (1.5 × the speed value, truncated), fuel, the refuel button below 10 and the rev bar.</summary>
+    /// <summary>Speed (1.5 × the speed value, truncated), the reverse mark, fuel, the refuel button below 10 and the rev bar.</summary>
     public void UpdateUI()
     {
         if (packageCar == null) return;
         HudWriter.WriteSpeed(speedText, packageCar.speed);
+        HudWriter.WriteReverse(reverseText, carBody != null && HudWriter.IsReversing(carBody.velocity, transform.forward));
         HudWriter.WriteFuel(fuelText, fuelBtn, packageCar.fuelTank);
         if (packageCar.maxEngineRPM > 0f) HudWriter.WriteRevs(revImage, packageCar.engineRPM / packageCar.maxEngineRPM);
     }

@@ -31,6 +31,19 @@ public class DriveLoopTests
         Assert.Equal(vehSpeed > 70f ? 1f : 0.3f, CameraRotate.trenutniXZ);
     }
 
+    [Theory]
+    [InlineData(-3f, "R")]
+    [InlineData(-0.3f, "")] // rocking at a standstill
+    [InlineData(3f, "")]
+    public void TheReverseMark_ShowsWhileTheCarDrivesBackwards(float forwardSpeed, string mark)
+    {
+        using var rig = new CarRig();
+        rig.Frames(2);
+        rig.reverseText.text = "?";
+        rig.FrozenFrame(new Vector3(0, 0, forwardSpeed));
+        Assert.Equal(mark, rig.reverseText.text);
+    }
+
     [Fact]
     public void FullThrottle_GivesTheDriveTorques_AndSpeedDependentDrag()
     {

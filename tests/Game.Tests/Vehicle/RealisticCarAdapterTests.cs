@@ -18,7 +18,8 @@ public class RealisticCarAdapterTests
     {
         public readonly GameHost host = TestHosts.Headless();
         public readonly IAxisSource vertical, horizontal;
-        public readonly Text speedText, fuelText;
+        public readonly Text speedText, reverseText, fuelText;
+        public readonly CityDrive.Engine.Physics.RigidBody body;
         public readonly Image revImage;
         public readonly SceneObject fuelButton;
         public readonly CarDamageHelper? hub;
@@ -36,6 +37,7 @@ public class RealisticCarAdapterTests
             axes.Track(horizontal);
             speedText = Hud(HudTags.SpeedText, withHud).AddComponent<Text>();
             fuelText = Hud(HudTags.FuelText, true).AddComponent<Text>();
+            reverseText = Hud(HudTags.ReverseText, true).AddComponent<Text>();
             revImage = Hud(HudTags.RevImage, true).AddComponent<Image>();
             fuelButton = Hud(HudTags.FuelButton, true);
             new SceneObject(host, "HUD Helper").AddComponent<CarControllerHelper>();
@@ -44,6 +46,8 @@ public class RealisticCarAdapterTests
             var o = new SceneObject(host, "Package Car");
             o.SetActive(false);
             car = o.AddComponent<PackageCarProbe>();
+            body = o.AddComponent<CityDrive.Engine.Physics.RigidBody>();
+            body.useGravity = false;
             adapter = o.AddComponent<RealisticCarAdapter>();
             o.SetActive(true);
         }
@@ -81,6 +85,18 @@ public class RealisticCarAdapterTests
         rig.Frame();
         Assert.Equal(text, rig.fuelText.text);
         Assert.Equal(button, rig.fuelButton.activeSelf);
+    }
+
+    [Fact]
+    public void TheReverseMark_ShowsWhileThePackageCarMovesBackwards()
+    {
+        using var rig = new Rig();
+        rig.body.velocity = -3f * rig.adapter.transform.forward;
+        rig.Frame();
+        Assert.Equal("R", rig.reverseText.text);
+        rig.body.velocity = 3f * rig.adapter.transform.forward;
+        rig.Frame();
+        Assert.Equal("", rig.reverseText.text);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class CarRig : IDisposable
     public readonly GameHost host;
     public readonly Palette palette;
     public readonly IAxisSource throttle, steering;
-    public readonly Text speedText, fuelText;
+    public readonly Text speedText, reverseText, fuelText;
     public readonly Image revBar;
     public readonly SceneObject fuelButton;
     public readonly Camera camera;
@@ -45,6 +45,7 @@ public sealed class CarRig : IDisposable
         ground.AddComponent<BoxCollider>().size = new Vector3(600, 1, 600);
 
         speedText = Hud(HudTags.SpeedText).AddComponent<Text>();
+        reverseText = Hud(HudTags.ReverseText).AddComponent<Text>();
         fuelText = Hud(HudTags.FuelText).AddComponent<Text>();
         fuelButton = Hud(HudTags.FuelButton);
         revBar = Hud(HudTags.RevImage).AddComponent<Image>();

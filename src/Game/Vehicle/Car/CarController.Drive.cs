@@ -34,6 +34,7 @@ public partial class CarController
             cam.fieldOfView = 60f + 20f * Scalar.Clamp(vehSpeed / 80f - 0.5f, 0f, 1f);
         if (vehSpeed > 70f) CameraRotate.ResetValues();
         HudWriter.WriteSpeed(speedText, vehSpeed);
+        HudWriter.WriteReverse(reverseText, HudWriter.IsReversing(car.velocity, transform.forward));
 
         if (canMove) EngineUpdates();
         else ApplyBrakeTorque(brakeForce);

@@ -94,6 +94,7 @@ public partial class CarController : Behaviour
     public Text? fuelText;
     [NotSaved] public WheelContact wheelHitFL;
     public Text? speedText;
+    [NotSaved] public Text? reverseText;
     public Renderer[] brakeLights = [];
     public Material? brakeMatOff, brakeMatOn;
     public Renderer[] carBodyMeshes = [];
@@ -134,6 +135,7 @@ public partial class CarController : Behaviour
     {
         hudLookedUp = true;
         speedText = FindHud<Text>(HudTags.SpeedText);
+        reverseText = FindHud<Text>(HudTags.ReverseText);
         fuelBtn = host.FindWithTag(HudTags.FuelButton);
         fuelText = FindHud<Text>(HudTags.FuelText);
         cameraFollow = FindHud<CameraFollow>(Tags.MainCamera);
