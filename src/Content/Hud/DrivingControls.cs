@@ -86,7 +86,8 @@ public static class DrivingControls
         image.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * Scalar.Deg2Rad);
         var key = image.sceneObject.AddComponent<HoldButton>();
         key.targetGraphic = image;
-        key.pressedColor = new Color(1.3f, 1.3f, 1.3f);
+        // Lit up and opaque while pressed, as the pedals are.
+        key.pressedColor = new Color(1.35f, 1.35f, 1.35f, 1.25f);
         return key;
     }
 

@@ -2,7 +2,8 @@ namespace CityDrive.Engine.UI;
 
 /// <summary>
 /// A control the pointer works: it tints its <see cref="targetGraphic"/> for normal, hovered, pressed and
-/// disabled, and ignores the pointer while not <see cref="interactable"/> (it still blocks what lies below).
+/// disabled, and ignores the pointer while not <see cref="interactable"/> (it still blocks what lies below). A press
+/// shows for at least <see cref="PressShownSeconds"/>, so a quick tap, pressed and released within one frame, is seen.
 /// </summary>
 public abstract class InteractiveControl : Behaviour, IPressTarget, IReleaseTarget, IHoverStartTarget, IHoverEndTarget
 {
@@ -16,6 +17,9 @@ public abstract class InteractiveControl : Behaviour, IPressTarget, IReleaseTarg
     public Color pressedColor = new(0.78f, 0.78f, 0.78f);
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>The least real time a press shows for.</summary>
+    public const float PressShownSeconds = 0.15f;
+
     /// <summary>The pointer is over the control.</summary>
     public bool isHovered { get; private set; }
 
@@ -26,6 +30,7 @@ public abstract class InteractiveControl : Behaviour, IPressTarget, IReleaseTarg
     {
         if (!interactable) return;
         isPressed = true;
+        pressShownUntil = time.unscaledTime + PressShownSeconds;
         Press(e);
     }
 
@@ -36,9 +41,16 @@ public abstract class InteractiveControl : Behaviour, IPressTarget, IReleaseTarg
     /// <summary>What the control does when pressed.</summary>
     protected virtual void Press(PointerEvent e) { }
 
+    // The real time until which the last press shows; NaN before the first.
+    float pressShownUntil = float.NaN;
+
+    /// <summary>The control shows as pressed: held, or tapped a moment ago.</summary>
+    public bool showsPressed => isPressed || time.unscaledTime < pressShownUntil;
+
     protected internal override void OnDisable()
     {
         isPressed = isHovered = false;
+        pressShownUntil = float.NaN;
         Tint();
     }
 
@@ -48,6 +60,6 @@ public abstract class InteractiveControl : Behaviour, IPressTarget, IReleaseTarg
     {
         var g = targetGraphic ?? GetComponent<Graphic>();
         if (g == null) return;
-        g.tint = !interactable ? disabledColor : isPressed ? pressedColor : isHovered ? highlightedColor : normalColor;
+        g.tint = !interactable ? disabledColor : showsPressed ? pressedColor : isHovered ? highlightedColor : normalColor;
     }
 }

@@ -10,6 +10,9 @@ public sealed class ButtonAxisInput : Behaviour, IPressTarget, IReleaseTarget, I
     /// <summary>The axis value while the button is held (1 for the throttle, -1 for the brake).</summary>
     public float setValue = 1f;
 
+    /// <summary>Tints the pedal's picture while it is held, so the player sees the press.</summary>
+    public Color pressedColor = new(1.35f, 1.35f, 1.35f, 1.25f);
+
     [NotSaved] public AxisFeed? _axisInput;
 
     protected override void OnCreate() => _axisInput = new AxisFeed(host, VirtualAxisNames.Vertical);
@@ -18,6 +21,7 @@ public sealed class ButtonAxisInput : Behaviour, IPressTarget, IReleaseTarget, I
 
     protected override void OnDisable()
     {
+        ShowHeld(false);
         if (_axisInput == null) return;
         _axisInput.value = 0f;
         _axisInput.Untrack();
@@ -28,11 +32,18 @@ public sealed class ButtonAxisInput : Behaviour, IPressTarget, IReleaseTarget, I
     public void OnPress(PointerEvent e)
     {
         if (_axisInput != null) _axisInput.value = setValue;
+        ShowHeld(true);
     }
 
     public void OnRelease(PointerEvent e)
     {
         if (_axisInput != null) _axisInput.value = 0f;
+        ShowHeld(false);
+    }
+
+    void ShowHeld(bool held)
+    {
+        if (GetComponent<Graphic>() is { } picture) picture.tint = held ? pressedColor : Color.white;
     }
 
     /// <summary>Sliding the finger on the pedal keeps it where it is.</summary>

@@ -20,17 +20,21 @@ public sealed class GameInputManager : Behaviour
     /// </summary>
     public SceneObject? pedals;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => ShowChosenSet();
+
+    // Again at the start, for a HUD built live, whose set fields are filled in after this was switched on.
+    protected override void OnStart()
+    {
+        ShowChosenSet();
+        if (Known(CarSettings.controlOption, out ControlOption scheme)) TiltSteering.isTiltActive = scheme == ControlOption.Tilt;
+    }
+
+    void ShowChosenSet()
     {
         if (!Known(CarSettings.controlOption, out ControlOption scheme)) return;
         SceneObject.SetActiveIfAlive(arrows, scheme == ControlOption.Arrows);
         SceneObject.SetActiveIfAlive(wheel, scheme == ControlOption.Wheel);
         SceneObject.SetActiveIfAlive(pedals, scheme != ControlOption.Arrows);
-    }
-
-    protected override void OnStart()
-    {
-        if (Known(CarSettings.controlOption, out ControlOption scheme)) TiltSteering.isTiltActive = scheme == ControlOption.Tilt;
     }
 
     static bool Known(ControlOption option, out ControlOption scheme)

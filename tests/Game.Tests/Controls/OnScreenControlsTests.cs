@@ -118,6 +118,23 @@ public class OnScreenControlsTests
     }
 
     [Theory]
+    [InlineData(ControlOption.Wheel, "Pedals/Brake Pedal", 4, 3)]
+    [InlineData(ControlOption.Arrows, "Arrows/Accelerate", 4, 3)]
+    [InlineData(ControlOption.Arrows, "Arrows/Left", 2, 2)] // a quick tap still shows in the frame it is let go
+    public void AnOnScreenControl_LooksPressed_AndNotOnceLetGo(ControlOption scheme, string path, int upAt, int lookAfter)
+    {
+        CarSettings.controlOption = scheme;
+        using var hud = new Hud();
+        hud.host.Step(Step);
+        Image picture = hud.root.Find(path)!.sceneObject.GetComponent<Image>()!;
+        hud.Play(new InputScript().PointerDown(1, hud.Centre(path)).PointerUp(upAt));
+        hud.host.RunFrames(lookAfter, Step);
+        Assert.True(picture.tint.r > 1f, $"{path} drawn with tint {picture.tint} when pressed");
+        hud.host.RunFrames(12, Step);
+        Assert.True(picture.tint.r <= 1f, $"{path} still lit, tint {picture.tint}, once let go"); // a hovered arrow dims a little
+    }
+
+    [Theory]
     [InlineData(ControlOption.Arrows, true, false, false, false)]
     [InlineData(ControlOption.Wheel, false, true, true, false)]
     [InlineData(ControlOption.Tilt, false, false, true, true)]
