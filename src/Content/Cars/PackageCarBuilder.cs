@@ -44,7 +44,9 @@ public static class PackageCarBuilder
         BuildWheels(root, lib, model, car);
         root.AddComponent<RealisticCarAdapter>();
         AddCrashDamage(car);
-        root.AddComponent<DriftHandling>().rearWheels = car.rearWheels;
+        var drift = root.AddComponent<DriftHandling>();
+        drift.rearWheels = car.rearWheels;
+        drift.driftGrip = model.driftGrip;
         CarSoundBuilder.Add(car, model.voice, model.frontAxle);
         return car;
     }

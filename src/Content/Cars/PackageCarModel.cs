@@ -64,6 +64,9 @@ public sealed record PackageCarModel
     /// <summary>Peak tyre grip, as a share of the load.</summary>
     public float grip { get; init; } = 1f;
 
+    /// <summary>Share of the rear tyres' sideways grip the drift switch leaves.</summary>
+    public float driftGrip { get; init; } = 0.8f;
+
     public required Color paint { get; init; }
 
     /// <summary>How the engine sounds.</summary>

@@ -87,7 +87,8 @@ public static class PackageCarModels
         idleRPM = 600f, rpmLimit = 2300f, launchRPM = 1200f,
         gearRatios = [6.5f, 4.2f, 2.8f, 1.9f, 1.35f, 1.0f], reverseRatio = 6.0f, finalDrive = 3.9f,
         brakeTorque = 15500f, rearBrakeShare = 0.85f, maxSteerAngle = 32f,
-        dragArea = 5.2f, fuelConsumption = 0.35f, grip = 0.9f,
+        // Five times a hatchback's yaw inertia: a rear loosened as far as a car's would swing past the catch.
+        dragArea = 5.2f, fuelConsumption = 0.35f, grip = 0.9f, driftGrip = 0.9f,
         paint = new Color(0.93f, 0.48f, 0.08f),
     };
 
