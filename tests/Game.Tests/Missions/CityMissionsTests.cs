@@ -19,7 +19,7 @@ public class CityMissionsTests
     public CityMissionsTests() => GameStatics.Reset();
 
     [Fact]
-    public void TheCity_OffersItsMissions_AndOneIsTakenFromOfferToDelivery_WithTheHudLineAndMarkers()
+    public void TheCity_OffersItsMissions_AndOneIsTakenFromOfferToDelivery_WithTheHudLineMarkersAndMinimap()
     {
         using var host = TestHosts.Headless();
         CityDrive.Packages.VirtualAxes.DesktopAxes.Install(host);
@@ -65,6 +65,18 @@ public class CityMissionsTests
         Assert.Contains("delivered in", line.text);
         Assert.True(offered.endChick!.activeSelf);
         Assert.Null(markers.target);
+
+        // After the delivery nothing is on offer until the scheduler's next pick; the minimap shows that offer from
+        // the frame after it is made (the pick runs after the frame steps).
+        var minimap = host.FindComponent<Minimap>()!;
+        Transform dots = minimap.map!.transform.Find("Missions")!;
+        int Shown() => dots.childList.Count(t => t.sceneObject.activeSelf);
+        bool Offered() => manager.missions.Any(m => m.sceneObject.activeSelf && !m.isActive && m.objektiMisije[0].sceneObject.activeSelf);
+        int waited = 0;
+        while (!Offered() && waited++ < 1300) host.Step(0.02f);
+        Assert.True(Offered(), "no mission was offered again within 26 s of the delivery");
+        host.Step(0.02f);
+        Assert.Equal(manager.missions.Count(m => m.sceneObject.activeSelf && !m.isActive && m.objektiMisije[0].sceneObject.activeSelf), Shown());
     }
 
     /// <summary>
