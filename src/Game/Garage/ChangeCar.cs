@@ -6,7 +6,7 @@ namespace CityDrive.Game;
 
 /// <summary>
 /// The city's car chooser: exactly one candidate car is switched on and the selection camera looks at it; 0.1 s
-/// after the city starts it starts the game by itself. Page Up and Page Down switch the car at any time.
+/// after the city starts it starts the game by itself, with the driving HUD shown from the start. Page Up and Page Down switch the car at any time.
 /// Candidates are scene objects, so cars of either kind serve.
 /// </summary>
 public sealed class ChangeCar : Behaviour
@@ -30,8 +30,10 @@ public sealed class ChangeCar : Behaviour
 
     protected override void OnStart()
     {
-        changeCanvas?.SetActive(true);
-        gameCanvas?.SetActive(false);
+        // The game starts by itself a tenth of a second from now: the selection overlay would only flash, a dark
+        // frame, between the loading screen and the city, so the driving HUD shows from the first frame.
+        changeCanvas?.SetActive(false);
+        gameCanvas?.SetActive(true);
         StartWithLaunchCar();
         LookAt(selectedCar);
         Select(-1);

@@ -29,7 +29,7 @@ public class HudLayoutTests(HudLayoutTests.CityHud city) : IClassFixture<HudLayo
             GameStatics.Reset();
             ContentScenes.Register(host);
             host.scenes.LoadScene(2);
-            host.RunFrames(12, 1f / 60f); // the car chooser starts the game, and shows the HUD, 0.1 s after its start
+            host.RunFrames(12, 1f / 60f); // the car chooser starts the game 0.1 s after its start
             var hud = host.FindComponent<MusicManager>()!.musicBtnOn!.transform.parent!.sceneObject.GetComponent<Canvas>()!;
             Assert.True(hud.isRunning);
             var all = hud.GetComponentsInChildren<UiBox>(includeInactive: true);

@@ -67,20 +67,22 @@ public sealed class SchemeThroughScenesTests : IDisposable
     [InlineData(ControlOption.Arrows, "Arrows")]
     [InlineData(ControlOption.Wheel, "Wheel", "Pedals")]
     [InlineData(ControlOption.Tilt, "Pedals")]
-    public void FromTheFirstCityFrame_OnlyTheChosenSchemesControlsShow(ControlOption scheme, params string[] shown)
+    public void FromTheFirstCityFrame_TheHudShowsWithOnlyTheChosenSchemesControls(ControlOption scheme, params string[] shown)
     {
         CarSettings.controlOption = scheme;
         host.scenes.LoadScene(1);
         int frames = 0;
         while (host.scenes.activeScene.buildIndex != 2 && frames++ < 600) host.Step(1f / 60f);
         Assert.Equal(2, host.scenes.activeScene.buildIndex);
-        // The city is switched on at the end of the frame that finished loading it: from here on every frame drawn.
+        // The city is switched on at the end of the frame that finished loading it; the next frame runs the start
+        // steps and is the first drawn. From there on every frame shows the HUD with the chosen set alone.
         for (int frame = 0; frame < 20; frame++)
         {
-            string[] showing = new[] { "Arrows", "Wheel", "Pedals" }.Where(n => host.Find(n) != null).ToArray();
-            if (host.Find("HUD") != null) Assert.Equal(shown, showing);
             host.Step(1f / 60f);
+            string[] showing = new[] { "Arrows", "Wheel", "Pedals" }.Where(n => host.Find(n) != null).ToArray();
+            Assert.Equal(shown, showing);
+            Assert.NotNull(host.Find("HUD"));
+            Assert.Null(host.Find("Car Select")); // no overlay flashes before the HUD
         }
-        Assert.NotNull(host.Find("HUD"));
     }
 }

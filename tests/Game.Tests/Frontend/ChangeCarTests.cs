@@ -82,14 +82,15 @@ public sealed class ChangeCarTests : IDisposable
     }
 
     [Fact]
-    public void Start_ShowsTheCarBeforeTheScenesChoice_ThenPlaysAfterATenthOfASecond()
+    public void Start_ShowsTheCarBeforeTheScenesChoice_AndTheHud_ThenPlaysAfterATenthOfASecond()
     {
         var counter = new SceneObject(host, "Listener").AddComponent<PlayCounter>();
         ChangeCar c = Chooser(2);
         host.Step(Frame);
         ChangeCar.playEvent!.AddListener(counter.Heard);
         AssertShows(c, 1);
-        Assert.Equal((true, false), (c.changeCanvas!.activeSelf, c.gameCanvas!.activeSelf));
+        // No selection overlay flashes over the first frames: the HUD shows at once.
+        Assert.Equal((false, true), (c.changeCanvas!.activeSelf, c.gameCanvas!.activeSelf));
 
         Taps.Run(host, 0.05f);
         Assert.Equal(0, counter.heard);
