@@ -29,6 +29,8 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
     RaylibAudioOutput? audio;
     int appliedVSync = -1, appliedFrameRate = int.MinValue;
     bool drawing;
+    // The scene whose 3D picture was drawn last, waiting to be shown.
+    Scene? drawnScene;
 
     public bool quitRequested { get; private set; }
 
@@ -107,12 +109,19 @@ public sealed class DesktopBackend(DesktopOptions? options = null) : IPlatformBa
     /// Finishes the frame drawn last time (post-processing, UI, screenshots, showing it), then draws this frame's
     /// 3D scene and leaves it to the rasteriser: on a software renderer its threads then shade the picture while
     /// the next frame's update runs, instead of the update waiting for them and they for it. The picture shows a
-    /// frame later than it would otherwise, and the UI on it is the next frame's.
+    /// frame later than it would otherwise, and the UI on it is the next frame's. The first frame of a new scene is
+    /// drawn anew: the one left waiting is the old scene's.
     /// </summary>
     public void Render(GameHost host)
     {
         if (scene == null || ui == null) return;
-        if (drawing) FinishFrame(host);
+        if (drawing)
+        {
+            // Under the new scene's UI the old scene's picture (the loading screen's dark one) would flash.
+            if (drawnScene != host.scenes.activeScene) scene.DrawWorld(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            FinishFrame(host);
+        }
+        drawnScene = host.scenes.activeScene;
         ApplyQuality(host.rendering.quality);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         host.screen.SetSize(w, h);
