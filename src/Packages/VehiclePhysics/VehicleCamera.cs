@@ -39,6 +39,12 @@ public class VehicleCamera : Behaviour, IPackageCamera
     public float orbitYaw { get; set; }
     public float orbitLift { get; set; }
 
+    /// <summary>
+    /// Height above the look point of the point the camera is kept in sight of: a camera brought in close by a wall
+    /// then sits over the roof and looks past it, instead of into the rear window.
+    /// </summary>
+    public const float PullInLift = 0.7f;
+
     /// <summary>A car whose hull reaches further back or higher than these (metres from its root) is followed from further away.</summary>
     const float UsualRear = 2.3f, UsualTop = 1.5f;
 
@@ -99,7 +105,7 @@ public class VehicleCamera : Behaviour, IPackageCamera
         Vector3 ahead = velocity * lookAhead;
         if (ahead.Length() > maxLookAhead) ahead = Vector3.Normalize(ahead) * maxLookAhead;
         Vector3 look = p + Vector3.UnitY * (lookHeight + size.Z);
-        transform.position = pullIn.Place(host.physics, look, trailing, dt);
+        transform.position = pullIn.Place(host.physics, look + Vector3.UnitY * PullInLift, trailing, dt);
         transform.LookAt(look + new Vector3(ahead.X, 0f, ahead.Z), Vector3.UnitY);
         if (view != null) view.fieldOfView = fieldOfView + speedFieldOfView * Scalar.Clamp01(velocity.Length() * 3.6f / 150f);
     }

@@ -96,7 +96,7 @@ public class FollowCameraAndArcadeCarTests
         wall.AddComponent<BoxCollider>().size = new Vector3(12f, 8f, 0.4f);
         rig.Seconds(0.02f);
         Assert.InRange(Behind(), 1f, 4f - 0.2f - 0.45f);
-        Vector3 look = car + Vector3.UnitY * cam.lookHeight;
+        Vector3 look = car + Vector3.UnitY * (cam.lookHeight + VehicleCamera.PullInLift);
         Vector3 onLine = Vector3.Normalize(cam.transform.position - look) - Vector3.Normalize(free - look);
         Assert.True(onLine.Length() < 0.02f, $"the camera left its line to the car by {onLine}");
         rig.Seconds(1f);
