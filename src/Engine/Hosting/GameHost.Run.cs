@@ -21,7 +21,7 @@ public sealed partial class GameHost
             }
             if (frame == options.frameLimit) options.beforeLastFrame?.Invoke();
             double now = clock.Elapsed.TotalSeconds;
-            Step(options.frameSeconds ?? (float)(now - last));
+            Step(options.frameSeconds ?? (float)Math.Max(0, now - last - loadSeconds));
             last = now;
             if (options.pacedFramesPerSecond is int fps)
             {

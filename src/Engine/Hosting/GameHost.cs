@@ -1,3 +1,4 @@
+using System.Diagnostics;
 
 namespace CityDrive.Engine;
 
@@ -10,6 +11,10 @@ public sealed partial class GameHost : IDisposable
 {
     readonly List<IFixedStepSystem> fixedSystems = new();
     float physicsAccumulator;
+
+    // Real seconds the last frame spent loading and activating scenes, which a real-time run does not hand on as
+    // game time: a new city would otherwise start by catching up the load's physics steps in one long frame.
+    double loadSeconds;
     bool quitting, disposed;
 
     public GameHost(IPlatformBackend? backend = null, GameHostOptions? options = null)
@@ -72,7 +77,9 @@ public sealed partial class GameHost : IDisposable
             destruction.Flush();
         }
         finally { inFrame = false; }
+        long loadStart = Stopwatch.GetTimestamp();
         scenes.Advance();
+        loadSeconds = Stopwatch.GetElapsedTime(loadStart).TotalSeconds;
         if (backend.quitRequested) Quit();
     }
 

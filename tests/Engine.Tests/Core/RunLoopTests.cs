@@ -40,6 +40,35 @@ public class RunLoopTests
         Assert.Equal(1, counter.quits);
     }
 
+    /// <summary>A scene that takes a second of real time to build, as the city does.</summary>
+    sealed class SlowToBuild : SceneSource
+    {
+        public override IEnumerable<float> Build(Scene scene, GameHost host)
+        {
+            Thread.Sleep(1000);
+            new SceneObject(host, "built");
+            yield return 1f;
+        }
+    }
+
+    [Fact]
+    public void ARealTimeRun_DoesNotHandOnTheTimeALoadTook_AsGameTime()
+    {
+        using GameHost host = TestHosts.Headless();
+        host.scenes.Register(1, "slow", new SlowToBuild());
+        var deltas = new List<float>();
+        host.frameStarted += () =>
+        {
+            if (host.time.frameCount == 2) host.scenes.LoadScene("slow");
+            deltas.Add(host.time.realDeltaTime);
+        };
+
+        host.Run(new RunOptions { frameLimit = 4 });
+
+        // The load happens after frame 2; frame 3 would otherwise begin with the whole second of it.
+        Assert.True(deltas[2] < 0.5f, $"the frame after the load began with {deltas[2]:0.000} s");
+    }
+
     [Fact]
     public void AnUnlimitedRun_EndsWhenABehaviourQuits()
     {
