@@ -32,24 +32,31 @@ static class Hitches
         CityGeneratorPackage.Install(host);
         BotDriver.Install(host);
 
+        // The game's own loop, as the executable runs it: the city is asked for in the first frame and loads after it,
+        // and each frame is timed from its start to the next one's.
         var frames = new List<Frame>(1 << 16);
         var clock = Stopwatch.StartNew();
-        double last = 0, inCity = double.NaN;
+        double started = 0, inCity = double.NaN;
         float fixedTime = 0;
         var (allocated, gen0, gen1, gen2, pause, merged) = Counters(backend);
-        host.scenes.LoadScene("city");
-        while (double.IsNaN(inCity) || clock.Elapsed.TotalSeconds - inCity < seconds)
+        using var stop = new CancellationTokenSource();
+        host.frameStarted += () =>
         {
             double now = clock.Elapsed.TotalSeconds;
-            host.Step((float)(now - last));
-            last = now;
             var (a, g0, g1, g2, p, m) = Counters(backend);
-            int steps = (int)MathF.Round((host.time.fixedTime - fixedTime) / host.time.fixedDeltaTime);
-            fixedTime = host.time.fixedTime;
-            frames.Add(new((clock.Elapsed.TotalSeconds - now) * 1000, a - allocated, g0 - gen0, g1 - gen1, g2 - gen2, p - pause, m - merged, steps));
+            if (host.time.frameCount == 1) host.scenes.LoadScene("city");
+            else
+            {
+                int steps = (int)MathF.Round((host.time.fixedTime - fixedTime) / host.time.fixedDeltaTime);
+                frames.Add(new((now - started) * 1000, a - allocated, g0 - gen0, g1 - gen1, g2 - gen2, p - pause, m - merged, steps));
+                if (double.IsNaN(inCity)) inCity = now;
+                else if (now - inCity >= seconds) stop.Cancel();
+            }
             (allocated, gen0, gen1, gen2, pause, merged) = (a, g0, g1, g2, p, m);
-            if (double.IsNaN(inCity)) inCity = clock.Elapsed.TotalSeconds;
-        }
+            fixedTime = host.time.fixedTime;
+            started = now;
+        };
+        host.Run(new RunOptions { stop = stop.Token });
         Report(frames, seconds);
     }
 
