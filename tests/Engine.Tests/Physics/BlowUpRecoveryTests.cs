@@ -46,8 +46,10 @@ public class BlowUpRecoveryTests
         Assert.Equal(1, host.physics.blowUps);
         Assert.Equal(1, putBacks);
         Assert.Single(log, l => l.Contains("left the finite numbers"));
-        // A pair set that grows or shrinks allocates 128 KB or more at a time.
-        Assert.True(perStep.Max() < 4096, $"steps allocated up to {perStep.Max()} bytes");
+        // A pair set that grows or shrinks allocates 128 KB or more at a time (1.5 to 7 MB a step in the freeze); a
+        // step may still allocate a few KB once (the runtime's own bookkeeping as code tiers up), which is not that.
+        Assert.True(perStep.Max() < 64 * 1024, $"steps allocated up to {perStep.Max()} bytes");
+        Assert.True(perStep.Count(b => b > 4096) <= 2, $"{perStep.Count(b => b > 4096)} steps allocated over 4 KB");
         Assert.InRange(car.position.Y, 0.05f, 0.1f);
         Assert.True(car.speed < 0.01f, $"the car still moves at {car.speed} m/s");
         Assert.All(car.wheels, w => Assert.True(w.isGrounded));
