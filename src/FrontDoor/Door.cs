@@ -67,24 +67,8 @@ public sealed class Door : IAsyncDisposable
 
     private async Task AcceptAsync(CancellationToken token)
     {
-        while (!token.IsCancellationRequested)
+        while (await Accepting.NextAsync(_listener, _log, TimeProvider.System, token) is { } client)
         {
-            Socket client;
-            try
-            {
-                client = await _listener.AcceptAsync(token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException || token.IsCancellationRequested)
-            {
-                return;
-            }
-            catch (SocketException e)
-            {
-                _log.Warn($"accept failed: {e.Message}");
-                continue;
-            }
-
-            client.NoDelay = true;
             Task pass = PassAsync(client, token);
             _running.TryAdd(pass, 0);
             _ = pass.ContinueWith(t => _running.TryRemove(t, out _), TaskScheduler.Default);

@@ -97,26 +97,8 @@ public sealed class GameServer : IAsyncDisposable
 
     private async Task AcceptAsync(CancellationToken token)
     {
-        while (!token.IsCancellationRequested)
+        while (await Accepting.NextAsync(_listener, _log, _clock, token) is { } socket)
         {
-            Socket socket;
-            try
-            {
-                socket = await _listener.AcceptAsync(token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException || token.IsCancellationRequested)
-            {
-                return;
-            }
-            catch (SocketException e)
-            {
-                // Out of descriptors or a connection reset before accept: wait a moment and go on.
-                _log.Warn($"accept failed: {e.Message}");
-                await Task.Delay(TimeSpan.FromMilliseconds(100), _clock, CancellationToken.None);
-                continue;
-            }
-
-            socket.NoDelay = true;
             int userId;
             try
             {
